@@ -1,0 +1,227 @@
+using Ringbow.Platform.Maths;
+using Ringbow.Platform.Storage;
+
+namespace Ringbow.Platform;
+
+/// <summary>
+/// One running game: its scene objects, clock, timers, physics, input, UI, settings and random numbers.
+/// Nothing is shared between worlds, so several can run side by side in one process.
+/// See the platform README for the order of work inside <see cref="Step"/>.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
+    private readonly List<Exception> _errors = new();
+    private readonly bool _rethrow;
+    private string? _pendingScene;
+    private double _physicsAccumulator;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log;
+        Random = new Rng(options.Seed);
+        Settings = options.Settings ?? new SettingsStore(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ringbow-unsaved-" + Environment.ProcessId + ".json"), Log);
+        Audio = options.Audio ?? new Audio.SilentAudio();
+        _rethrow = options.RethrowHookErrors;
+        PhysicsStep = options.PhysicsStep;
+        Timers = new TimerQueue(this);
+        Physics = new Physics.PhysicsWorld(this);
+        Input = new Input.InputState();
+        Ui = new UI.UiSystem(this);
+        Network = new Network.OfflineSession();
+    }
+
+    public ILog Log { get; }
+    public Rng Random { get; }
+    public SettingsStore Settings { get; }
+    public Audio.IAudioService Audio { get; }
+    public TimerQueue Timers { get; }
+    public Physics.PhysicsWorld Physics { get; }
+    public Input.InputState Input { get; }
+    public UI.UiSystem Ui { get; }
+    public ScreenInfo Screen { get; } = new();
+    public Network.INetworkSession Network { get; set; }
+
+    /// <summary>Seconds since the world began, at the start of the current frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Length of the current frame in seconds.</summary>
+    public float FrameTime { get; private set; } = 1f / 60f;
+
+    /// <summary>Number of the current frame, from 0.</summary>
+    public long FrameCount { get; private set; }
+
+    public float PhysicsStep { get; }
+
+    /// <summary>Frames per second the game asks for; the window honours it, the headless runner ignores it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Exceptions thrown by game hooks and caught by the world.</summary>
+    public IReadOnlyList<Exception> Errors => _errors;
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        FrameTime = dt;
+        Ui.Layout();
+        RunStarts();
+        Ui.ProcessInput();
+        RunStarts();
+        _physicsAccumulator += dt;
+        int steps = 0;
+        while (_physicsAccumulator + 1e-7 >= PhysicsStep && steps < 8)
+        {
+            _physicsAccumulator -= PhysicsStep;
+            Physics.Step(PhysicsStep);
+            steps++;
+        }
+        if (steps == 8) _physicsAccumulator = 0;
+        RunFrameSteps();
+        Timers.RunDue();
+        EndFrame();
+        FrameCount++;
+        Time += dt;
+    }
+
+    private void RunStarts()
+    {
+        // Start hooks may create objects whose start hooks also run before the frame steps.
+        for (int guard = 0; _pendingStart.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.Object.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Guard(c, "start", static x => x.OnStart());
+            }
+        }
+    }
+
+    private void RunFrameSteps()
+    {
+        int count = _objects.Count;
+        for (int i = 0; i < count && i < _objects.Count; i++)
+        {
+            var obj = _objects[i];
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+            var comps = obj.Components;
+            int n = comps.Count;
+            for (int k = 0; k < n && k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (!c.Started || !c.Enabled) continue;
+                Guard(c, "frame step", static x => x.OnFrame());
+            }
+        }
+    }
+
+    private void EndFrame()
+    {
+        if (_pendingDestroy.Count > 0) FlushDestroys();
+        Physics.FlushStructural();
+        if (Settings.IsDirty) Settings.Save();
+        if (_pendingScene is not null)
+        {
+            string name = _pendingScene;
+            _pendingScene = null;
+            DoLoadScene(name);
+        }
+    }
+
+    /// <summary>Runs a game hook, catching and logging what it throws unless the world was told to rethrow.</summary>
+    internal void Guard<TArg>(Component c, string hook, Action<Component, TArg> call, TArg arg)
+    {
+        if (_rethrow) { call(c, arg); return; }
+        try { call(c, arg); }
+        catch (Exception ex) { Report(c, hook, ex); }
+    }
+
+    internal void Guard(Component c, string hook, Action<Component> call)
+    {
+        if (_rethrow) { call(c); return; }
+        try { call(c); }
+        catch (Exception ex) { Report(c, hook, ex); }
+    }
+
+    private void Report(Component c, string hook, Exception ex)
+    {
+        _errors.Add(ex);
+        Log.Line($"error in {c.GetType().Name}.{hook} on '{c.Object.Name}': {ex.GetType().Name}: {ex.Message}");
+    }
+
+    // ---- scenes and templates ----
+
+    public void RegisterScene(string name, Action<World> build) => _scenes[name] = build;
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    public void RegisterTemplate(ObjectTemplate template) => _templates[template.Name] = template;
+    public ObjectTemplate? GetTemplate(string name) => _templates.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>Asks for a scene load at the end of the current frame; the last request of a frame wins.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name))
+        {
+            Log.Line($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests); in game code use <see cref="LoadScene"/>.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"scene '{name}' does not exist", nameof(name));
+        _pendingScene = null;
+        DoLoadScene(name);
+    }
+
+    private void DoLoadScene(string name)
+    {
+        UnloadAll();
+        ActiveSceneName = name;
+        int first = _objects.Count;
+        _building++;
+        try { _scenes[name](this); }
+        finally { _building--; }
+        GoLive(first);
+        Ui.Refit();
+        Physics.FlushStructural();
+    }
+
+    private void UnloadAll()
+    {
+        foreach (var obj in _objects)
+        {
+            obj.DestroyPending = true;
+            foreach (var c in obj.Components)
+                if (c.Awoken) Guard(c, "destroy", static x => x.OnDestroyed());
+        }
+        foreach (var obj in _objects)
+        {
+            obj.IsDestroyed = true;
+            obj.Live = false;
+        }
+        _objects.Clear();
+        _byInstance.Clear();
+        _pendingDestroy.Clear();
+        _pendingStart.Clear();
+        Timers.Clear();
+        Physics.Clear();
+        Ui.Clear();
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Ringbow.Platform.Physics;
+
+/// <summary>
+/// The physics body of one scene object: its rigid body component (if any) and its colliders as shapes.
+/// Static when the object has no rigid body.
+/// </summary>
+internal sealed class BodyLink
+{
+    private readonly JWorld _jw;
+    private readonly PhysicsWorld _owner;
+    private int _poseVersion = -1;
+    private long _shapeSignature = -1;
+
+    public BodyLink(SceneObject obj, PhysicsWorld owner, JWorld jw)
+    {
+        Obj = obj;
+        _owner = owner;
+        _jw = jw;
+    }
+
+    public SceneObject Obj { get; }
+    public Rigidbody? Rb;
+    public readonly List<Collider> Colliders = new();
+    public RigidBody? Body;
+    public readonly List<RigidBodyShape> Shapes = new();
+
+    public bool IsMoving => Rb is not null;
+
+    public void Rescan()
+    {
+        Rb = Obj.GetComponent<Rigidbody>();
+        Colliders.Clear();
+        Obj.GetComponents(Colliders);
+        if (Rb is not null) Rb.Link = this;
+        _shapeSignature = -1;
+    }
+
+    /// <summary>Brings the body in line with the object before a step: presence, shapes, settings and pose.</summary>
+    public void SyncIn()
+    {
+        bool want = !Obj.IsDestroyed && Obj.ActiveInHierarchy && (Rb is not null || AnyEnabledCollider());
+        if (!want)
+        {
+            if (Body is not null) RemoveBody();
+            return;
+        }
+        if (Body is null) CreateBody();
+        long sig = ShapeSignature();
+        if (sig != _shapeSignature) RebuildShapes(sig);
+        if (Obj.Transform.Version != _poseVersion)
+        {
+            Body!.Position = Obj.Transform.Position.ToJ();
+            Body.Orientation = Obj.Transform.Rotation.ToJ();
+            _poseVersion = Obj.Transform.Version;
+        }
+    }
+
+    /// <summary>Copies a moving body's pose back to its object after a step.</summary>
+    public void SyncOut()
+    {
+        if (Body is null || Rb is null) return;
+        Obj.Transform.Position = Body.Position.ToV();
+        if ((Rb.Constraints & Freeze.Rotation) != Freeze.Rotation)
+            Obj.Transform.Rotation = Body.Orientation.ToQ();
+        _poseVersion = Obj.Transform.Version;
+    }
+
+    private bool AnyEnabledCollider()
+    {
+        foreach (var c in Colliders) if (c.Enabled) return true;
+        return false;
+    }
+
+    private long ShapeSignature()
+    {
+        long sig = 17;
+        foreach (var c in Colliders)
+            sig = sig * 31 + (c.Enabled ? c.Version * 2 + 1 : 0);
+        Vector3 s = Vector3.Abs(Obj.Transform.LossyScale);
+        sig = sig * 31 + BitConverter.SingleToInt32Bits(s.X);
+        sig = sig * 31 + BitConverter.SingleToInt32Bits(s.Y);
+        sig = sig * 31 + BitConverter.SingleToInt32Bits(s.Z);
+        return sig;
+    }
+
+    private void CreateBody()
+    {
+        Body = _jw.CreateRigidBody();
+        Body.Tag = this;
+        _shapeSignature = -1;
+        _poseVersion = -1;
+        if (Rb is not null)
+        {
+            Body.Velocity = Rb.PendingVelocity.ToJ();
+            Body.AngularVelocity = Rb.PendingAngularVelocity.ToJ();
+        }
+    }
+
+    private void RemoveBody()
+    {
+        foreach (var s in Shapes) _owner.ForgetShape(s);
+        Shapes.Clear();
+        _jw.Remove(Body!);
+        Body = null;
+        _owner.DropPairsOf(this);
+    }
+
+    public void Destroy()
+    {
+        if (Body is not null) RemoveBody();
+        if (Rb is not null && Rb.Link == this) Rb.Link = null;
+    }
+
+    private void RebuildShapes(long sig)
+    {
+        var body = Body!;
+        foreach (var s in Shapes) _owner.ForgetShape(s);
+        if (Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        Shapes.Clear();
+        Vector3 scale = Vector3.Abs(Obj.Transform.LossyScale);
+        PhysicsMaterial? first = null;
+        foreach (var c in Colliders)
+        {
+            if (!c.Enabled) continue;
+            var shape = MakeShape(c, scale);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            Shapes.Add(shape);
+            _owner.RememberShape(shape, c);
+            first ??= c.Material;
+        }
+        first ??= PhysicsMaterial.Default;
+        body.Friction = MathF.Max(0f, first.Friction);
+        body.Restitution = Math.Clamp(first.Bounciness, 0f, 1f);
+        _shapeSignature = sig;
+        ApplySettings();
+        ApplyMass();
+    }
+
+    private static RigidBodyShape MakeShape(Collider c, Vector3 scale)
+    {
+        const float min = 1e-3f;
+        RigidBodyShape shape = c switch
+        {
+            BoxCollider b => new BoxShape(Max(b.Size * scale, min).ToJ()),
+            MeshCollider m => new BoxShape(Max(m.Size * scale, min).ToJ()),
+            SphereCollider s => new SphereShape(MathF.Max(s.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), min)),
+            CapsuleCollider k => MakeCapsule(k, scale),
+            _ => throw new NotSupportedException(c.GetType().Name),
+        };
+        Vector3 offset = c.Center * scale;
+        return offset == Vector3.Zero ? shape : new TransformedShape(shape, offset.ToJ());
+    }
+
+    private static RigidBodyShape MakeCapsule(CapsuleCollider k, Vector3 scale)
+    {
+        float r = MathF.Max(k.Radius * MathF.Max(scale.X, scale.Z), 1e-3f);
+        float length = k.Height * scale.Y - 2 * r;
+        return length > 1e-3f ? new CapsuleShape(r, length) : new SphereShape(r);
+    }
+
+    private static Vector3 Max(Vector3 v, float min) => Vector3.Max(v, new Vector3(min));
+
+    public void ApplySettings()
+    {
+        if (Body is null) return;
+        if (Rb is null)
+        {
+            Body.MotionType = MotionType.Static;
+            return;
+        }
+        var wanted = Rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Body.MotionType != wanted) Body.MotionType = wanted;
+        Body.AffectedByGravity = Rb.UseGravity;
+        Body.AllowedMotion = ToAxes(Rb.Constraints);
+        float damp = Math.Clamp(Rb.Drag * _owner.StepLength, 0f, 0.99f);
+        Body.Damping = (damp, 0.05f);
+    }
+
+    public void ApplyMass()
+    {
+        if (Body is null || Rb is null || Rb.IsKinematic) return;
+        if (Shapes.Count == 0) return;
+        Body.SetMassInertia(Rb.Mass);
+    }
+
+    private static MotionAxes ToAxes(Freeze f)
+    {
+        var axes = MotionAxes.All;
+        if ((f & Freeze.PositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((f & Freeze.PositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((f & Freeze.PositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((f & Freeze.RotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((f & Freeze.RotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((f & Freeze.RotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    public Vector3 ReadVelocity() => Body is null ? Rb!.PendingVelocity : Body.Velocity.ToV();
+    public Vector3 ReadAngularVelocity() => Body is null ? Rb!.PendingAngularVelocity : Body.AngularVelocity.ToV();
+    public void WriteVelocity(Vector3 v) { if (Body is not null) Body.Velocity = v.ToJ(); }
+    public void WriteAngularVelocity(Vector3 v) { if (Body is not null) Body.AngularVelocity = v.ToJ(); }
+}

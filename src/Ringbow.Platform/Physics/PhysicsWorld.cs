@@ -1,0 +1,265 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Ringbow.Platform.Physics;
+
+/// <summary>
+/// Rigid-body physics of one world, on Jitter2. Steps at a fixed length; after each step it reports
+/// contact begin, stay and end and trigger enter, stay and exit to the components of both objects,
+/// ordered by the colliders' creation. Bodies appear and disappear at the end of a frame.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World _world;
+    private JWorld _jw;
+    private readonly Dictionary<SceneObject, BodyLink> _links = new(ReferenceEqualityComparer.Instance);
+    private readonly List<BodyLink> _linkList = new();
+    private readonly HashSet<SceneObject> _dirty = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly PairFilter _filter;
+    private Dictionary<long, (Collider A, Collider B)> _trigNow = new(), _trigPrev = new();
+    private Dictionary<long, (Collider A, Collider B)> _contNow = new(), _contPrev = new();
+    private readonly List<long> _keys = new();
+    private readonly HashSet<ulong> _rayExclude = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private int _nextColliderId = 1;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _filter = new PairFilter(this);
+        _rayPre = RayPre;
+        _jw = NewWorld();
+    }
+
+    public Vector3 Gravity
+    {
+        get => _jw.Gravity.ToV();
+        set => _jw.Gravity = value.ToJ();
+    }
+
+    internal float StepLength => _world.PhysicsStep;
+
+    /// <summary>Number of bodies in the simulation.</summary>
+    public int BodyCount => _jw.RigidBodies.Count;
+
+    private JWorld NewWorld()
+    {
+        var jw = new JWorld
+        {
+            AllowDeactivation = false,
+            NarrowPhaseFilter = _filter,
+        };
+        jw.SubstepCount = 2;
+        return jw;
+    }
+
+    // ---- structure ----
+
+    internal void Track(SceneObject obj) => _dirty.Add(obj);
+    internal void Untrack(SceneObject obj) => _dirty.Add(obj);
+    internal void MarkDirty(SceneObject obj) => _dirty.Add(obj);
+
+    /// <summary>Creates, refreshes and removes bodies asked for during the frame.</summary>
+    internal void FlushStructural()
+    {
+        if (_dirty.Count == 0) return;
+        foreach (var obj in _dirty)
+        {
+            _links.TryGetValue(obj, out var link);
+            if (obj.IsDestroyed || obj.DestroyPending && !obj.Live)
+            {
+                if (link is not null) { link.Destroy(); _links.Remove(obj); _linkList.Remove(link); }
+                continue;
+            }
+            if (link is null)
+            {
+                link = new BodyLink(obj, this, _jw);
+                _links[obj] = link;
+                InsertSorted(link);
+            }
+            link.Rescan();
+            foreach (var c in link.Colliders) if (c.Id == 0) c.Id = _nextColliderId++;
+        }
+        _dirty.Clear();
+    }
+
+    private void InsertSorted(BodyLink link)
+    {
+        int i = _linkList.Count;
+        while (i > 0 && _linkList[i - 1].Obj.InstanceId > link.Obj.InstanceId) i--;
+        _linkList.Insert(i, link);
+    }
+
+    internal void Clear()
+    {
+        _links.Clear();
+        _linkList.Clear();
+        _dirty.Clear();
+        _shapeOwners.Clear();
+        _trigNow.Clear(); _trigPrev.Clear(); _contNow.Clear(); _contPrev.Clear();
+        _jw.Dispose();
+        _jw = NewWorld();
+    }
+
+    internal void RememberShape(RigidBodyShape s, Collider c) => _shapeOwners[s.ShapeId] = c;
+    internal void ForgetShape(RigidBodyShape s) => _shapeOwners.Remove(s.ShapeId);
+
+    internal void DropPairsOf(BodyLink link)
+    {
+        Drop(_trigPrev, link.Obj);
+        Drop(_contPrev, link.Obj);
+    }
+
+    private void Drop(Dictionary<long, (Collider A, Collider B)> pairs, SceneObject obj)
+    {
+        _keys.Clear();
+        foreach (var (k, p) in pairs)
+            if (p.A.Object == obj || p.B.Object == obj) _keys.Add(k);
+        foreach (var k in _keys) pairs.Remove(k);
+    }
+
+    // ---- stepping ----
+
+    internal void Step(float dt)
+    {
+        FlushStructural();
+        // Links may be rebuilt while syncing; iterate by index over a stable list.
+        for (int i = 0; i < _linkList.Count; i++) _linkList[i].SyncIn();
+        _trigNow.Clear();
+        _contNow.Clear();
+        _jw.Step(dt, false);
+        for (int i = 0; i < _linkList.Count; i++) _linkList[i].SyncOut();
+        Report(_contNow, _contPrev, trigger: false);
+        Report(_trigNow, _trigPrev, trigger: true);
+        (_trigNow, _trigPrev) = (_trigPrev, _trigNow);
+        (_contNow, _contPrev) = (_contPrev, _contNow);
+    }
+
+    private void Report(Dictionary<long, (Collider A, Collider B)> now, Dictionary<long, (Collider A, Collider B)> prev, bool trigger)
+    {
+        _keys.Clear();
+        foreach (var k in now.Keys) _keys.Add(k);
+        _keys.Sort();
+        foreach (var k in _keys)
+        {
+            var (a, b) = now[k];
+            if (!Alive(a) || !Alive(b)) continue;
+            int kind = prev.ContainsKey(k) ? 1 : 0;
+            Deliver(a, b, trigger, kind);
+        }
+        _keys.Clear();
+        foreach (var k in prev.Keys) if (!now.ContainsKey(k)) _keys.Add(k);
+        _keys.Sort();
+        foreach (var k in _keys)
+        {
+            var (a, b) = prev[k];
+            if (!Alive(a) || !Alive(b)) continue;
+            Deliver(a, b, trigger, 2);
+        }
+    }
+
+    private static bool Alive(Collider c) => !c.Object.IsDestroyed && c.Object.ActiveInHierarchy;
+
+    private void Deliver(Collider a, Collider b, bool trigger, int kind)
+    {
+        DeliverTo(a.Object, b, trigger, kind);
+        DeliverTo(b.Object, a, trigger, kind);
+    }
+
+    private void DeliverTo(SceneObject target, Collider other, bool trigger, int kind)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (trigger)
+            {
+                switch (kind)
+                {
+                    case 0: _world.Guard(c, "trigger enter", static (x, o) => x.OnTriggerEnter(o), other); break;
+                    case 1: _world.Guard(c, "trigger stay", static (x, o) => x.OnTriggerStay(o), other); break;
+                    default: _world.Guard(c, "trigger exit", static (x, o) => x.OnTriggerExit(o), other); break;
+                }
+            }
+            else
+            {
+                switch (kind)
+                {
+                    case 0: _world.Guard(c, "contact begin", static (x, o) => x.OnContactBegin(o), other); break;
+                    case 1: _world.Guard(c, "contact stay", static (x, o) => x.OnContactStay(o), other); break;
+                    default: _world.Guard(c, "contact end", static (x, o) => x.OnContactEnd(o), other); break;
+                }
+            }
+        }
+    }
+
+    private static long PairKey(Collider a, Collider b)
+        => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private sealed class PairFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld _pw;
+        public PairFilter(PhysicsWorld pw) => _pw = pw;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!_pw._shapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !_pw._shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
+                return true;
+            if (a.Object == b.Object) return false;
+            var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
+            long key = PairKey(a, b);
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if (penetration >= 0f) _pw._trigNow[key] = (lo, hi);
+                return false;
+            }
+            if (penetration >= -0.01f) _pw._contNow[key] = (lo, hi);
+            return true;
+        }
+    }
+
+    // ---- ray casts ----
+
+    /// <summary>The nearest collider (solid or trigger) along a ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    {
+        _rayExclude.Clear();
+        return CastOne(origin, direction, maxDistance, out hit);
+    }
+
+    /// <summary>Every collider along a ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="into"/>.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> into)
+    {
+        into.Clear();
+        _rayExclude.Clear();
+        while (into.Count < 256 && CastOne(origin, direction, maxDistance, out var hit))
+        {
+            into.Add(hit);
+            _rayExclude.Add(_excludeLast);
+        }
+        return into.Count;
+    }
+
+    private ulong _excludeLast;
+
+    private bool CastOne(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        Vector3 dir = Vector3.Normalize(direction);
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        bool found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out float lambda);
+        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var col)) return false;
+        _excludeLast = shape.ShapeId;
+        hit = new RayHit(col, origin + dir * lambda, normal.ToV(), lambda);
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+        => proxy is RigidBodyShape s && _shapeOwners.ContainsKey(s.ShapeId) && !_rayExclude.Contains(s.ShapeId);
+}

@@ -1,0 +1,102 @@
+using Ringbow.Platform.Maths;
+
+namespace Ringbow.Platform.UI;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A line (or lines) of text on the HUD.</summary>
+public sealed class UiText : Component
+{
+    public string Text { get; set; } = "";
+    /// <summary>Glyph height in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+    public Rgba Color { get; set; } = Rgba.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Shadow { get; set; } = true;
+}
+
+/// <summary>A picture on the HUD, stretched over its rectangle.</summary>
+public sealed class UiImage : Component
+{
+    public string Sprite { get; set; } = "";
+    public Rgba Color { get; set; } = Rgba.White;
+}
+
+/// <summary>A button: a press and release inside it (or <see cref="Click"/>) runs its handlers in order.</summary>
+public sealed class UiButton : Component
+{
+    private readonly List<Action> _handlers = new();
+    public bool Interactable { get; set; } = true;
+    public bool Pressed { get; internal set; }
+
+    public void OnClick(Action handler) => _handlers.Add(handler);
+
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        foreach (var h in _handlers.ToArray()) h();
+    }
+
+    protected internal override void OnWake() => World.Ui.Register(this);
+    protected internal override void OnDestroyed() => World.Ui.Unregister(this);
+}
+
+/// <summary>A one-line text input; the host feeds typed characters to the focused field.</summary>
+public sealed class UiInputField : Component
+{
+    private string _text = "";
+    public string Text { get => _text; set => _text = Clip(value ?? ""); }
+    public string Placeholder { get; set; } = "";
+    public int MaxLength { get; set; } = 24;
+    public bool Focused { get; set; }
+
+    /// <summary>Characters accepted; others are dropped.</summary>
+    public Func<char, bool> Accepts { get; set; } = static c => !char.IsControl(c);
+
+    public void Type(char c)
+    {
+        if (Accepts(c)) Text = _text + c;
+    }
+
+    public void Backspace()
+    {
+        if (_text.Length > 0) _text = _text[..^1];
+    }
+
+    private string Clip(string s)
+    {
+        var kept = new System.Text.StringBuilder(s.Length);
+        foreach (char c in s) if (Accepts(c)) kept.Append(c);
+        string r = kept.ToString();
+        return r.Length > MaxLength ? r[..MaxLength] : r;
+    }
+
+    protected internal override void OnWake() => World.Ui.Register(this);
+    protected internal override void OnDestroyed() => World.Ui.Unregister(this);
+}
+
+/// <summary>Stacks the active children top to bottom inside its rectangle with a spacing.</summary>
+public sealed class UiVerticalLayout : Component
+{
+    public float Spacing { get; set; } = 10f;
+
+    public void Arrange()
+    {
+        var own = Object.GetComponent<UiRect>();
+        if (own is null) return;
+        var size = own.Size;
+        float top = size.Y * (1 - own.Pivot.Y);
+        float anchorY = size.Y * (0.5f - own.Pivot.Y);
+        foreach (var child in Transform.Children)
+        {
+            if (!child.Object.ActiveSelf) continue;
+            var r = child.Object.GetComponent<UiRect>();
+            if (r is null) continue;
+            float h = r.Size.Y;
+            float y = top - h * (1 - r.Pivot.Y) - anchorY;
+            var want = new System.Numerics.Vector2(r.AnchoredPosition.X, y);
+            if (r.AnchoredPosition != want) r.AnchoredPosition = want;
+            top -= h + Spacing;
+        }
+    }
+}
