@@ -24,7 +24,7 @@ public sealed partial class World
         options ??= new WorldOptions();
         Log = options.Log;
         Random = new Rng(options.Seed);
-        Settings = options.Settings ?? new SettingsStore(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ringbow-unsaved-" + Environment.ProcessId + ".json"), Log);
+        Settings = options.Settings ?? SettingsStore.InMemory(Log);
         Audio = options.Audio ?? new Audio.SilentAudio();
         _rethrow = options.RethrowHookErrors;
         PhysicsStep = options.PhysicsStep;
