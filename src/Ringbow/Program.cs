@@ -1,6 +1,26 @@
+using Ringbow.Headless;
+
 namespace Ringbow;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"ringbow: {error}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Bench && options.Headless) return Bench.Run(options, Console.Out);
+        if (options.Headless) return HeadlessRunner.Run(options, Console.Error);
+        // The window comes next; until then the game runs headless.
+        if (options.Bench) return Bench.Run(options, Console.Out);
+        return HeadlessRunner.Run(options, Console.Error);
+    }
 }

@@ -11,11 +11,18 @@ public sealed class UiRect : Component
 {
     private Vector2 _anchorMin = new(0.5f), _anchorMax = new(0.5f), _pivot = new(0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
+    private Vector2 _placedIn;
+    private int _syncedVersion = -1;
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Apply(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Apply(); } }
     public Vector2 Pivot { get => _pivot; set { _pivot = value; Apply(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Apply(); } }
+    /// <summary>Offset of the pivot from the anchor. Moving the object's local position directly moves it too.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get { Resync(); return _anchoredPosition; }
+        set { _anchoredPosition = value; Apply(); }
+    }
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Apply(); } }
 
     /// <summary>Sets both anchors to one point of the parent's rectangle.</summary>
@@ -38,17 +45,33 @@ public sealed class UiRect : Component
     public void Apply()
     {
         if (Object is null) return;
+        Resync();
         var parent = ParentRect;
         if (parent is not null && Object.GetComponent<Canvas>() is null)
         {
             Vector2 ps = parent.Size;
-            Vector2 anchorPoint = -parent.Pivot * ps + Vector2.Lerp(_anchorMin, _anchorMax, _pivot) * ps;
-            Vector2 p = anchorPoint + _anchoredPosition;
+            Vector2 p = AnchorPoint(parent, ps) + _anchoredPosition;
             Transform.LocalPosition = new Vector3(p.X, p.Y, Transform.LocalPosition.Z);
+            _placedIn = ps;
+            _syncedVersion = Transform.Version;
         }
         foreach (var child in Transform.Children)
             child.Object.GetComponent<UiRect>()?.Apply();
         Object.GetComponent<UiVerticalLayout>()?.Arrange();
+    }
+
+    private Vector2 AnchorPoint(UiRect parent, Vector2 parentSize)
+        => -parent.Pivot * parentSize + Vector2.Lerp(_anchorMin, _anchorMax, _pivot) * parentSize;
+
+    // Someone moved the local position directly: take the anchored position from it.
+    private void Resync()
+    {
+        if (_syncedVersion < 0 || Transform.Version == _syncedVersion) return;
+        var parent = ParentRect;
+        if (parent is null) return;
+        var lp = Transform.LocalPosition;
+        _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorPoint(parent, _placedIn);
+        _syncedVersion = Transform.Version;
     }
 
     /// <summary>The canvas this element belongs to, if any.</summary>

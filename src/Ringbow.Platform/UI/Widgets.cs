@@ -4,6 +4,8 @@ namespace Ringbow.Platform.UI;
 
 public enum TextAlign { Left, Center, Right }
 
+public enum TextVAlign { Top, Middle, Bottom }
+
 /// <summary>A line (or lines) of text on the HUD.</summary>
 public sealed class UiText : Component
 {
@@ -12,6 +14,7 @@ public sealed class UiText : Component
     public float FontSize { get; set; } = 48f;
     public Rgba Color { get; set; } = Rgba.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Shadow { get; set; } = true;
 }
 

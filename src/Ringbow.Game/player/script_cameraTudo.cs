@@ -1,0 +1,128 @@
+namespace Ringbow.Game;
+
+/// <summary>The camera rig: follows the player along the current leg and turns the view a quarter turn at corners.</summary>
+public class script_cameraTudo : Component
+{
+    public SceneObject? obj_player;
+    public bool personagemMover = true;
+    public int cameraLado = 1;
+    public Quaternion cameraRotacaoAlvo = Quaternion.Identity;
+    public Rgba[] camBackFundo = Array.Empty<Rgba>();
+    public NetworkView? view;
+
+    private const float MargemCima = 2f;
+    private const float MargemBaixo = 4f;
+    private const float MargemLado = 3f;
+
+    protected override void OnStart()
+    {
+        view = GetComponent<NetworkView>();
+        var camera = World.MainCamera();
+        if (camera is null) return;
+        int fundo = World.ActiveSceneName switch
+        {
+            "scene_gameOff_01" => 0,
+            "scene_gameOff_02" => 1,
+            "scene_gameOn_01" => 0,
+            _ => -1,
+        };
+        if (fundo >= 0 && fundo < camBackFundo.Length) camera.Background = camBackFundo[fundo];
+    }
+
+    protected override void OnFrame()
+    {
+        if (obj_player is not null) Seguir(obj_player.Transform.Position);
+        CameraAlvoSet();
+        if (!MathX.SameRotation(Transform.Rotation, cameraRotacaoAlvo)) Girar();
+    }
+
+    private void Seguir(Vector3 p)
+    {
+        Vector3 r = Transform.Position;
+        if (p.Y - r.Y > MargemCima) r.Y = p.Y - MargemCima;
+        if (r.Y - p.Y > MargemBaixo) r.Y = p.Y + MargemBaixo;
+        if (cameraLado is 2 or 4)
+        {
+            if (p.Z - r.Z > MargemLado) r.Z = p.Z - MargemLado;
+            if (r.Z - p.Z > MargemLado) r.Z = p.Z + MargemLado;
+        }
+        else if (cameraLado is 1 or 3)
+        {
+            if (p.X - r.X > MargemLado) r.X = p.X - MargemLado;
+            if (r.X - p.X > MargemLado) r.X = p.X + MargemLado;
+        }
+        if (r != Transform.Position) Transform.Position = r;
+    }
+
+    private void Girar()
+    {
+        Transform.Rotation = MathX.Slerp(Transform.Rotation, cameraRotacaoAlvo, 0.1f);
+        if (obj_player is null) return;
+        obj_player.Transform.Rotation = MathX.Slerp(Transform.Rotation, cameraRotacaoAlvo, 0.1f);
+        var quina = Quina();
+        if (quina is null) return;
+        Vector3 q = quina.Transform.Position;
+        Transform.Position = MathX.MoveTowards(Transform.Position, new Vector3(q.X, Transform.Position.Y, q.Z), 0.1f);
+    }
+
+    public void CameraAlvoSet()
+    {
+        if (cameraLado is >= 1 and <= 4) cameraRotacaoAlvo = MathX.AngleAxis(Guinada(cameraLado), Vector3.UnitY);
+    }
+
+    /// <summary>Yaw of a world side in degrees.</summary>
+    public static float Guinada(int lado) => lado switch
+    {
+        1 => 0f,
+        2 => -90f,
+        3 => -180f,
+        4 => 90f,
+        _ => 0f,
+    };
+
+    private SceneObject? Quina() => obj_player?.GetComponent<script_playerTudo>()?.quinaColidindo;
+
+    public void CameraLadoSetMais()
+    {
+        if (Quina() is null) return;
+        cameraLado = cameraLado >= 4 ? 1 : cameraLado + 1;
+        ComecarVirada();
+    }
+
+    public void CameraLadoSetMenos()
+    {
+        if (Quina() is null) return;
+        cameraLado = cameraLado < 2 ? 4 : cameraLado - 1;
+        ComecarVirada();
+    }
+
+    private void ComecarVirada()
+    {
+        personagemMover = false;
+        Vector3 q = Quina()!.Transform.Position;
+        Vector3 p = obj_player!.Transform.Position;
+        obj_player.Transform.Position = new Vector3(q.X, p.Y, q.Z);
+        Invoke(nameof(CameraRotacionar), 1f);
+    }
+
+    public void CameraRotacionar()
+    {
+        Transform.Rotation = cameraRotacaoAlvo;
+        var quina = Quina();
+        if (quina is not null)
+        {
+            Vector3 q = quina.Transform.Position;
+            Transform.Position = new Vector3(q.X, Transform.Position.Y, q.Z);
+        }
+        if (obj_player is not null) obj_player.Transform.Rotation = cameraRotacaoAlvo;
+        personagemMover = true;
+        if (obj_player is null) return;
+
+        Vector3 p = obj_player.Transform.Position;
+        if (cameraLado is 1 or 3) p.X += p.X > 0f ? -1f : 1f;
+        else if (cameraLado is 2 or 4) p.Z += p.Z > 20f ? -1f : 1f;
+        obj_player.Transform.Position = p;
+    }
+
+    public void PlayerSetOff(SceneObject _player) => obj_player = _player;
+}

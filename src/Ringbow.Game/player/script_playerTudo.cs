@@ -1,0 +1,340 @@
+namespace Ringbow.Game;
+
+/// <summary>The archer: reads the two sticks, walks, jumps, aims, and reacts to ground, vines, corners, chests and items.</summary>
+public class script_playerTudo : Component
+{
+    public Rigidbody rb = null!;
+    public NetworkView view = null!;
+    public SceneObject arcoOrigin = null!;
+    public SceneObject tiroOrigin = null!;
+    public SceneObject spr_player = null!;
+    public SpriteAnimator animator = null!;
+    public ObjectTemplate? prefab_obj_item;
+    public SceneObject? bauColidindo;
+    public UiText txt_dinheiro = null!;
+    public int dinheiro = 5000;
+    public SceneObject? quinaColidindo;
+    public float escalaXIni;
+    public SceneObject cam = null!;
+    public script_cameraTudo script_cameraTudo = null!;
+    public float moveVelocidadeBase = 5f;
+    public float moveVelocidadeExtra;
+    public bool noCipo;
+    public float cipoVelocidade;
+    public float puloForcaBase;
+    public float puloForcaExtra;
+    public float puloQuantAtual = 1f;
+    public float puloQuantMax = 1f;
+    public bool puloPode = true;
+    public float vidaMaxBase = 100f;
+    public float vidaMaxExtra;
+    public float vidaAtual;
+    public UiText txt_vida = null!;
+    public SceneObject img_vidaBarraFrente = null!;
+    public float vidaRegenCoef = 0.1f;
+    public float vidaBarraEscalaXIni;
+    public ObjectTemplate? prefab_obj_tiro;
+    public float tiroForcaLancamento;
+    public int tiroDanoBase = 10;
+    public int tiroDanoExtra;
+    public float tiroCDBase;
+    public float tiroCDReducao;
+    public bool tiroPode = true;
+    public int tiroExtraQuantMax;
+    public int tiroExtraQuantAtual;
+    public int tiroCriticoChance;
+    public SceneObject joyTiroBaixo = null!;
+    public SceneObject joyTiroCima = null!;
+    public SceneObject joyMoveBaixo = null!;
+    public SceneObject joyMoveCima = null!;
+    public bool bencaoTrovao;
+    public bool bencaoSol;
+    public bool bencaoLua;
+    public SceneObject?[] itemCaixa = Array.Empty<SceneObject?>();
+    public int itemCaixaQuant;
+    public bool online;
+
+    private const float ZonaMorta = 0.6f;
+    private const float PuloAncoradoMin = 515f;
+    private readonly List<RayHit> _toques = new();
+
+    protected override void OnStart()
+    {
+        cam = World.Find("prefab_obj_camera")!;
+
+        var adm = World.Find("prefab_obj_admGame")!;
+        var admOn = adm.GetComponent<script_admGameOn>()!;
+        if (admOn.IsActiveAndEnabled) online = true;
+        else cam.GetComponent<script_cameraTudo>()!.obj_player = Object;
+
+        itemCaixa = new SceneObject?[itemCaixaQuant];
+        for (int i = 0; i < itemCaixaQuant; i++)
+            itemCaixa[i] = World.Find("img_itemCaixa0" + (i + 1));
+
+        ProgressoRestaurar();
+
+        script_cameraTudo = cam.GetComponent<script_cameraTudo>()!;
+        img_vidaBarraFrente = World.Find("img_vidaBarraFrente")!;
+        txt_dinheiro = World.Find("txt_dinheiro")!.GetComponent<UiText>()!;
+        txt_vida = World.Find("txt_vida")!.GetComponent<UiText>()!;
+        animator = spr_player.GetComponent<SpriteAnimator>()!;
+
+        joyMoveBaixo = World.Find("joyMove")!;
+        joyMoveCima = joyMoveBaixo.Transform.GetChild(0).Object;
+        joyTiroBaixo = World.Find("joyTiro")!;
+        joyTiroCima = joyTiroBaixo.Transform.GetChild(0).Object;
+
+        vidaAtual = vidaMaxBase + vidaMaxExtra;
+        vidaBarraEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
+        VidaTextAtt();
+
+        txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
+
+        view = GetComponent<NetworkView>()!;
+        rb = GetComponent<Rigidbody>()!;
+
+        escalaXIni = Transform.LocalScale.X;
+        tiroExtraQuantAtual = tiroExtraQuantMax;
+
+        InvokeRepeating(nameof(VidaRegenerar), 1f, 1f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!view.IsMine) return;
+
+        Vector3 pos = Transform.Position;
+        if (pos.Y < -20f)
+        {
+            if (online) World.Network.Disconnect();
+            World.LoadScene("scene_menu");
+        }
+
+        if (World.ActiveSceneName == "scene_gameBossOff_02" && pos.Y < -4f)
+            Transform.Position = new Vector3(pos.X, -3.8f, 0f);
+
+        if (!noCipo) rb.UseGravity = true;
+
+        Toques();
+
+        if (script_cameraTudo.personagemMover) Bastoes();
+
+        Vector3 v = rb.Velocity;
+        animator.SetBool("_run", v.X != 0f || v.Z != 0f);
+    }
+
+    private void Toques()
+    {
+        var input = World.Input;
+        if (input.TouchCount < 1) return;
+        var camera = World.MainCamera();
+        if (camera is null) return;
+        var (origin, dir) = camera.ScreenPointToRay(input.GetTouch(0).Position);
+        World.Physics.RaycastAll(origin, dir, float.PositiveInfinity, _toques);
+
+        for (int t = 0; t < input.TouchCount; t++)
+        {
+            if (input.GetTouch(t).Phase != Platform.Input.TouchPhase.Began) continue;
+            for (int h = 0; h < _toques.Count; h++)
+            {
+                var alvo = _toques[h].Object;
+                if (alvo.Tag == "Bau") ItemCriar();
+                if (alvo.Tag == "Teleportador" && Vector3.Distance(Transform.Position, alvo.Transform.Position) < 5f)
+                {
+                    ProgressoSalvar();
+                    World.LoadScene(alvo.GetComponent<script_teleportadorTudo>()!.cenaProx);
+                }
+                if (alvo.Tag == "Onca") alvo.GetComponent<script_oncaTudo>()!.GaiolaQuebrar();
+            }
+        }
+    }
+
+    private void Bastoes()
+    {
+        Vector3 baseMove = joyMoveBaixo.Transform.Position;
+        Vector3 knobMove = joyMoveCima.Transform.Position;
+        if (Vector3.Distance(baseMove, knobMove) <= ZonaMorta)
+        {
+            rb.Velocity = new Vector3(0f, rb.Velocity.Y, 0f);
+        }
+        else
+        {
+            float h = script_cameraTudo.cameraLado switch
+            {
+                1 => knobMove.X - baseMove.X,
+                2 => knobMove.Z - baseMove.Z,
+                3 => baseMove.X - knobMove.X,
+                4 => baseMove.Z - knobMove.Z,
+                _ => 0f,
+            };
+            if (MathF.Abs(h) > ZonaMorta) Move(h > 0 ? 1 : -1);
+
+            float ancorado = Ancorado(joyMoveCima).Y - Ancorado(joyMoveBaixo).Y;
+            if (knobMove.Y > baseMove.Y && ancorado > PuloAncoradoMin) Pulo();
+        }
+
+        Vector3 baseTiro = joyTiroBaixo.Transform.Position;
+        Vector3 knobTiro = joyTiroCima.Transform.Position;
+        float puxado = Vector3.Distance(baseTiro, knobTiro);
+        if (puxado > ZonaMorta && tiroPode) TiroCriar();
+
+        Mirar(baseTiro, knobTiro, puxado);
+    }
+
+    private void Mirar(Vector3 baseTiro, Vector3 knobTiro, float puxado)
+    {
+        int lado = script_cameraTudo.cameraLado;
+        float h = lado is 1 or 3 ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
+        float a = MathF.Atan2(knobTiro.Y - baseTiro.Y, h) * MathX.Rad2Deg;
+        if (puxado > 0f)
+        {
+            float sx = Transform.LocalScale.X;
+            if (sx < 0f && lado is 1 or 2) a = 180f - a;
+            else if (sx > 0f && lado is 3 or 4) a = 180f - a;
+        }
+        arcoOrigin.Transform.LocalRotation = MathX.AngleAxis(a, Vector3.UnitZ);
+    }
+
+    private static Vector2 Ancorado(SceneObject o) => o.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
+
+    public void Move(int _coef)
+    {
+        if (!view.IsMine) return;
+        Vector3 s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(escalaXIni * _coef, s.Y, s.Z);
+        rb.Velocity = Transform.Right * _coef * (moveVelocidadeBase + moveVelocidadeExtra) + new Vector3(0f, rb.Velocity.Y, 0f);
+    }
+
+    public void Pulo()
+    {
+        if (!puloPode || !(puloQuantAtual > 0f)) return;
+        puloPode = false;
+        puloQuantAtual -= 1f;
+        rb.IsKinematic = false;
+        rb.Velocity = new Vector3(rb.Velocity.X, 0f, 0f);
+        rb.AddImpulse(new Vector3(0f, puloForcaBase + puloForcaExtra, 0f));
+        Invoke(nameof(PuloReset), 0.25f);
+    }
+
+    public void PuloReset() => puloPode = true;
+
+    protected override void OnContactBegin(Collider other)
+    {
+        if (other.Object.Tag == "Chao" && Transform.Position.Y > other.Object.Transform.Position.Y)
+        {
+            puloPode = true;
+            puloQuantAtual = puloQuantMax;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.Object;
+        if (o.Tag == "Cipo") noCipo = true;
+        if (o.Tag == "Bau")
+        {
+            o.GetComponent<script_bauTudo>()!.txt_preco.SetActive(true);
+            bauColidindo = o;
+        }
+        if (o.Tag == "Item")
+        {
+            string nome = o.GetComponent<script_itemTudo>()!.itemNome;
+            ItemVerificar(nome);
+            ItemCaixaAtt(nome);
+            World.Destroy(o);
+        }
+        if (o.Tag == "Quina")
+        {
+            quinaColidindo = o;
+            QuinaDecidir(o.Transform.Position);
+        }
+    }
+
+    private void QuinaDecidir(Vector3 quina)
+    {
+        var rig = script_cameraTudo;
+        if (rig.cameraLado == 1)
+        {
+            if (Transform.Position.X < quina.X) rig.CameraLadoSetMais();
+            else if (Transform.Position.X > quina.X) rig.CameraLadoSetMenos();
+        }
+        if (rig.cameraLado == 2)
+        {
+            if (Transform.Position.Z < quina.Z) rig.CameraLadoSetMais();
+            else if (Transform.Position.Z > quina.Z) rig.CameraLadoSetMenos();
+        }
+        if (rig.cameraLado == 3)
+        {
+            if (Transform.Position.X > quina.X) rig.CameraLadoSetMais();
+            else if (Transform.Position.X < quina.X) rig.CameraLadoSetMenos();
+        }
+        if (rig.cameraLado == 4)
+        {
+            if (Transform.Position.Z > quina.Z) rig.CameraLadoSetMais();
+            else if (Transform.Position.Z < quina.Z) rig.CameraLadoSetMenos();
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.Object.Tag == "Quina") rb.Velocity = Vector3.Zero;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var o = other.Object;
+        if (o.Tag == "Cipo")
+        {
+            noCipo = false;
+            rb.IsKinematic = false;
+        }
+        if (o.Tag == "Bau" && other is CapsuleCollider)
+        {
+            o.GetComponent<script_bauTudo>()!.txt_preco.SetActive(false);
+            bauColidindo = null;
+        }
+        if (o.Tag == "Quina") quinaColidindo = null;
+        if (o.Tag == "Chao") other.IsTrigger = false;
+    }
+
+    // Shooting, health, money, items and saved progress are filled in by their own features; until then these do nothing.
+
+    /// <summary>Not built yet: arrows.</summary>
+    public void TiroCriar() { }
+
+    /// <summary>Not built yet: the shot cooldown.</summary>
+    public void TiroReset() { }
+
+    /// <summary>Not built yet: taking damage.</summary>
+    public void DanoTomar(int dano) { }
+
+    /// <summary>Not built yet: regeneration.</summary>
+    public void VidaRegenerar() { }
+
+    /// <summary>Not built yet: the health text.</summary>
+    public void VidaTextAtt() { }
+
+    /// <summary>Not built yet: the health bar.</summary>
+    public void VidaBarraAtt() { }
+
+    /// <summary>Not built yet: coins.</summary>
+    public void DinheiroTextAtt(int valor) { }
+
+    /// <summary>Does nothing, by design.</summary>
+    public void Cu() { }
+
+    /// <summary>Not built yet: opening the chest in reach.</summary>
+    public void ItemCriar() { }
+
+    /// <summary>Not built yet: item effects.</summary>
+    public void ItemVerificar(string _itemNome) { }
+
+    /// <summary>Not built yet: inventory slots.</summary>
+    public void ItemCaixaAtt(string _itemNome) { }
+
+    /// <summary>Not built yet: reading the carried progress.</summary>
+    private void ProgressoRestaurar() { }
+
+    /// <summary>Not built yet: writing the carried progress.</summary>
+    private void ProgressoSalvar() { }
+}

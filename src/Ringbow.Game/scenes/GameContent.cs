@@ -1,0 +1,12 @@
+namespace Ringbow.Game;
+
+/// <summary>Registers every scene and template of the game in a world.</summary>
+public static class GameContent
+{
+    public static void Register(World w)
+    {
+        Templates.Register(w);
+        w.RegisterScene(scene_menu.Name, scene_menu.Build);
+        w.RegisterScene(scene_gameOff_01.Name, scene_gameOff_01.Build);
+    }
+}

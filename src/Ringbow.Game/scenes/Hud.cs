@@ -1,0 +1,85 @@
+namespace Ringbow.Game;
+
+/// <summary>The level HUD: sticks, health, money, clock, inventory row and back button, on a canvas in front of the main camera.</summary>
+public static class Hud
+{
+    public const float StickSize = 340f;
+    public const float KnobSize = 150f;
+    public const float BarWidth = 520f;
+    public const float BarHeight = 44f;
+    public const int Slots = 7;
+    public const float SlotSize = 112f;
+    public const float SlotSpacing = 128f;
+
+    public static SceneObject Build(World w, Camera camera)
+    {
+        var canvasObj = w.CreateObject("Canvas");
+        var rect = canvasObj.AddComponent<UiRect>();
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.Camera = camera;
+        canvas.PlaneDistance = 10f;
+        canvasObj.Transform.SetParent(camera.Transform, keepWorldPose: false);
+
+        float W = w.Screen.Width, H = w.Screen.Height;
+
+        Stick(w, canvasObj, "joyMove", "joyMoveKnob", new Vector2(-0.65f * W / 2, -0.6f * H / 2));
+        Stick(w, canvasObj, "joyTiro", "joyTiroKnob", new Vector2(0.65f * W / 2, -0.6f * H / 2));
+
+        var barra = Element(w, canvasObj, "hud_vidaBarra", new Vector2(-BarWidth / 2, 0), Vector2.Zero);
+        var fundo = Image(w, barra, "img_vidaBarraFundo", "Sprites/spr_vidaBarraFundo", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight));
+        fundo.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
+        var frente = Image(w, barra, "img_vidaBarraFrente", "Sprites/spr_vidaBarraFrente", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight));
+        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
+        Text(w, canvasObj, "txt_vida", "100/100", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight), 40);
+
+        Text(w, canvasObj, "txt_level", "LEVEL 1", new Vector2(W / 10 - W / 2, 0.88f * H / 2), new Vector2(520, 60), 40).GetComponent<UiText>()!.Align = TextAlign.Left;
+        Text(w, canvasObj, "txt_dinheiro", "$ 0", new Vector2(W / 10 - W / 2, 0.76f * H / 2), new Vector2(520, 70), 60).GetComponent<UiText>()!.Align = TextAlign.Left;
+        Text(w, canvasObj, "txt_tempo", "00:00.00", new Vector2(W / 2 - W / 10, 0.88f * H / 2), new Vector2(420, 70), 60).GetComponent<UiText>()!.Align = TextAlign.Right;
+
+        for (int i = 0; i < Slots; i++)
+        {
+            float x = (i - (Slots - 1) / 2f) * SlotSpacing;
+            Image(w, canvasObj, $"img_itemCaixa0{i + 1}", "Sprites/spr_itemCaixa", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize, SlotSize));
+            var count = Text(w, canvasObj, $"txt_itemCaixa0{i + 1}", "", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize - 12, SlotSize - 8), 40).GetComponent<UiText>()!;
+            count.Align = TextAlign.Right;
+            count.VAlign = TextVAlign.Bottom;
+        }
+
+        var voltar = Image(w, canvasObj, "btn_voltar", "Sprites/spr_botaoVoltar", new Vector2(0.9f * W / 2, 0.8f * H / 2), new Vector2(120, 120));
+        voltar.AddComponent<UiButton>();
+        return canvasObj;
+    }
+
+    private static void Stick(World w, SceneObject canvas, string name, string knobName, Vector2 at)
+    {
+        var b = Image(w, canvas, name, "Sprites/spr_joyBase", at, new Vector2(StickSize, StickSize));
+        b.AddComponent<OnScreenStick>().Radius = StickSize / 2;
+        Image(w, b, knobName, "Sprites/spr_joyKnob", Vector2.Zero, new Vector2(KnobSize, KnobSize));
+    }
+
+    public static SceneObject Element(World w, SceneObject parent, string name, Vector2 at, Vector2 size)
+    {
+        var o = w.CreateObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.SizeDelta = size;
+        r.AnchoredPosition = at;
+        return o;
+    }
+
+    public static SceneObject Image(World w, SceneObject parent, string name, string sprite, Vector2 at, Vector2 size)
+    {
+        var o = Element(w, parent, name, at, size);
+        o.AddComponent<UiImage>().Sprite = sprite;
+        return o;
+    }
+
+    public static SceneObject Text(World w, SceneObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize)
+    {
+        var o = Element(w, parent, name, at, size);
+        var t = o.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        return o;
+    }
+}

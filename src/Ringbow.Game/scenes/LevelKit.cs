@@ -1,0 +1,87 @@
+namespace Ringbow.Game;
+
+/// <summary>Pieces the level rings are made of.</summary>
+public static class LevelKit
+{
+    public const float GroundDepth = 2f;
+
+    /// <summary>A ground strip along a leg from <paramref name="from"/> to <paramref name="to"/> (along the leg's axis), top at <paramref name="top"/>.</summary>
+    public static SceneObject Ground(World w, int side, float from, float to, float top, float thickness = 1f, string sprite = "Sprites/spr_chao")
+    {
+        float len = MathF.Abs(to - from);
+        float mid = (from + to) / 2;
+        var o = w.CreateObject("Chao");
+        o.Tag = "Chao";
+        o.Transform.Position = OnLeg(side, mid, top - thickness / 2);
+        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.AddComponent<BoxCollider>().Size = new Vector3(len, thickness, GroundDepth);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.TiledSize = new Vector2(len, thickness);
+        return o;
+    }
+
+    /// <summary>A floating platform that the player jumps up through; it turns solid once the player leaves it from above.</summary>
+    public static SceneObject PassThrough(World w, int side, float from, float to, float top)
+    {
+        var o = Ground(w, side, from, to, top, 0.5f, "Sprites/spr_plataforma");
+        o.GetComponent<BoxCollider>()!.IsTrigger = true;
+        return o;
+    }
+
+    /// <summary>A corner volume where two legs meet.</summary>
+    public static SceneObject Corner(World w, float x, float z)
+    {
+        var o = w.CreateObject("Quina");
+        o.Tag = "Quina";
+        // Tall, so a player jumping past the corner still turns; narrow, so the one-unit nudge leaves it.
+        o.Transform.Position = new Vector3(x, 3f, z);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 8f, 1f);
+        box.IsTrigger = true;
+        o.AddComponent<script_quinaTudo>();
+        return o;
+    }
+
+    public static SceneObject Vine(World w, int side, float along, float bottom, float top)
+    {
+        var o = w.CreateObject("Cipo");
+        o.Tag = "Cipo";
+        o.Transform.Position = OnLeg(side, along, (bottom + top) / 2);
+        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, top - bottom, 1f);
+        box.IsTrigger = true;
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_cipo";
+        sr.TiledSize = new Vector2(0.5f, top - bottom);
+        sr.SortingOrder = 5;
+        return o;
+    }
+
+    /// <summary>A point on a leg: sides 1 and 3 run along x, sides 2 and 4 along z.</summary>
+    public static Vector3 OnLeg(int side, float along, float y) => side switch
+    {
+        1 => new Vector3(along, y, 0f),
+        2 => new Vector3(20f, y, along),
+        3 => new Vector3(along, y, 40f),
+        _ => new Vector3(-20f, y, along),
+    };
+
+    public static void Corners(World w)
+    {
+        Corner(w, 20f, 0f);
+        Corner(w, 20f, 40f);
+        Corner(w, -20f, 40f);
+        Corner(w, -20f, 0f);
+    }
+
+    /// <summary>The director object with its directors; offline scenes carry the online one switched off.</summary>
+    public static SceneObject Director(World w)
+    {
+        var o = w.CreateObject("prefab_obj_admGame");
+        o.AddComponent<script_admGameOn>().Enabled = false;
+        o.AddComponent<AudioPlayer>().Loop = true;
+        return o;
+    }
+}

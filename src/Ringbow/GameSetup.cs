@@ -1,0 +1,35 @@
+using Ringbow.Game;
+using Ringbow.Platform;
+using Ringbow.Platform.Storage;
+
+namespace Ringbow;
+
+/// <summary>Makes a world for the game from the command line: seed, settings file, content.</summary>
+public static class GameSetup
+{
+    public const string FirstScene = "scene_gameOff_01";
+
+    public static World CreateWorld(Options options, ILog log, Platform.Audio.IAudioService? audio = null)
+    {
+        string path = options.SettingsPath ?? SettingsStore.DefaultPath(Environment.GetEnvironmentVariable);
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed ?? (ulong)Environment.TickCount64,
+            Log = log,
+            Settings = new SettingsStore(path, log),
+            Audio = audio,
+        });
+        GameContent.Register(world);
+        return world;
+    }
+
+    /// <summary>The scene to start in, or null (with a message) when the name is unknown.</summary>
+    public static string? StartScene(World world, Options options, out string? error)
+    {
+        error = null;
+        string name = options.Scene ?? FirstScene;
+        if (world.HasScene(name)) return name;
+        error = $"unknown scene '{name}'; scenes: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}";
+        return null;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Ringbow;
+
+/// <summary>The command line of the game.</summary>
+public sealed class Options
+{
+    public bool Headless { get; private set; }
+    public bool Bench { get; private set; }
+    public string? Scene { get; private set; }
+    public int Frames { get; private set; } = 600;
+    public ulong? Seed { get; private set; }
+    public string? ScriptPath { get; private set; }
+    public string? DumpPath { get; private set; }
+    public string? SettingsPath { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public string? ScreenshotDir { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: Ringbow [options]
+          --scene NAME        start in this scene
+          --seed N            fix every random draw
+          --settings PATH     stored-settings file (default: $XDG_CONFIG_HOME/ringbow/settings.json)
+          --width N --height N   window size in pixels (default 1280x720)
+          --fullscreen        start in borderless fullscreen
+          --headless          run without a window at a fixed 1/60 s frame time
+          --frames N          headless: frames to run (default 600)
+          --script FILE       headless or window: drive the input from a script
+          --dump FILE         headless: write the scene as JSON at the end
+          --screenshots DIR   window: where F12 and scripted shots are saved
+          --bench             measure the cost of a frame and exit
+          --help              this text
+        """;
+
+    /// <summary>Parses arguments; on a fault returns null and sets <paramref name="error"/> to one line naming it.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--scene": o.Scene = Next(); if (o.Scene is null) return Fail(out error, "--scene needs a scene name"); break;
+                case "--script": o.ScriptPath = Next(); if (o.ScriptPath is null) return Fail(out error, "--script needs a file"); break;
+                case "--dump": o.DumpPath = Next(); if (o.DumpPath is null) return Fail(out error, "--dump needs a file"); break;
+                case "--settings": o.SettingsPath = Next(); if (o.SettingsPath is null) return Fail(out error, "--settings needs a file"); break;
+                case "--screenshots": o.ScreenshotDir = Next(); if (o.ScreenshotDir is null) return Fail(out error, "--screenshots needs a folder"); break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0)
+                        return Fail(out error, "--frames needs a whole number of frames, 0 or more");
+                    o.Frames = f;
+                    break;
+                case "--seed":
+                    if (!ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s))
+                        return Fail(out error, "--seed needs a whole number, 0 or more");
+                    o.Seed = s;
+                    break;
+                case "--width":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int wdt) || wdt < 320 || wdt > 16384)
+                        return Fail(out error, "--width needs a number of pixels from 320 to 16384");
+                    o.Width = wdt;
+                    break;
+                case "--height":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int hgt) || hgt < 200 || hgt > 16384)
+                        return Fail(out error, "--height needs a number of pixels from 200 to 16384");
+                    o.Height = hgt;
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}' (try --help)");
+            }
+        }
+        return o;
+    }
+
+    private static Options? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,31 @@
+using Ringbow.Game;
+using Ringbow.Platform;
+using Ringbow.Platform.UI;
+
+namespace Ringbow.Tests.Support;
+
+/// <summary>Worlds running the game's own scenes.</summary>
+public static class GameWorlds
+{
+    public static World New(string scene = "scene_gameOff_01", ulong seed = 1)
+    {
+        var world = new World(new WorldOptions { Seed = seed, Log = new MemoryLog(), RethrowHookErrors = true });
+        GameContent.Register(world);
+        world.LoadSceneNow(scene);
+        return world;
+    }
+
+    public static script_playerTudo Player(this World w) => w.FindWithTag("Player")!.GetComponent<script_playerTudo>()!;
+    public static script_cameraTudo Rig(this World w) => w.Find("prefab_obj_camera")!.GetComponent<script_cameraTudo>()!;
+    public static OnScreenStick Stick(this World w, string name) => w.Find(name)!.GetComponent<OnScreenStick>()!;
+
+    /// <summary>Holds a stick pushed in a direction (fraction of its radius) for a number of frames.</summary>
+    public static void Hold(this World w, string stick, System.Numerics.Vector2 push, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            w.Stick(stick).Push(push);
+            w.Step(TestWorlds.Dt);
+        }
+    }
+}
