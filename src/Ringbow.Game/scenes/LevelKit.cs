@@ -14,7 +14,10 @@ public static class LevelKit
         o.Tag = "Chao";
         o.Transform.Position = OnLeg(side, mid, top - thickness / 2);
         o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        o.AddComponent<BoxCollider>().Size = new Vector3(len, thickness, GroundDepth);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(len, thickness, GroundDepth);
+        // Walkers set their speed themselves; friction would only pin them to walls.
+        box.Material = PhysicsMaterial.Frictionless;
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
         sr.TiledSize = new Vector2(len, thickness);

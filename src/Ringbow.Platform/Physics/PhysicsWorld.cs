@@ -83,6 +83,7 @@ public sealed class PhysicsWorld
             }
             link.Rescan();
             foreach (var c in link.Colliders) if (c.Id == 0) c.Id = _nextColliderId++;
+            link.SyncIn();
         }
         _dirty.Clear();
     }
@@ -228,6 +229,7 @@ public sealed class PhysicsWorld
     /// <summary>The nearest collider (solid or trigger) along a ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
     {
+        SyncPoses();
         _rayExclude.Clear();
         return CastOne(origin, direction, maxDistance, out hit);
     }
@@ -236,6 +238,7 @@ public sealed class PhysicsWorld
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> into)
     {
         into.Clear();
+        SyncPoses();
         _rayExclude.Clear();
         while (into.Count < 256 && CastOne(origin, direction, maxDistance, out var hit))
         {
@@ -246,6 +249,13 @@ public sealed class PhysicsWorld
     }
 
     private ulong _excludeLast;
+
+    // Objects moved since the last step are cast against where they are now.
+    private void SyncPoses()
+    {
+        FlushStructural();
+        for (int i = 0; i < _linkList.Count; i++) _linkList[i].SyncIn();
+    }
 
     private bool CastOne(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
     {

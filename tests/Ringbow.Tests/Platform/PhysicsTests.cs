@@ -37,3 +37,114 @@ public class PhysicsTests
         Assert.InRange(w.Find("box")!.Transform.Position.Y, 0.45f, 0.55f);
     }
 }
+
+public class TriggerAndRayTests
+{
+    private static (World w, List<string> journal, Recorder rec) Slider(float speed)
+    {
+        var journal = new List<string>();
+        Recorder rec = null!;
+        var w = TestWorlds.New(w =>
+        {
+            var zone = w.CreateObject("zone");
+            zone.Transform.Position = new Vector3(0, 0, 0);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1, 1, 1);
+            box.IsTrigger = true;
+            var zr = zone.AddComponent<Recorder>();
+            zr.Journal = journal;
+            zr.Label = "zone";
+
+            var mover = w.CreateObject("mover");
+            mover.Transform.Position = new Vector3(-3, 0, 0);
+            mover.AddComponent<SphereCollider>().Radius = 0.25f;
+            var rb = mover.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(speed, 0, 0);
+            rec = mover.AddComponent<Recorder>();
+            rec.Journal = journal;
+            rec.Label = "mover";
+        });
+        return (w, journal, rec);
+    }
+
+    [Fact]
+    public void A_body_passing_through_a_trigger_reports_enter_stay_and_exit_to_both_objects()
+    {
+        var (w, journal, rec) = Slider(speed: 3f);
+        w.RunSeconds(3f);
+        var events = journal.Where(e => !e.EndsWith("wake") && !e.EndsWith("start")).ToList();
+        // Both objects hear of it, the one whose collider was made first first.
+        Assert.Equal(new[] { "zone:enter mover", "mover:enter zone", "zone:exit mover", "mover:exit zone" }, events);
+        // Inside for about (1 + 2 × 0.25) / 3 s at 50 steps a second.
+        Assert.InRange(rec.Stays, 20, 28);
+        Assert.True(w.Find("mover")!.Transform.Position.X > 2f, "a trigger does not stop the body");
+    }
+
+    [Fact]
+    public void A_solid_wall_stops_a_body_and_reports_the_contact_ending_when_it_leaves()
+    {
+        var journal = new List<string>();
+        var w = TestWorlds.New(w =>
+        {
+            var wall = w.CreateObject("wall");
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1, 4, 4);
+            var ball = w.CreateObject("ball");
+            ball.Transform.Position = new Vector3(-3, 0, 0);
+            ball.AddComponent<SphereCollider>().Radius = 0.25f;
+            var rb = ball.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(4, 0, 0);
+            var r = ball.AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Label = "ball";
+        });
+        w.RunSeconds(1.5f);
+        Assert.Contains("ball:begin wall", journal);
+        Assert.InRange(w.Find("ball")!.Transform.Position.X, -0.8f, -0.7f);
+        w.Find("ball")!.GetComponent<Rigidbody>()!.Velocity = new Vector3(-4, 0, 0);
+        w.RunSeconds(0.5f);
+        Assert.Equal("ball:end wall", journal[^1]);
+    }
+
+    [Fact]
+    public void Ray_casts_find_the_nearest_hit_within_reach_and_every_hit_in_order()
+    {
+        var w = TestWorlds.New(w =>
+        {
+            foreach (var (name, z, trigger) in new[] { ("far", 9f, false), ("near", 3f, true), ("mid", 6f, false) })
+            {
+                var o = w.CreateObject(name);
+                o.Transform.Position = new Vector3(0, 0, z);
+                var b = o.AddComponent<BoxCollider>();
+                b.IsTrigger = trigger;
+            }
+        });
+        w.Run(1);
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out var hit));
+        Assert.Equal("near", hit.Object.Name);
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 2f, out _));
+
+        var all = new List<RayHit>();
+        w.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, float.PositiveInfinity, all);
+        Assert.Equal(new[] { "near", "mid", "far" }, all.Select(h => h.Object.Name));
+        Assert.Equal(0, w.Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ, 50f, all));
+    }
+
+    [Fact]
+    public void An_impulse_changes_velocity_by_impulse_over_mass()
+    {
+        Rigidbody rb = null!;
+        TestWorlds.New(w =>
+        {
+            var o = w.CreateObject("heavy");
+            o.AddComponent<SphereCollider>();
+            rb = o.AddComponent<Rigidbody>();
+            rb.Mass = 4f;
+            rb.UseGravity = false;
+        });
+        rb.AddImpulse(new Vector3(0, 8, 0));
+        Assert.Equal(new Vector3(0, 2, 0), rb.Velocity);
+    }
+}

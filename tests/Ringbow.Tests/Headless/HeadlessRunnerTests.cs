@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Ringbow.Headless;
+
+namespace Ringbow.Tests.Headless;
+
+public class HeadlessRunnerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-headless-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string FilePath(string name) => Path.Combine(_dir, name);
+
+    private (int Code, string Err) Run(params string[] args)
+    {
+        var options = Options.Parse(args, out string? error);
+        if (options is null) return (2, error!);
+        var err = new StringWriter();
+        int code = HeadlessRunner.Run(options, err);
+        return (code, err.ToString());
+    }
+
+    private const string WalkRight = """
+        # walk right, jumping the gap, to the first corner
+        at 0.5 move 0.7 0.7
+        """;
+
+    [Fact]
+    public void A_scripted_walk_turns_the_first_corner_and_the_dump_says_so()
+    {
+        File.WriteAllText(FilePath("walk.txt"), WalkRight);
+        var (code, err) = Run("--headless", "--frames", "600", "--seed", "4", "--script", FilePath("walk.txt"),
+            "--dump", FilePath("d.json"), "--settings", FilePath("s.json"));
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(FilePath("d.json")));
+        var root = doc.RootElement;
+        Assert.Equal("scene_gameOff_01", root.GetProperty("scene").GetString());
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        var rig = root.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "prefab_obj_camera");
+        var cam = rig.GetProperty("components").GetProperty("script_cameraTudo");
+        Assert.Equal(2, cam.GetProperty("cameraLado").GetInt32());
+        Assert.True(cam.GetProperty("personagemMover").GetBoolean());
+        var texts = root.GetProperty("objects").EnumerateArray().Where(o => o.TryGetProperty("text", out _)).Select(o => o.GetProperty("name").GetString());
+        Assert.Contains("txt_dinheiro", texts);
+    }
+
+    [Fact]
+    public void The_same_seed_and_script_give_the_same_dump_byte_for_byte()
+    {
+        File.WriteAllText(FilePath("walk.txt"), WalkRight + "\nat 2 fire 0.5 0.5 for 1\nat 4 tap 1280 900\n");
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(0, Run("--headless", "--frames", "300", "--seed", "11", "--script", FilePath("walk.txt"),
+                "--dump", FilePath($"d{i}.json"), "--settings", FilePath($"s{i}.json")).Code);
+        Assert.Equal(File.ReadAllBytes(FilePath("d0.json")), File.ReadAllBytes(FilePath("d1.json")));
+    }
+
+    [Theory]
+    [InlineData("at 1 jmup", "unknown command 'jmup'")]
+    [InlineData("at x move 1 0", "time 'x' is not a number")]
+    [InlineData("at -1 move 1 0", "negative")]
+    [InlineData("move 1 0", "expected 'at SECONDS")]
+    [InlineData("at 1 move 1", "'move' takes X Y")]
+    [InlineData("at 1 release jump", "'release' takes")]
+    [InlineData("at 1 fire 1 0 during 2", "expected 'for'")]
+    public void A_bad_script_line_is_named_and_exits_with_2(string line, string message)
+    {
+        File.WriteAllText(FilePath("bad.txt"), "# ok\nat 0 move 1 0\n" + line + "\n");
+        var (code, err) = Run("--headless", "--script", FilePath("bad.txt"), "--settings", FilePath("s.json"));
+        Assert.Equal(2, code);
+        Assert.Contains("bad.txt:3:", err);
+        Assert.Contains(message, err);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "many" }, "--frames")]
+    [InlineData(new[] { "--seed" }, "--seed")]
+    [InlineData(new[] { "--wat" }, "unknown option '--wat'")]
+    [InlineData(new[] { "--scene" }, "--scene needs")]
+    [InlineData(new[] { "--width", "10" }, "--width")]
+    public void A_bad_option_gets_one_clear_message(string[] args, string message)
+    {
+        Assert.Null(Options.Parse(args, out string? error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void An_unknown_scene_or_a_missing_script_exits_with_2()
+    {
+        var (code, err) = Run("--headless", "--scene", "scene_nowhere", "--settings", FilePath("s.json"));
+        Assert.Equal(2, code);
+        Assert.Contains("scene_nowhere", err);
+        (code, err) = Run("--headless", "--script", FilePath("missing.txt"), "--settings", FilePath("s.json"));
+        Assert.Equal(2, code);
+        Assert.Contains("missing.txt", err);
+    }
+
+    [Fact]
+    public void Falling_into_the_gap_leaves_for_the_menu()
+    {
+        File.WriteAllText(FilePath("fall.txt"), "at 0.2 move 1 0\n");
+        Assert.Equal(0, Run("--headless", "--frames", "480", "--script", FilePath("fall.txt"), "--dump", FilePath("d.json"), "--settings", FilePath("s.json")).Code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(FilePath("d.json")));
+        Assert.Equal("scene_menu", doc.RootElement.GetProperty("scene").GetString());
+    }
+}

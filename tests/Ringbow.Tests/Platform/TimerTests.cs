@@ -1,0 +1,115 @@
+using Ringbow.Platform;
+using Ringbow.Tests.Support;
+
+namespace Ringbow.Tests.Platform;
+
+public class TimerTests
+{
+    private sealed class Clock : Component
+    {
+        public List<string> Log = new();
+        public void A() => Log.Add("A@" + World.FrameCount);
+        public void B() => Log.Add("B@" + World.FrameCount);
+        public void Again() { Log.Add("again@" + World.FrameCount); Invoke(nameof(Again), 0.1f); }
+    }
+
+    private static (World, Clock) Make()
+    {
+        Clock c = null!;
+        var w = TestWorlds.New(w => c = w.CreateObject("clock").AddComponent<Clock>());
+        return (w, c);
+    }
+
+    [Fact]
+    public void Calls_run_by_due_time_then_in_the_order_asked()
+    {
+        var (w, c) = Make();
+        c.Invoke(nameof(Clock.B), 0.5f);
+        c.Invoke(nameof(Clock.A), 0.5f);
+        c.Invoke(nameof(Clock.B), 0.1f);
+        w.RunSeconds(1f);
+        Assert.Equal(new[] { "B@6", "B@30", "A@30" }, c.Log);
+    }
+
+    private sealed class AsksInFrame : Component
+    {
+        public List<string> Log = new();
+        protected override void OnFrame()
+        {
+            if (World.FrameCount == 3) Invoke(nameof(Now), 0f);
+        }
+        public void Now() => Log.Add("now@" + World.FrameCount);
+    }
+
+    [Fact]
+    public void A_zero_delay_asked_in_a_frame_step_runs_in_the_next_frame()
+    {
+        AsksInFrame c = null!;
+        var w = TestWorlds.New(w => c = w.CreateObject("x").AddComponent<AsksInFrame>());
+        w.Run(10);
+        Assert.Equal(new[] { "now@4" }, c.Log);
+    }
+
+    [Fact]
+    public void A_self_renewing_chain_keeps_a_steady_period_without_drift()
+    {
+        var (w, c) = Make();
+        c.Invoke(nameof(Clock.Again), 0.1f);
+        w.Run(601);
+        Assert.Equal(100, c.Log.Count);
+        Assert.Equal("again@600", c.Log[^1]);
+    }
+
+    [Fact]
+    public void Repeating_calls_come_after_the_delay_then_every_interval()
+    {
+        var (w, c) = Make();
+        c.InvokeRepeating(nameof(Clock.A), 1f, 1f);
+        w.RunSeconds(3.5f);
+        Assert.Equal(new[] { "A@60", "A@120", "A@180" }, c.Log);
+    }
+
+    [Fact]
+    public void Destroying_the_owner_ends_its_calls()
+    {
+        var (w, c) = Make();
+        c.InvokeRepeating(nameof(Clock.A), 0.1f, 0.1f);
+        w.RunSeconds(0.25f);
+        int before = c.Log.Count;
+        w.Destroy(c.Object);
+        w.RunSeconds(1f);
+        Assert.Equal(before, c.Log.Count);
+        Assert.Equal(0, w.Timers.Count);
+    }
+
+    [Fact]
+    public void A_scene_load_ends_every_call()
+    {
+        var (w, c) = Make();
+        c.Invoke(nameof(Clock.A), 0.5f);
+        w.LoadScene("test");
+        w.RunSeconds(1f);
+        Assert.Empty(c.Log);
+    }
+
+    [Fact]
+    public void Cancelling_one_method_keeps_the_others()
+    {
+        var (w, c) = Make();
+        c.Invoke(nameof(Clock.A), 0.1f);
+        c.Invoke(nameof(Clock.B), 0.1f);
+        c.CancelInvoke(nameof(Clock.A));
+        Assert.False(c.IsInvoking(nameof(Clock.A)));
+        Assert.True(c.IsInvoking(nameof(Clock.B)));
+        w.RunSeconds(0.5f);
+        Assert.Equal(new[] { "B@6" }, c.Log);
+    }
+
+    [Fact]
+    public void Asking_for_a_method_that_does_not_exist_fails_at_once()
+    {
+        var (_, c) = Make();
+        var e = Assert.Throws<ArgumentException>(() => c.Invoke("Nope", 1f));
+        Assert.Contains("Nope", e.Message);
+    }
+}
