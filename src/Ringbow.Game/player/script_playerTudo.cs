@@ -297,30 +297,111 @@ public class script_playerTudo : Component
         if (o.Tag == "Chao") other.IsTrigger = false;
     }
 
-    // Shooting, health, money, items and saved progress are filled in by their own features; until then these do nothing.
+    // ---- shooting ----
 
-    /// <summary>Not built yet: arrows.</summary>
-    public void TiroCriar() { }
+    public void TiroCriar()
+    {
+        if (tiroPode)
+        {
+            tiroPode = false;
+            Invoke(nameof(TiroReset), tiroCDBase - tiroCDReducao);
+        }
+        int rolagem = World.Random.Range(1, 3);
+        int r = World.Random.Range(1, 100);
+        bool critico = tiroCriticoChance <= 0 ? r == 1 : r <= tiroCriticoChance;
 
-    /// <summary>Not built yet: the shot cooldown.</summary>
-    public void TiroReset() { }
+        var tiro = TiroNovo(tiroOrigin.Transform.Position);
+        if (tiro is null) return;
 
-    /// <summary>Not built yet: taking damage.</summary>
-    public void DanoTomar(int dano) { }
+        Vector3 baseTiro = joyTiroBaixo.Transform.Position, knobTiro = joyTiroCima.Transform.Position;
+        int lado = script_cameraTudo.cameraLado;
+        float h = lado is 1 or 3 ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
+        float a = MathF.Atan2(knobTiro.Y - baseTiro.Y, h) * MathX.Rad2Deg;
+        tiro.Transform.Rotation = MathX.AngleAxis(a, Vector3.UnitZ);
+        if (lado is 2 or 4)
+        {
+            var e = tiro.Transform.EulerAngles;
+            tiro.Transform.EulerAngles = new Vector3(e.X, e.Y - 90f, e.Z);
+        }
+        tiro.GetComponent<Rigidbody>()!.Velocity = tiro.Transform.Right * tiroForcaLancamento;
 
-    /// <summary>Not built yet: regeneration.</summary>
-    public void VidaRegenerar() { }
+        var script = tiro.GetComponent<script_tiroTudo>()!;
+        script.dano = (critico ? tiroDanoBase * 2 : tiroDanoBase) + tiroDanoExtra + rolagem;
+        script.critico = critico;
+        script.dono = Object;
 
-    /// <summary>Not built yet: the health text.</summary>
-    public void VidaTextAtt() { }
+        GetComponent<AudioPlayer>()?.Play();
 
-    /// <summary>Not built yet: the health bar.</summary>
-    public void VidaBarraAtt() { }
+        if (tiroExtraQuantAtual >= 1)
+        {
+            tiroExtraQuantAtual--;
+            Invoke(nameof(TiroCriar), World.Random.Range(0.3f, 0.5f));
+        }
+    }
 
-    /// <summary>Not built yet: coins.</summary>
-    public void DinheiroTextAtt(int valor) { }
+    private SceneObject? TiroNovo(Vector3 onde)
+    {
+        if (prefab_obj_tiro is null) return null;
+        if (!online) return World.Instantiate(prefab_obj_tiro, onde, Quaternion.Identity);
+        var tiro = World.Network.Spawn(World, prefab_obj_tiro.Name, onde, Quaternion.Identity);
+        tiro?.GetComponent<NetworkView>()?.Rpc("DonoSet", RpcTarget.All, Object.InstanceId);
+        return tiro;
+    }
+
+    public void TiroReset()
+    {
+        tiroPode = true;
+        tiroExtraQuantAtual = tiroExtraQuantMax;
+    }
+
+    // ---- health and money ----
+
+    public float VidaMax => vidaMaxBase + vidaMaxExtra;
+
+    public void DanoTomar(int dano)
+    {
+        vidaAtual -= dano;
+        if (vidaAtual <= 0f) World.LoadScene("scene_menu");
+        VidaTextAtt();
+        Sentir("sfx_dano");
+    }
+
+    // A hit shows as a short flash and a thud; it changes nothing else.
+    private void Sentir(string som)
+    {
+        var sr = spr_player.GetComponent<SpriteRenderer>();
+        if (sr is not null) sr.FlashUntil = World.Time + 0.12;
+        Transform.Find(som)?.Object.GetComponent<AudioPlayer>()?.Play();
+    }
+
+    public void VidaRegenerar()
+    {
+        if (vidaAtual < VidaMax) vidaAtual = MathF.Min(vidaAtual + vidaRegenCoef, VidaMax);
+        VidaTextAtt();
+    }
+
+    public void VidaTextAtt()
+    {
+        txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(VidaMax);
+        VidaBarraAtt();
+    }
+
+    public void VidaBarraAtt()
+    {
+        var s = img_vidaBarraFrente.Transform.LocalScale;
+        img_vidaBarraFrente.Transform.LocalScale = new Vector3(vidaBarraEscalaXIni * vidaAtual / VidaMax, s.Y, s.Z);
+    }
+
+    [RemoteCall]
+    public void DinheiroTextAtt(int valor)
+    {
+        dinheiro += valor;
+        txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
+        if (valor > 0) Transform.Find("sfx_moeda")?.Object.GetComponent<AudioPlayer>()?.Play();
+    }
 
     /// <summary>Does nothing, by design.</summary>
+    [RemoteCall]
     public void Cu() { }
 
     /// <summary>Not built yet: opening the chest in reach.</summary>

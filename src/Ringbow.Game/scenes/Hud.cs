@@ -11,7 +11,7 @@ public static class Hud
     public const float SlotSize = 112f;
     public const float SlotSpacing = 128f;
 
-    public static SceneObject Build(World w, Camera camera)
+    public static SceneObject Build(World w, Camera camera, string levelLabel = "")
     {
         var canvasObj = w.CreateObject("Canvas");
         var rect = canvasObj.AddComponent<UiRect>();
@@ -33,9 +33,12 @@ public static class Hud
         frente.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
         Text(w, canvasObj, "txt_vida", "100/100", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight), 40);
 
-        Text(w, canvasObj, "txt_level", "LEVEL 1", new Vector2(W / 10 - W / 2, 0.88f * H / 2), new Vector2(520, 60), 40).GetComponent<UiText>()!.Align = TextAlign.Left;
-        Text(w, canvasObj, "txt_dinheiro", "$ 0", new Vector2(W / 10 - W / 2, 0.76f * H / 2), new Vector2(520, 70), 60).GetComponent<UiText>()!.Align = TextAlign.Left;
-        Text(w, canvasObj, "txt_tempo", "00:00.00", new Vector2(W / 2 - W / 10, 0.88f * H / 2), new Vector2(420, 70), 60).GetComponent<UiText>()!.Align = TextAlign.Right;
+        var level = Text(w, canvasObj, "txt_level", levelLabel, new Vector2(W / 10 - W / 2, 0.88f * H / 2), new Vector2(520, 60), 40).GetComponent<UiText>()!;
+        level.Align = TextAlign.Left;
+        var dinheiro = Text(w, canvasObj, "txt_dinheiro", "$ 0", new Vector2(W / 10 - W / 2, 0.76f * H / 2), new Vector2(520, 70), 60).GetComponent<UiText>()!;
+        dinheiro.Align = TextAlign.Left;
+        var tempo = Text(w, canvasObj, "txt_tempo", "00:00.00", new Vector2(W / 2 - W / 10, 0.88f * H / 2), new Vector2(420, 70), 60).GetComponent<UiText>()!;
+        tempo.Align = TextAlign.Right;
 
         for (int i = 0; i < Slots; i++)
         {
@@ -48,6 +51,11 @@ public static class Hud
 
         var voltar = Image(w, canvasObj, "btn_voltar", "Sprites/spr_botaoVoltar", new Vector2(0.9f * W / 2, 0.8f * H / 2), new Vector2(120, 120));
         voltar.AddComponent<UiButton>();
+
+        var ct = canvasObj.AddComponent<script_canvasTudo>();
+        ct.txt_level = level;
+        ct.txt_dinheiro = dinheiro;
+        ct.txt_tempo = tempo;
         return canvasObj;
     }
 

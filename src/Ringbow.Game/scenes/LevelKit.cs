@@ -79,12 +79,43 @@ public static class LevelKit
         Corner(w, -20f, 0f);
     }
 
-    /// <summary>The director object with its directors; offline scenes carry the online one switched off.</summary>
-    public static SceneObject Director(World w)
+    /// <summary>The director object with both directors; offline scenes carry the online one switched off.</summary>
+    public static script_admGameOff Director(World w, string music = "Audios/aud_dia")
     {
         var o = w.CreateObject("prefab_obj_admGame");
+        var off = o.AddComponent<script_admGameOff>();
         o.AddComponent<script_admGameOn>().Enabled = false;
-        o.AddComponent<AudioPlayer>().Loop = true;
-        return o;
+        var audio = o.AddComponent<AudioPlayer>();
+        audio.Clip = music;
+        audio.Loop = true;
+        audio.Volume = 0.6f;
+        return off;
+    }
+
+    /// <summary>Ties the HUD to the director: the back button and the level label.</summary>
+    public static void HudFinish(World w, script_admGameOff adm, string label)
+    {
+        w.Find("btn_voltar")?.GetComponent<UiButton>()?.OnClick(adm.VoltarMenu);
+        var t = w.Find("txt_level")?.GetComponent<UiText>();
+        if (t is not null) t.Text = label;
+    }
+
+    /// <summary>An enemy standing on a leg from the start (levels without spawn points yet, tests).</summary>
+    public static SceneObject Enemy(World w, int side, float along, float y = 0.05f)
+    {
+        var e = CombatTemplates.Inimigo.Build(w);
+        e.Transform.Position = OnLeg(side, along, y);
+        e.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        return e;
+    }
+
+    /// <summary>The camera rig and the player, on a leg.</summary>
+    public static SceneObject RigAndPlayer(World w, int side, float along)
+    {
+        var rig = Templates.CameraRig.Build(w);
+        rig.Transform.Position = OnLeg(side, along, 0f);
+        var player = Templates.Player.Build(w);
+        player.Transform.Position = OnLeg(side, along, 0.05f);
+        return player;
     }
 }

@@ -13,6 +13,7 @@ public static class Templates
     {
         w.RegisterTemplate(Player);
         w.RegisterTemplate(CameraRig);
+        CombatTemplates.Register(w);
     }
 
     private static SceneObject BuildPlayer(World w)
@@ -30,6 +31,8 @@ public static class Templates
         col.Material = PhysicsMaterial.Frictionless;
         p.AddComponent<NetworkView>();
         p.AddComponent<AudioPlayer>().Clip = "Audios/aud_arco";
+        Sfx(w, p, "sfx_dano", "Audios/aud_dano");
+        Sfx(w, p, "sfx_moeda", "Audios/aud_moeda");
 
         var sprite = w.CreateObject("spr_player", p);
         var sr = sprite.AddComponent<SpriteRenderer>();
@@ -64,7 +67,16 @@ public static class Templates
         s.tiroExtraQuantMax = 0;
         s.tiroCriticoChance = 0;
         s.itemCaixaQuant = 7;
+        s.prefab_obj_tiro = CombatTemplates.Tiro;
         return p;
+    }
+
+    /// <summary>A child that plays one sound on request.</summary>
+    public static SceneObject Sfx(World w, SceneObject parent, string name, string clip)
+    {
+        var o = w.CreateObject(name, parent);
+        o.AddComponent<AudioPlayer>().Clip = clip;
+        return o;
     }
 
     private static SceneObject BuildCameraRig(World w)

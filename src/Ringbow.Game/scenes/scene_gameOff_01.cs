@@ -1,13 +1,13 @@
 namespace Ringbow.Game;
 
-/// <summary>The first level: a ring of four legs with a gap, a ledge, a floating platform and a vine.</summary>
+/// <summary>The first level: a ring of four legs with gaps, ledges, a floating platform and a vine.</summary>
 public static class scene_gameOff_01
 {
     public const string Name = "scene_gameOff_01";
 
     public static void Build(World w)
     {
-        LevelKit.Director(w);
+        var adm = LevelKit.Director(w);
 
         // Side 1, the front leg: a gap to jump, a one-unit ledge, and a platform to jump up through.
         LevelKit.Ground(w, 1, -21f, 3f, 0f);
@@ -28,11 +28,8 @@ public static class scene_gameOff_01
         LevelKit.Ground(w, 4, -1f, 41f, 0f);
 
         LevelKit.Corners(w);
-
-        var rig = Templates.CameraRig.Build(w);
-        rig.Transform.Position = new Vector3(-8f, 0f, 0f);
-
-        var player = Templates.Player.Build(w);
-        player.Transform.Position = new Vector3(-8f, 0.05f, 0f);
+        LevelKit.RigAndPlayer(w, 1, -8f);
+        LevelKit.Enemy(w, 1, -14f);
+        LevelKit.HudFinish(w, adm, "LEVEL 1");
     }
 }

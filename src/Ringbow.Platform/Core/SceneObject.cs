@@ -26,6 +26,9 @@ public sealed class SceneObject
     /// <summary>True once the object has been removed at the end of a frame.</summary>
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending;
+
+    /// <summary>True from the moment a destroy is asked for until the object is gone.</summary>
+    public bool DestroyRequested => DestroyPending || IsDestroyed;
     internal bool Live;
 
     public bool ActiveSelf => _activeSelf;

@@ -7,4 +7,7 @@ public sealed class NetworkView : Component
     public int OwnerId { get; set; }
 
     public bool IsMine => !World.Network.IsOnline || OwnerId == 0 || OwnerId == World.Network.LocalPlayerId;
+
+    /// <summary>Sends a remote call through this view (see <see cref="INetworkSession.Send"/>).</summary>
+    public void Rpc(string method, RpcTarget target, params object[] args) => World.Network.Send(this, method, target, args);
 }

@@ -7,15 +7,16 @@ namespace Ringbow.Platform.Rendering;
 public sealed class SpriteAnimator : Component
 {
     private readonly Dictionary<string, bool> _flags = new(StringComparer.Ordinal);
-    private readonly List<(string Flag, string Animation)> _rules = new();
+    private readonly List<(string Flag, bool Value, string Animation)> _rules = new();
     private string _current = "";
     private double _since;
 
     public string DefaultAnimation { get; set; } = "idle";
 
-    public SpriteAnimator When(string flag, string animation)
+    /// <summary>Plays <paramref name="animation"/> while <paramref name="flag"/> has <paramref name="value"/>; earlier rules win.</summary>
+    public SpriteAnimator When(string flag, string animation, bool value = true)
     {
-        _rules.Add((flag, animation));
+        _rules.Add((flag, value, animation));
         return this;
     }
 
@@ -28,8 +29,8 @@ public sealed class SpriteAnimator : Component
         get
         {
             string wanted = DefaultAnimation;
-            foreach (var (flag, anim) in _rules)
-                if (GetBool(flag)) { wanted = anim; break; }
+            foreach (var (flag, value, anim) in _rules)
+                if (GetBool(flag) == value) { wanted = anim; break; }
             if (wanted != _current)
             {
                 _current = wanted;

@@ -13,7 +13,7 @@ public static class FlatLevel
         GameContent.Register(world);
         world.RegisterScene(name, w =>
         {
-            LevelKit.Director(w);
+            var adm = LevelKit.Director(w);
             LevelKit.Ground(w, 1, -30f, 30f, 0f);
             LevelKit.Ground(w, 1, 6f, 9f, 1f, 1f);
             var rig = Templates.CameraRig.Build(w);

@@ -7,9 +7,12 @@ namespace Ringbow.Tests.Support;
 /// <summary>Worlds running the game's own scenes.</summary>
 public static class GameWorlds
 {
-    public static World New(string scene = "scene_gameOff_01", ulong seed = 1)
+    public static World New(string scene = "scene_gameOff_01", ulong seed = 1,
+        Action<Ringbow.Platform.Storage.SettingsStore>? settings = null, (int W, int H)? pixels = null)
     {
         var world = new World(new WorldOptions { Seed = seed, Log = new MemoryLog(), RethrowHookErrors = true });
+        settings?.Invoke(world.Settings);
+        if (pixels is { } p) world.Screen.SetPixelSize(p.W, p.H);
         GameContent.Register(world);
         world.LoadSceneNow(scene);
         return world;

@@ -1,0 +1,47 @@
+namespace Ringbow.Game;
+
+/// <summary>The day-and-night level: the sun goes round a pivot and the light follows it.</summary>
+public static class scene_gameOff_03
+{
+    public const string Name = "scene_gameOff_03";
+
+    public static void Build(World w)
+    {
+        var adm = LevelKit.Director(w);
+        adm.cicloCD = 0.5f;
+        adm.cicloOffset = 0.05f;
+
+        var luz = w.CreateObject("prefab_obj_globalLight");
+        var light = luz.AddComponent<Light2D>();
+        light.Global = true;
+        light.Intensity = 1f;
+
+        // The sun turns round a pivot far behind the ring; its height sweeps -35..35.
+        var pivot = w.CreateObject("cicloControlador");
+        pivot.Transform.Position = new Vector3(0f, 0f, 75f);
+        var sol = w.CreateObject("prefab_obj_sol", pivot);
+        sol.Transform.LocalPosition = new Vector3(0f, 35f, 0f);
+        var sr = sol.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_sol";
+        sr.SortingOrder = -50;
+        sol.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+
+        // Side 1: rolling ground.
+        LevelKit.Ground(w, 1, -21f, -6f, 0f);
+        LevelKit.Ground(w, 1, -6f, 6f, 0.8f, 1.8f);
+        LevelKit.Ground(w, 1, 6f, 21f, 0f);
+        // Side 2: a pit with a platform.
+        LevelKit.Ground(w, 2, -1f, 16f, 0f);
+        LevelKit.Ground(w, 2, 20f, 41f, 0f);
+        LevelKit.PassThrough(w, 2, 15f, 21f, 1.8f);
+        // Side 3 and 4: flat with blocks.
+        LevelKit.Ground(w, 3, -21f, 21f, 0f);
+        LevelKit.Ground(w, 3, -10f, -7f, 1f, 1f);
+        LevelKit.Ground(w, 3, 7f, 10f, 1f, 1f);
+        LevelKit.Ground(w, 4, -1f, 41f, 0f);
+
+        LevelKit.Corners(w);
+        LevelKit.RigAndPlayer(w, 1, -14f);
+        LevelKit.HudFinish(w, adm, "LEVEL 3");
+    }
+}

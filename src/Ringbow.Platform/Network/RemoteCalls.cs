@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace Ringbow.Platform.Network;
+
+/// <summary>Marks a component method that a remote call may run. Nothing else can be called by name from the network.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class RemoteCallAttribute : Attribute { }
+
+/// <summary>Runs a remote call on the components of one object: only methods marked remote-callable, only with matching arguments.</summary>
+public static class RemoteCalls
+{
+    /// <summary>Runs <paramref name="method"/> on every component of <paramref name="target"/> that offers it; false if none did.</summary>
+    public static bool Invoke(SceneObject target, string method, object[] args, ILog log)
+    {
+        bool ran = false;
+        foreach (var c in target.Components.ToArray())
+        {
+            var mi = Find(c.GetType(), method, args);
+            if (mi is null) continue;
+            mi.Invoke(c, args);
+            ran = true;
+        }
+        if (!ran) log.Line($"network: '{target.Name}' has no remote call '{method}' taking {args.Length} argument(s); ignored");
+        return ran;
+    }
+
+    private static MethodInfo? Find(Type type, string method, object[] args)
+    {
+        foreach (var mi in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (mi.Name != method || mi.GetCustomAttribute<RemoteCallAttribute>() is null) continue;
+            var ps = mi.GetParameters();
+            if (ps.Length != args.Length) continue;
+            bool ok = true;
+            for (int i = 0; i < ps.Length && ok; i++)
+                ok = args[i] is not null && ps[i].ParameterType == args[i].GetType();
+            if (ok) return mi;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Ringbow.Game;
+using Ringbow.Platform;
+using Ringbow.Platform.Maths;
+using Ringbow.Platform.Rendering;
+using Ringbow.Platform.UI;
+using Ringbow.Tests.Support;
+
+namespace Ringbow.Tests.Level;
+
+public class DirectorTests
+{
+    [Theory]
+    [InlineData(1, "00:00.10")]
+    [InlineData(53, "00:05.30")]
+    [InlineData(601, "1:00.10")]
+    [InlineData(6000, "10:00.00")]
+    public void The_clock_text_after_a_number_of_ticks(int ticks, string text)
+    {
+        float tempo = 0f;
+        for (int i = 0; i < ticks; i++) tempo += 0.1f;
+        Assert.Equal(text, script_admGameOff.RelogioTexto(tempo));
+        if (ticks == 53) Assert.Equal(5.2999973f, tempo);
+    }
+
+    [Fact]
+    public void A_stored_clock_goes_on_from_where_it_was()
+    {
+        var w = GameWorlds.New(settings: s => s.SetFloat("tempo", 125.5f));
+        w.Run(7); // the first tick comes 0.1 s after the start hook
+        var adm = w.Find("prefab_obj_admGame")!.GetComponent<script_admGameOff>()!;
+        Assert.Equal("2:05.60", adm.txt_tempo.Text);
+        w.RunSeconds(1f);
+        Assert.Equal("2:06.60", adm.txt_tempo.Text);
+    }
+
+    private static (World, script_admGameOff, Light2D, SceneObject) Cycle(bool blessing)
+    {
+        var w = GameWorlds.New("scene_gameOff_03");
+        w.Run(1);
+        w.Player().bencaoSol = blessing;
+        return (w, w.Find("prefab_obj_admGame")!.GetComponent<script_admGameOff>()!,
+            w.Find("prefab_obj_globalLight")!.GetComponent<Light2D>()!, w.Find("cicloControlador")!);
+    }
+
+    [Theory]
+    [InlineData(180f, false, 0f, 0f)]
+    [InlineData(180f, true, 0.7f, 0f)]
+    [InlineData(0f, false, 2f, 2f)]
+    [InlineData(90f, false, 1f, 1f)]
+    public void Daylight_follows_the_sun_height(float pivotZ, bool blessing, float intensity, float skyValue)
+    {
+        var (w, adm, light, pivot) = Cycle(blessing);
+        adm.cicloOffset = 0f;
+        pivot.Transform.EulerAngles = new Vector3(0, 0, pivotZ);
+        adm.CicloSet();
+        Assert.Equal(intensity, light.Intensity, 3);
+        var sky = w.MainCamera()!.Background;
+        Assert.Equal(skyValue, MathF.Max(sky.R, MathF.Max(sky.G, sky.B)), 3);
+    }
+
+    [Fact]
+    public void In_the_cycle_level_the_light_is_low_until_the_first_cycle_tick()
+    {
+        var (w, adm, light, _) = Cycle(false);
+        Assert.Equal(0.1f, light.Intensity);
+        w.RunSeconds(adm.cicloCD - 0.05f);
+        Assert.Equal(0.1f, light.Intensity);
+        w.RunSeconds(0.1f);
+        Assert.NotEqual(0.1f, light.Intensity);
+    }
+
+    [Fact]
+    public void The_first_level_has_no_cycle()
+    {
+        var w = GameWorlds.New();
+        var bg = w.MainCamera()!.Background;
+        w.RunSeconds(3f);
+        Assert.Equal(bg, w.MainCamera()!.Background);
+        Assert.False(w.Find("prefab_obj_admGame")!.GetComponent<script_admGameOff>()!.IsInvoking("CicloSet"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 2340)]
+    public void The_hud_is_placed_by_the_screen_size(int pw, int ph)
+    {
+        var w = GameWorlds.New(pixels: (pw, ph));
+        w.Run(1);
+        float W = w.Screen.Width, H = w.Screen.Height;
+        Vector2 At(string name) => w.Find(name)!.GetComponent<UiRect>()!.AnchoredPosition;
+        Assert.Equal(new Vector2(-0.65f * W / 2, -0.6f * H / 2), At("joyMove"));
+        Assert.Equal(new Vector2(0.65f * W / 2, -0.6f * H / 2), At("joyTiro"));
+        Assert.Equal(new Vector2(0.9f * W / 2, 0.8f * H / 2), At("btn_voltar"));
+        Assert.Equal(new Vector2(0f, -0.75f * H / 2), At("txt_vida"));
+        Assert.Equal(-0.9f * H / 2, At("img_itemCaixa04").Y);
+        Assert.Equal(-0.9f * H / 2, At("txt_itemCaixa07").Y);
+        Assert.Equal((int)W / 10 - (int)W / 2, w.Find("txt_dinheiro")!.Transform.LocalPosition.X);
+        Assert.Equal((int)W / 2 - (int)W / 10, w.Find("txt_tempo")!.Transform.LocalPosition.X);
+        Assert.Contains(((MemoryLog)w.Log).Lines, l => l == ((int)W).ToString());
+    }
+
+    [Theory]
+    [InlineData("scene_gameOff_01", "Audios/aud_dia")]
+    [InlineData("scene_gameOff_02", "Audios/aud_noite")]
+    public void Each_level_plays_its_music(string scene, string clip)
+    {
+        var w = GameWorlds.New(scene);
+        w.Run(1);
+        var audio = w.Find("prefab_obj_admGame")!.GetComponent<Ringbow.Platform.Audio.AudioPlayer>()!;
+        Assert.Equal(clip, audio.Clip);
+        Assert.Equal(1, audio.PlayCount);
+    }
+
+    [Fact]
+    public void The_back_button_leaves_for_the_menu_without_storing_the_clock()
+    {
+        var w = GameWorlds.New();
+        w.RunSeconds(2f);
+        w.Find("btn_voltar")!.GetComponent<UiButton>()!.Click();
+        w.Run(1);
+        Assert.Equal("scene_menu", w.ActiveSceneName);
+        Assert.False(w.Settings.HasKey("tempo"));
+    }
+}
