@@ -28,6 +28,8 @@ public static class scene_gameOff_01
         LevelKit.Ground(w, 4, -1f, 41f, 0f);
 
         LevelKit.Corners(w);
+        EnemySpawns.Place(w, Name);
+        ChestSpawns.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -8f);
         LevelKit.Enemy(w, 1, -14f);
         LevelKit.HudFinish(w, adm, "LEVEL 1");

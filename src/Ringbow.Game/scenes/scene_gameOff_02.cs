@@ -32,6 +32,8 @@ public static class scene_gameOff_02
         LevelKit.Ground(w, 4, 14f, 26f, 1f, 1f);
 
         LevelKit.Corners(w);
+        EnemySpawns.Place(w, Name);
+        ChestSpawns.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -12f);
         LevelKit.HudFinish(w, adm, "LEVEL 2");
     }
