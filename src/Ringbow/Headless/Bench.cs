@@ -1,21 +1,33 @@
 using System.Diagnostics;
 using System.Numerics;
+using Ringbow.Game;
 using Ringbow.Platform;
 using Ringbow.Platform.UI;
 
 namespace Ringbow.Headless;
 
-/// <summary>Headless cost of one frame of the first level with the archer walking back and forth.</summary>
+/// <summary>Headless cost of one frame of the first level: the archer walking, then walking and shooting among ten enemies.</summary>
 public static class Bench
 {
+    private const int Warmup = 600;
+    private const int Frames = 6000;
+
     public static int Run(Options options, TextWriter stdout)
     {
-        var opts = new Options();
+        int code = Measure(options, stdout, "walking", enemies: 0, fire: false);
+        if (code != 0) return code;
+        return Measure(options, stdout, "walking and shooting among 10 enemies", enemies: 10, fire: true);
+    }
+
+    private static int Measure(Options options, TextWriter stdout, string label, int enemies, bool fire)
+    {
         var world = GameSetup.CreateWorld(options, new MemoryLog());
         world.LoadSceneNow(options.Scene ?? GameSetup.FirstScene);
         var player = world.FindWithTag("Player");
-        var stick = world.Find("joyMove")?.GetComponent<OnScreenStick>();
-        if (player is null || stick is null) { stdout.WriteLine("bench: scene has no player or move stick"); return 2; }
+        var move = world.Find("joyMove")?.GetComponent<OnScreenStick>();
+        var aim = world.Find("joyTiro")?.GetComponent<OnScreenStick>();
+        if (player is null || move is null || aim is null) { stdout.WriteLine("bench: scene has no player or sticks"); return 2; }
+        var playerScript = player.GetComponent<script_playerTudo>()!;
 
         float dir = 1f;
         void Frame()
@@ -25,17 +37,20 @@ public static class Bench
             if (x < -15f) dir = 1f;
             world.Input.BeginFeed();
             world.Input.EndFeed();
-            stick.Push(new Vector2(dir, 0));
+            move.Push(new Vector2(dir, 0));
+            if (fire) aim.Push(new Vector2(dir, 0.15f));
+            // Keep the crowd: top the enemies up and keep the archer alive.
+            if (enemies > 0 && world.FrameCount % 30 == 0) TopUp(world, enemies);
+            playerScript.vidaAtual = 100f;
             world.Step(HeadlessRunner.FrameTime);
         }
 
-        for (int i = 0; i < 600; i++) Frame();
-        const int frames = 6000;
-        var times = new double[frames];
+        for (int i = 0; i < Warmup; i++) Frame();
+        var times = new double[Frames];
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         var total = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < Frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Frame();
@@ -44,10 +59,23 @@ public static class Bench
         total.Stop();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Array.Sort(times);
-        stdout.WriteLine($"scene {world.ActiveSceneName}, {frames} frames after 600 warm-up frames, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies");
-        stdout.WriteLine($"frame: mean {total.Elapsed.TotalMicroseconds / frames:F1} us, median {times[frames / 2]:F1} us, p99 {times[frames * 99 / 100]:F1} us");
-        stdout.WriteLine($"allocated: {alloc / (double)frames:F1} bytes per frame ({alloc} bytes in all), gen0 collections {GC.CollectionCount(0) - gcBefore}");
-        if (world.Errors.Count > 0) { stdout.WriteLine($"errors: {world.Errors.Count}"); return 3; }
+        int arrows = world.Objects.Count(o => o.GetComponent<script_tiroTudo>() is not null);
+        stdout.WriteLine($"{label}: scene {world.ActiveSceneName}, {Frames} frames after {Warmup} warm-up frames, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {arrows} arrows at the end");
+        stdout.WriteLine($"  frame: mean {total.Elapsed.TotalMicroseconds / Frames:F1} us, median {times[Frames / 2]:F1} us, p99 {times[Frames * 99 / 100]:F1} us");
+        stdout.WriteLine($"  allocated: {alloc / (double)Frames:F1} bytes per frame, gen0 collections {GC.CollectionCount(0) - gcBefore}");
+        if (world.Errors.Count > 0) { stdout.WriteLine($"  errors: {world.Errors.Count}: {world.Errors[0].Message}"); return 3; }
         return 0;
+    }
+
+    private static void TopUp(World world, int wanted)
+    {
+        int alive = 0;
+        foreach (var o in world.Objects) if (o.Tag == "Inimigo" && !o.DestroyRequested) alive++;
+        for (int i = alive; i < wanted; i++)
+        {
+            float x = -18f + (i * 7 % 17);
+            var e = world.Instantiate(CombatTemplates.Inimigo, new Vector3(x, 0.05f, 0f), Quaternion.Identity);
+            e.GetComponent<script_inimigoTudo>()!.StatusSet(30f);
+        }
     }
 }
