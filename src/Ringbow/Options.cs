@@ -19,6 +19,13 @@ public sealed class Options
     public string? ScreenshotDir { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Window: close after this many seconds of frames (counted at 60 per second, like scripts).</summary>
+    public double? QuitAfter { get; private set; }
+
+    /// <summary>Window: save a screenshot at each of these times (seconds of frames at 60 per second), in order.</summary>
+    public IReadOnlyList<double> ShotTimes => _shotTimes;
+    private readonly List<double> _shotTimes = new();
+
     public const string Usage = """
         usage: Ringbow [options]
           --scene NAME        start in this scene
@@ -30,7 +37,9 @@ public sealed class Options
           --frames N          headless: frames to run (default 600)
           --script FILE       headless or window: drive the input from a script
           --dump FILE         headless: write the scene as JSON at the end
-          --screenshots DIR   window: where F12 and scripted shots are saved
+          --screenshots DIR   window: where F12 and scripted shots are saved (default: the working folder)
+          --shot-at SECONDS   window: save shot-NN.png at this time (repeatable)
+          --quit-after SECONDS   window: close after this time
           --bench             measure the cost of a frame and exit
           --help              this text
         """;
@@ -69,6 +78,14 @@ public sealed class Options
                         return Fail(out error, "--seed needs a whole number, 0 or more");
                     o.Seed = s;
                     break;
+                case "--quit-after":
+                    if (!TrySeconds(Next(), out double q)) return Fail(out error, "--quit-after needs a number of seconds, 0 or more");
+                    o.QuitAfter = q;
+                    break;
+                case "--shot-at":
+                    if (!TrySeconds(Next(), out double at)) return Fail(out error, "--shot-at needs a number of seconds, 0 or more");
+                    o._shotTimes.Add(at);
+                    break;
                 case "--width":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int wdt) || wdt < 320 || wdt > 16384)
                         return Fail(out error, "--width needs a number of pixels from 320 to 16384");
@@ -85,6 +102,10 @@ public sealed class Options
         }
         return o;
     }
+
+    private static bool TrySeconds(string? text, out double seconds)
+        => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+           && double.IsFinite(seconds) && seconds >= 0;
 
     private static Options? Fail(out string? error, string message)
     {

@@ -1,3 +1,4 @@
+using Ringbow.Desktop;
 using Ringbow.Headless;
 
 namespace Ringbow;
@@ -19,8 +20,7 @@ public static class Program
         }
         if (options.Bench && options.Headless) return Bench.Run(options, Console.Out);
         if (options.Headless) return HeadlessRunner.Run(options, Console.Error);
-        // The window comes next; until then the game runs headless.
-        if (options.Bench) return Bench.Run(options, Console.Out);
-        return HeadlessRunner.Run(options, Console.Error);
+        if (options.Bench) return WindowBench.Run(options, Console.Out, Console.Error);
+        return GameWindow.Run(options, Console.Error);
     }
 }

@@ -95,7 +95,13 @@ public sealed class InputScript
     private static int Frames(float seconds) => (int)MathF.Round(seconds * FrameRate);
 
     /// <summary>Feeds this frame's scripted input into the world, before it steps.</summary>
-    public void Apply(World world, long frame)
+    public void Apply(World world, long frame) => Apply(world, frame, null);
+
+    /// <summary>
+    /// Feeds this frame's scripted input; <paramref name="alsoFeed"/> adds the host's own pointers
+    /// to the same feed (the window's mouse and touches).
+    /// </summary>
+    public void Apply(World world, long frame, Action<InputState>? alsoFeed)
     {
         var input = world.Input;
         input.BeginFeed();
@@ -130,6 +136,8 @@ public sealed class InputScript
         {
             input.FeedDown(InputState.PrimaryId, _tapAt);
         }
+        // A scripted tap takes the primary pointer first; the host's pointers fill in the rest.
+        alsoFeed?.Invoke(input);
         input.EndFeed();
 
         foreach (var (stick, (push, until)) in _holds)

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Ringbow.Platform;
+using Ringbow.Platform.UI;
+
+namespace Ringbow.Desktop;
+
+/// <summary>The window's own overlays: the controls (F1) and frame statistics with collider outlines (F3).</summary>
+public sealed class Overlays
+{
+    /// <summary>The controls, one line each; the README lists the same.</summary>
+    public static readonly string[] Controls =
+    [
+        "Keyboard: A/D or Left/Right walk, W, Up or Space jump",
+        "Keyboard: Backspace goes back (or deletes while typing)",
+        "Mouse: left button presses buttons and drags the sticks",
+        "Mouse: hold the right button to aim and shoot at the cursor",
+        "Gamepad: left stick walks (up jumps), right stick aims and shoots",
+        "Gamepad: south button (A / Cross) jumps, Back / Select goes back",
+        "Touch: drag the left stick to walk, the right one to shoot",
+        "F1 this help   F3 statistics   F11 fullscreen   F12 screenshot   Esc quit",
+    ];
+
+    private const int Samples = 60;
+    private readonly double[] _update = new double[Samples];
+    private readonly double[] _draw = new double[Samples];
+    private int _next;
+    private int _count;
+
+    public bool Help { get; set; }
+    public bool Stats { get; set; }
+
+    public void Record(double updateMs, double drawMs)
+    {
+        _update[_next] = updateMs;
+        _draw[_next] = drawMs;
+        _next = (_next + 1) % Samples;
+        _count = Math.Min(_count + 1, Samples);
+    }
+
+    private double Mean(double[] values)
+    {
+        if (_count == 0) return 0;
+        double sum = 0;
+        for (int i = 0; i < _count; i++) sum += values[i];
+        return sum / _count;
+    }
+
+    public void Draw(World world, WorldRenderer renderer, int w, int h)
+    {
+        int size = DesktopMath.TextPixelSize(36, h);
+        if (Stats)
+        {
+            string[] lines =
+            [
+                string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps"),
+                string.Create(CultureInfo.InvariantCulture, $"update {Mean(_update):F2} ms  draw {Mean(_draw):F2} ms"),
+                string.Create(CultureInfo.InvariantCulture, $"{world.Objects.Count} objects, {renderer.SpriteCount} sprites, {renderer.QuadCount} quads, {renderer.LightCount} lights"),
+                $"scene {world.ActiveSceneName}",
+            ];
+            Panel(lines, new Vector2(size, size), size, TextAlign.Left);
+        }
+        if (Help)
+        {
+            float width = 0;
+            foreach (string line in Controls) width = MathF.Max(width, Raylib.MeasureTextEx(Raylib.GetFontDefault(), line, size, size / 10f).X);
+            float height = Controls.Length * MathF.Round(size * 1.4f);
+            Panel(Controls, new Vector2(MathF.Round((w - width) / 2), MathF.Round((h - height) / 2)), size, TextAlign.Left);
+        }
+    }
+
+    private static void Panel(string[] lines, Vector2 at, int size, TextAlign align)
+    {
+        var font = Raylib.GetFontDefault();
+        float step = MathF.Round(size * 1.4f);
+        float width = 0;
+        foreach (string line in lines) width = MathF.Max(width, Raylib.MeasureTextEx(font, line, size, size / 10f).X);
+        float pad = size * 0.8f;
+        Raylib.DrawRectangleRec(new Rectangle(at.X - pad, at.Y - pad, width + 2 * pad, lines.Length * step + 2 * pad - (step - size)), new Color(10, 8, 24, 200));
+        for (int i = 0; i < lines.Length; i++)
+            HudRenderer.DrawText(lines[i], new PixelRect(at.X, at.Y + i * step, width, size), size, align, TextVAlign.Top, Color.White, false);
+    }
+}

@@ -1,0 +1,410 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringbow.Platform;
+using Ringbow.Platform.Maths;
+using Ringbow.Platform.Physics;
+using Ringbow.Platform.Rendering;
+using Ringbow.Platform.Resources;
+
+namespace Ringbow.Desktop;
+
+/// <summary>
+/// Draws the world through the main camera: the sky, then every sprite as a textured quad in its object's
+/// plane, sorted by sorting order and then far to near, lit by the 2D lights.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    public const int MaxLights = 16;
+    private const float FlashMix = 0.8f;
+    private const string SkySprite = "Sprites/spr_ceu";
+
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Ambient from the global light; each point light adds its colour, fading to nothing at its radius.
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec4 lightSpheres[16];
+        uniform vec4 lightColors[16];
+        uniform float flash;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (texel.a < 0.004) discard;
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+            {
+                float d = distance(fragPosition, lightSpheres[i].xyz);
+                float k = clamp(1.0 - d / max(lightSpheres[i].w, 0.001), 0.0, 1.0);
+                light += lightColors[i].rgb * (k * k);
+            }
+            vec3 rgb = mix(texel.rgb * light, vec3(1.0), flash);
+            finalColor = vec4(rgb, texel.a);
+        }
+        """;
+
+    private readonly SpriteTextures _textures;
+    private readonly Shader _shader;
+    private readonly bool _lit;
+    private readonly int _locAmbient, _locLightCount, _locLightSpheres, _locLightColors, _locFlash;
+    private readonly List<Item> _items = new();
+    private readonly List<SpriteQuad> _quads = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Vector4[] _lightSpheres = new Vector4[MaxLights];
+    private readonly Vector4[] _lightColors = new Vector4[MaxLights];
+    private bool _skySmooth;
+    private int _pointLights;
+
+    // A sprite or a world text, in drawing order.
+    private readonly record struct Item(Component Drawable, int Order, float Distance, int Sequence);
+
+    public WorldRenderer(SpriteTextures textures, ILog log)
+    {
+        _textures = textures;
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _locLightSpheres = Raylib.GetShaderLocation(_shader, "lightSpheres");
+        _locLightColors = Raylib.GetShaderLocation(_shader, "lightColors");
+        _locFlash = Raylib.GetShaderLocation(_shader, "flash");
+        _lit = _locAmbient >= 0 && _locFlash >= 0;
+        if (!_lit) log.Line("the lighting shader did not load; the world is drawn unlit");
+    }
+
+    /// <summary>Sprites and quads of the last frame (the debug overlay shows them).</summary>
+    public int SpriteCount { get; private set; }
+    public int QuadCount { get; private set; }
+    public int LightCount { get; private set; }
+
+    public void Draw(World world, int pixelWidth, int pixelHeight, bool colliders)
+    {
+        SpriteCount = QuadCount = 0;
+        var camera = world.MainCamera();
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+        Raylib.ClearBackground(ToColor(camera.Background));
+        DrawSky(camera.Background, pixelWidth, pixelHeight);
+
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(ToCamera3D(camera));
+        // Sprites are ordered by hand, as flat cut-outs: no depth test, both faces (mirrored ones face away).
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shader);
+        var ambient = SetLights(world);
+        Collect(world, camera);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (item.Drawable is SpriteRenderer sr) DrawSprite(world, sr);
+            else if (item.Drawable is WorldText text) DrawWorldText(text, ambient);
+        }
+        Raylib.EndShaderMode();
+        if (colliders) DrawColliders(world);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    public static Camera3D ToCamera3D(Camera camera)
+    {
+        var t = camera.Transform;
+        var position = SpriteGeometry.ToGl(t.Position);
+        return new Camera3D
+        {
+            Position = position,
+            Target = position + SpriteGeometry.ToGl(t.Forward),
+            Up = SpriteGeometry.ToGl(t.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    private void DrawSky(Rgba background, int w, int h)
+    {
+        var sky = _textures.Sprite(SkySprite);
+        if (sky is null) return;
+        var tex = _textures.Frame(sky, sky.DefaultAnimation, 0);
+        if (!_skySmooth)
+        {
+            // A few dozen rows stretched over the window: smoothed, they read as a gradient rather than stripes.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _skySmooth = true;
+        }
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, ToColor(background));
+    }
+
+    private Vector3 SetLights(World world)
+    {
+        var ambient = Vector3.One;
+        bool haveGlobal = false;
+        int n = 0;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var light = o.GetComponent<Light2D>();
+            if (light is null || !light.Enabled) continue;
+            var c = light.Color;
+            if (light.Global)
+            {
+                if (haveGlobal) continue;
+                haveGlobal = true;
+                ambient = new Vector3(c.R, c.G, c.B) * light.Intensity;
+            }
+            else if (n < MaxLights)
+            {
+                _lightSpheres[n] = new Vector4(SpriteGeometry.ToGl(o.Transform.Position), light.Radius);
+                _lightColors[n] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, 1);
+                n++;
+            }
+        }
+        LightCount = n + (haveGlobal ? 1 : 0);
+        _pointLights = n;
+        if (!_lit) return ambient;
+        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(_shader, _locLightSpheres, _lightSpheres, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(_shader, _locLightColors, _lightColors, ShaderUniformDataType.Vec4, n);
+        }
+        Raylib.SetShaderValue(_shader, _locFlash, 0f, ShaderUniformDataType.Float);
+        return ambient;
+    }
+
+    private void Collect(World world, Camera camera)
+    {
+        _items.Clear();
+        var eye = camera.Transform.Position;
+        int seq = 0;
+        var objects = world.Objects;
+        for (int k = 0; k < objects.Count; k++)
+        {
+            var o = objects[k];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is SpriteRenderer sr && sr.Enabled && sr.Sprite.Length > 0)
+                    _items.Add(new Item(sr, sr.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position), seq++));
+                else if (comps[i] is WorldText text && text.Enabled && text.Text.Length > 0)
+                    _items.Add(new Item(text, text.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position), seq++));
+            }
+        }
+        _items.Sort(static (a, b) =>
+            a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance)
+            : a.Sequence.CompareTo(b.Sequence));
+    }
+
+    private void DrawSprite(World world, SpriteRenderer sr)
+    {
+        var sprite = _textures.Sprite(sr.Sprite);
+        if (sprite is null) return;
+        var (animation, time) = PickAnimation(world, sprite, sr);
+        var texture = _textures.Frame(sprite, animation, DesktopMath.FrameIndex(time, animation.Fps, animation.Frames.Count));
+
+        _quads.Clear();
+        if (sr.TiledSize.X > 0 && sr.TiledSize.Y > 0) SpriteGeometry.Tiled(sr.TiledSize, sprite.WorldWidth, sprite.WorldHeight, _quads);
+        else _quads.Add(SpriteGeometry.Single(sprite));
+        if (_quads.Count == 0) return;
+
+        bool flash = _lit && sr.FlashUntil > world.Time;
+        if (flash)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetShaderValue(_shader, _locFlash, FlashMix, ShaderUniformDataType.Float);
+        }
+
+        var m = SpriteGeometry.WorldMatrix(sr.Transform);
+        var tint = ToColor(sr.Color);
+        Rlgl.CheckRenderBatchLimit(4 * _quads.Count);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < _quads.Count; i++)
+        {
+            var q = _quads[i];
+            Corner(m, q.Min.X, q.Max.Y, q.UvMin.X, q.UvMin.Y);
+            Corner(m, q.Min.X, q.Min.Y, q.UvMin.X, q.UvMax.Y);
+            Corner(m, q.Max.X, q.Min.Y, q.UvMax.X, q.UvMax.Y);
+            Corner(m, q.Max.X, q.Max.Y, q.UvMax.X, q.UvMin.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        SpriteCount++;
+        QuadCount += _quads.Count;
+
+        if (flash)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetShaderValue(_shader, _locFlash, 0f, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>
+    /// A line of raylib's font standing in its object's plane, centred on it, <see cref="WorldText.Height"/>
+    /// units high whatever the object's scale (so a mirrored parent does not mirror the text), and unlit, so
+    /// labels stay readable at night.
+    /// </summary>
+    private unsafe void DrawWorldText(WorldText text, Vector3 ambient)
+    {
+        var font = Raylib.GetFontDefault();
+        if (font.Texture.Id == 0 || text.Height <= 0) return;
+        float k = text.Height / font.BaseSize;
+        const int spacing = 1;
+        float width = 0;
+        foreach (char c in text.Text)
+        {
+            int g = Raylib.GetGlyphIndex(font, c);
+            width += (font.Glyphs[g].AdvanceX == 0 ? font.Recs[g].Width : font.Glyphs[g].AdvanceX) + spacing;
+        }
+        width -= spacing;
+
+        var t = text.Transform;
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        SetUnlit(true, ambient);
+        var tint = ToColor(text.Color);
+        Rlgl.CheckRenderBatchLimit(4 * text.Text.Length);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        float pen = -width / 2;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        foreach (char c in text.Text)
+        {
+            int g = Raylib.GetGlyphIndex(font, c);
+            var rec = font.Recs[g];
+            var glyph = font.Glyphs[g];
+            if (c != ' ')
+            {
+                float x0 = (pen + glyph.OffsetX) * k, x1 = x0 + rec.Width * k;
+                float y1 = (font.BaseSize / 2f - glyph.OffsetY) * k, y0 = y1 - rec.Height * k;
+                float u0 = rec.X / tw, u1 = (rec.X + rec.Width) / tw, v0 = rec.Y / th, v1 = (rec.Y + rec.Height) / th;
+                Corner(m, x0, y1, u0, v0);
+                Corner(m, x0, y0, u0, v1);
+                Corner(m, x1, y0, u1, v1);
+                Corner(m, x1, y1, u1, v0);
+            }
+            pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        SetUnlit(false, ambient);
+    }
+
+    private void SetUnlit(bool unlit, Vector3 ambient)
+    {
+        if (!_lit) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShaderValue(_shader, _locAmbient, unlit ? Vector3.One : ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightCount, unlit ? 0 : _pointLights, ShaderUniformDataType.Int);
+    }
+
+    private static void Corner(in Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var p = SpriteGeometry.ToGl(Vector3.Transform(new Vector3(x, y, 0), m));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>The animator's animation, else the renderer's, else the sprite's first; with the time it has played.</summary>
+    private static (SpriteAnimation, double) PickAnimation(World world, SpriteAsset sprite, SpriteRenderer sr)
+    {
+        var animator = sr.Object.GetComponent<SpriteAnimator>();
+        if (animator is not null && sprite.Animations.TryGetValue(animator.CurrentAnimation, out var a))
+            return (a, animator.AnimationTime);
+        if (sr.Animation.Length > 0 && sprite.Animations.TryGetValue(sr.Animation, out var b))
+            return (b, world.Time);
+        return (sprite.DefaultAnimation, world.Time);
+    }
+
+    private void DrawColliders(World world)
+    {
+        var solid = new Color(90, 255, 120, 255);
+        var trigger = new Color(255, 200, 60, 255);
+        var objects = world.Objects;
+        for (int k = 0; k < objects.Count; k++)
+        {
+            var o = objects[k];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            _colliders.Clear();
+            o.GetComponents(_colliders);
+            if (_colliders.Count == 0) continue;
+            var m = SpriteGeometry.WorldMatrix(o.Transform);
+            var scale = o.Transform.LossyScale;
+            foreach (var c in _colliders)
+            {
+                if (!c.Enabled) continue;
+                var color = c.IsTrigger ? trigger : solid;
+                switch (c)
+                {
+                    case BoxCollider box: WireBox(m, c.Center, box.Size, color); break;
+                    case MeshCollider mesh: WireBox(m, c.Center, mesh.Size, color); break;
+                    case SphereCollider sphere:
+                    {
+                        float r = sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                        Raylib.DrawSphereWires(SpriteGeometry.ToGl(Vector3.Transform(c.Center, m)), r, 6, 10, color);
+                        break;
+                    }
+                    case CapsuleCollider capsule:
+                    {
+                        float r = capsule.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+                        float half = MathF.Max(0, capsule.Height / 2 - capsule.Radius);
+                        var a = SpriteGeometry.ToGl(Vector3.Transform(c.Center - Vector3.UnitY * half, m));
+                        var b = SpriteGeometry.ToGl(Vector3.Transform(c.Center + Vector3.UnitY * half, m));
+                        Raylib.DrawCapsuleWires(a, b, r, 10, 4, color);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private static void WireBox(in Matrix4x4 m, Vector3 centre, Vector3 size, Color color)
+    {
+        Span<Vector3> p = stackalloc Vector3[8];
+        var h = size / 2;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = centre + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            p[i] = SpriteGeometry.ToGl(Vector3.Transform(local, m));
+        }
+        for (int i = 0; i < 8; i++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((i & bit) == 0) Raylib.DrawLine3D(p[i], p[i | bit], color);
+    }
+
+    public static Color ToColor(Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+}

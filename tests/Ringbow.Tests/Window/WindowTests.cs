@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ringbow.Platform.Resources;
+
+namespace Ringbow.Tests.Window;
+
+/// <summary>
+/// A display for the window tests: the one in DISPLAY, else a private Xvfb on a free display number
+/// (Xvfb picks it and says which once it accepts connections), else none: the tests skip and say why.
+/// </summary>
+public sealed class XDisplay : IDisposable
+{
+    private const int SigTerm = 15;
+    private readonly Process? _xvfb;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    public XDisplay()
+    {
+        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Name = existing;
+            return;
+        }
+        string? xvfb = OnPath("Xvfb");
+        if (xvfb is null)
+        {
+            SkipReason = "no display for the window tests: DISPLAY is unset and Xvfb is not on PATH";
+            return;
+        }
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(number.Result, out int n))
+        {
+            _xvfb = p;
+            Name = $":{n}";
+            Owned = true;
+            return;
+        }
+        Stop(p);
+        lock (errors) SkipReason = "Xvfb did not start: " + errors.ToString().Trim();
+    }
+
+    /// <summary>The X display to use, or null.</summary>
+    public string? Name { get; }
+    public string? SkipReason { get; }
+
+    /// <summary>True when the display is our own Xvfb, so the window gets exactly the size it asks for.</summary>
+    public bool Owned { get; }
+
+    private static string? OnPath(string tool)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string path = Path.Combine(dir, tool);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    // A terminated Xvfb removes its lock and socket; a killed one leaves them behind.
+    private static void Stop(Process p)
+    {
+        if (!p.HasExited) SendSignal(p.Id, SigTerm);
+        if (!p.WaitForExit(TimeSpan.FromSeconds(5))) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is null) return;
+        Stop(_xvfb);
+        _xvfb.Dispose();
+    }
+}
+
+/// <summary>The game in a real window, run as its own process, judged by its screenshots.</summary>
+public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
+{
+    private const float StickRadius = 170f;
+    private const float KnobSize = 150f;
+    // Camera 14 units behind the archer with a 60° vertical view: the screen is 2·14·tan 30° units high.
+    private static readonly float ScreenUnits = 2f * 14f * MathF.Tan(MathF.PI / 6);
+
+    private readonly XDisplay _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-window-").FullName;
+
+    public WindowTests(XDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Ringbow.dll");
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    private (int Code, string Err) RunGame(string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _dir,
+        };
+        psi.ArgumentList.Add(GameDll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not close by itself within two minutes:\n" + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_and_exits_with_1()
+    {
+        var (code, err) = RunGame(null, "--quit-after", "0.1", "--settings", Path.Combine(_dir, "s.json"));
+        Assert.Equal(1, code);
+        Assert.Contains("no display", err);
+        Assert.Contains("--headless", err);
+    }
+
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_archer_walks_and_the_sticks_sit_where_the_hud_puts_them(int width, int height)
+    {
+        Skip.If(_display.Name is null, _display.SkipReason);
+        // Stand still for the first shot, walk four units right, then hold the fire stick up for the second.
+        File.WriteAllText(Path.Combine(_dir, "walk.txt"), "at 0.3 move 1 0 for 0.8\nat 1.3 fire 0 1\n");
+        var (code, log) = RunGame(_display.Name,
+            "--width", width.ToString(), "--height", height.ToString(), "--seed", "3",
+            "--script", Path.Combine(_dir, "walk.txt"), "--settings", Path.Combine(_dir, "s.json"),
+            "--shot-at", "0.2", "--shot-at", "1.6", "--quit-after", "1.7", "--screenshots", _dir);
+        Assert.True(code == 0, $"exit {code}:\n{log}");
+
+        var still = PngImage.Load(Path.Combine(_dir, "shot-01.png"));
+        var walked = PngImage.Load(Path.Combine(_dir, "shot-02.png"));
+        if (_display.Owned) Assert.Equal((width, height), (still.Width, still.Height));
+        int w = still.Width, h = still.Height;
+
+        AssertVaried(still);
+        AssertVaried(walked);
+
+        // The sticks: knobs at rest on their bases at (∓0.65 W/2, −0.6 H/2) from the centre, 150/1440 of the height across.
+        float s = h / 1440f;
+        var move = new Vector2(w / 2f - 0.65f * w / 2, h / 2f + 0.6f * h / 2);
+        var fire = new Vector2(w / 2f + 0.65f * w / 2, move.Y);
+        AssertKnobAt(still, move, KnobSize * s, "move stick, at rest");
+        AssertKnobAt(still, fire, KnobSize * s, "fire stick, at rest");
+        AssertKnobAt(walked, move, KnobSize * s, "move stick, released");
+        AssertKnobAt(walked, fire - new Vector2(0, StickRadius * s), KnobSize * s, "fire stick, pushed up to its rim");
+
+        // The archer: at the centre before walking; after it the camera trails him by three units.
+        float unit = h / ScreenUnits;
+        var standing = new Vector2(w / 2f, h / 2f + 1.85f * unit);
+        var trailed = standing + new Vector2(3 * unit, 0);
+        Assert.True(ArcherPixels(still, standing, unit) > 20, "the archer is not at the centre before walking");
+        Assert.True(ArcherPixels(walked, trailed, unit) > 20, "the archer is not three units right of the centre after walking");
+        Assert.True(ArcherPixels(walked, standing, unit) < ArcherPixels(still, standing, unit) / 4, "the archer did not leave the centre");
+    }
+
+    private static void AssertVaried(PngImage png)
+    {
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 7)
+            for (int x = 0; x < png.Width; x += 7)
+            {
+                var (r, g, b, _) = png[x, y];
+                colours.Add(r << 16 | g << 8 | b);
+            }
+        Assert.True(colours.Count > 24, $"the frame has only {colours.Count} colours");
+    }
+
+    private static readonly SpriteAsset Knob = Assets().TryGetSprite("Sprites/spr_joyKnob", out var k) ? k : throw new InvalidOperationException("no knob sprite");
+
+    private static AssetLibrary Assets() => AssetLibrary.FromAssembly(typeof(Game.GameContent).Assembly);
+
+    /// <summary>
+    /// The knob's picture is opaque, so its pixels come out exactly: compare the inner ones with the screen
+    /// at the best offset within a few pixels of where it should be.
+    /// </summary>
+    private static void AssertKnobAt(PngImage png, Vector2 centre, float size, string what)
+    {
+        var art = Knob.DefaultAnimation.Frames[0].Rgba;
+        int n = Knob.Width;
+        float best = 0;
+        for (int dy = -3; dy <= 3; dy++)
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                float left = centre.X - size / 2 + dx, top = centre.Y - size / 2 + dy;
+                int checkedPixels = 0, same = 0;
+                for (int y = (int)top; y < top + size; y++)
+                    for (int x = (int)left; x < left + size; x++)
+                    {
+                        int ax = (int)((x + 0.5f - left) * n / size), ay = (int)((y + 0.5f - top) * n / size);
+                        if (ax < 1 || ay < 1 || ax >= n - 1 || ay >= n - 1 || x < 0 || y < 0 || x >= png.Width || y >= png.Height) continue;
+                        int i = (ay * n + ax) * 4;
+                        if (art[i + 3] != 255 || !SameAsNeighbours(art, n, ax, ay)) continue;
+                        checkedPixels++;
+                        var (r, g, b, _) = png[x, y];
+                        if (Math.Abs(r - art[i]) <= 8 && Math.Abs(g - art[i + 1]) <= 8 && Math.Abs(b - art[i + 2]) <= 8) same++;
+                    }
+                if (checkedPixels > 0) best = MathF.Max(best, same / (float)checkedPixels);
+            }
+        Assert.True(best > 0.9f, $"{what}: only {best:P0} of the knob's pixels are at ({centre.X:F0}, {centre.Y:F0})");
+    }
+
+    private static bool SameAsNeighbours(byte[] art, int n, int x, int y)
+    {
+        int i = (y * n + x) * 4;
+        foreach (var (nx, ny) in new[] { (x - 1, y), (x + 1, y), (x, y - 1), (x, y + 1) })
+        {
+            int j = (ny * n + nx) * 4;
+            if (art[j] != art[i] || art[j + 1] != art[i + 1] || art[j + 2] != art[i + 2] || art[j + 3] != art[i + 3]) return false;
+        }
+        return true;
+    }
+
+    // The archer's skin and scarf, which nothing else around him wears.
+    private static readonly (int R, int G, int B)[] ArcherColours = [(0xf6, 0xcf, 0xa4), (0xdd, 0x3f, 0x3a), (0x8e, 0x24, 0x38)];
+
+    /// <summary>Pixels of the archer's colours in a box a unit wide and two high around a point.</summary>
+    private static int ArcherPixels(PngImage png, Vector2 at, float unit)
+    {
+        int count = 0;
+        for (int y = (int)(at.Y - unit); y < at.Y + unit; y++)
+            for (int x = (int)(at.X - unit / 2); x < at.X + unit / 2; x++)
+            {
+                if (x < 0 || y < 0 || x >= png.Width || y >= png.Height) continue;
+                var (r, g, b, _) = png[x, y];
+                foreach (var c in ArcherColours)
+                    if (Math.Abs(r - c.R) <= 12 && Math.Abs(g - c.G) <= 12 && Math.Abs(b - c.B) <= 12) { count++; break; }
+            }
+        return count;
+    }
+}
