@@ -106,6 +106,14 @@ public static class DesktopMath
         return IsNumbered(name, "screenshot", ".png") || IsNumbered(name, "screenrec", ".gif");
     }
 
+    /// <summary>Whether a raylib log line is about one of those files (it names them in brackets).</summary>
+    public static bool MentionsRaylibCaptureFile(string message)
+    {
+        int open = message.IndexOf('[');
+        int close = open < 0 ? -1 : message.IndexOf(']', open + 1);
+        return close > open + 1 && IsRaylibCaptureFile(message[(open + 1)..close]);
+    }
+
     private static bool IsNumbered(string name, string prefix, string extension)
     {
         if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(extension, StringComparison.Ordinal)) return false;

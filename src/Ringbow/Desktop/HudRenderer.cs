@@ -16,7 +16,7 @@ public sealed class HudRenderer
     private static readonly Color FieldBox = new(16, 12, 30, 150);
     private static readonly Color FieldBorder = new(255, 255, 255, 200);
     private static readonly Color Placeholder = new(170, 170, 180, 255);
-    private static readonly Color PressedGlow = new(255, 255, 255, 90);
+    private static readonly Color PressedGlow = new(255, 255, 255, 110);
 
     private readonly SpriteTextures _textures;
     private readonly List<Canvas> _canvases = new();
@@ -60,10 +60,20 @@ public sealed class HudRenderer
         var dest = new Rectangle(px.X, px.Y, px.Width, px.Height);
 
         var image = o.GetComponent<UiImage>();
-        if (image is not null && image.Enabled) DrawImage(image, dest, o.Transform.LossyScale);
+        bool drawn = image is not null && image.Enabled && DrawImage(image, dest, o.Transform.LossyScale, HudColor(image.Color));
 
+        // A pressed button lights up: its picture added over itself, else a pale box.
         var button = o.GetComponent<UiButton>();
-        if (button is not null && button.Enabled && button.Pressed) Raylib.DrawRectangleRec(dest, PressedGlow);
+        if (button is not null && button.Enabled && button.Pressed)
+        {
+            if (drawn)
+            {
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                DrawImage(image!, dest, o.Transform.LossyScale, PressedGlow);
+                Raylib.EndBlendMode();
+            }
+            else Raylib.DrawRectangleRec(dest, PressedGlow);
+        }
 
         var field = o.GetComponent<UiInputField>();
         if (field is not null && field.Enabled) DrawField(field, px, h);
@@ -73,15 +83,16 @@ public sealed class HudRenderer
             DrawText(text.Text, px, DesktopMath.TextPixelSize(text.FontSize, h), text.Align, text.VAlign, HudColor(text.Color), text.Shadow);
     }
 
-    private void DrawImage(UiImage image, Rectangle dest, Vector3 scale)
+    private bool DrawImage(UiImage image, Rectangle dest, Vector3 scale, Color tint)
     {
-        if (dest.Width <= 0 || dest.Height <= 0) return;
+        if (dest.Width <= 0 || dest.Height <= 0) return false;
         var sprite = _textures.Sprite(image.Sprite);
-        if (sprite is null) return;
+        if (sprite is null) return false;
         var tex = _textures.Frame(sprite, sprite.DefaultAnimation, 0);
         // A negative scale mirrors the picture, as it would in the world.
         var source = new Rectangle(0, 0, scale.X < 0 ? -tex.Width : tex.Width, scale.Y < 0 ? -tex.Height : tex.Height);
-        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, HudColor(image.Color));
+        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, tint);
+        return true;
     }
 
     private void DrawField(UiInputField field, PixelRect px, int h)

@@ -38,6 +38,8 @@ public sealed unsafe class RaylibHooks : IDisposable
     private void OnTrace(int level, sbyte* text, nint args)
     {
         string message = Format(text, args);
+        // The refusal of raylib's own capture files is said once, by the save hook.
+        if (DesktopMath.MentionsRaylibCaptureFile(message)) return;
         string prefix = (TraceLogLevel)level switch
         {
             TraceLogLevel.Warning => "raylib warning: ",

@@ -114,7 +114,10 @@ public class DesktopMathTests
     [InlineData("screenshot00a.png", false)]
     [InlineData("my-screenshot001.png", false)]
     public void Only_raylibs_own_capture_files_are_refused(string path, bool refused)
-        => Assert.Equal(refused, DesktopMath.IsRaylibCaptureFile(path));
+    {
+        Assert.Equal(refused, DesktopMath.IsRaylibCaptureFile(path));
+        Assert.Equal(refused, DesktopMath.MentionsRaylibCaptureFile($"SYSTEM: [{path}] Screenshot could not be saved"));
+    }
 
     [Theory]
     [InlineData(":0", null, true, false)]

@@ -1,6 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Ringbow.Desktop;
+using Ringbow.Headless;
+using Ringbow.Platform;
+using Ringbow.Platform.Rendering;
 using Ringbow.Platform.Resources;
 
 namespace Ringbow.Tests.Window;
@@ -88,8 +93,6 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private const float StickRadius = 170f;
     private const float KnobSize = 150f;
-    // Camera 14 units behind the archer with a 60° vertical view: the screen is 2·14·tan 30° units high.
-    private static readonly float ScreenUnits = 2f * 14f * MathF.Tan(MathF.PI / 6);
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-window-").FullName;
@@ -144,6 +147,9 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.Contains("--headless", err);
     }
 
+    private const string Walk = "at 0.3 move 1 0 for 0.8\nat 1.3 fire 0 1\n";
+    private const double StillAt = 0.2, WalkedAt = 1.6;
+
     [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -151,11 +157,12 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
     {
         Skip.If(_display.Name is null, _display.SkipReason);
         // Stand still for the first shot, walk four units right, then hold the fire stick up for the second.
-        File.WriteAllText(Path.Combine(_dir, "walk.txt"), "at 0.3 move 1 0 for 0.8\nat 1.3 fire 0 1\n");
+        File.WriteAllText(Path.Combine(_dir, "walk.txt"), Walk);
         var (code, log) = RunGame(_display.Name,
             "--width", width.ToString(), "--height", height.ToString(), "--seed", "3",
             "--script", Path.Combine(_dir, "walk.txt"), "--settings", Path.Combine(_dir, "s.json"),
-            "--shot-at", "0.2", "--shot-at", "1.6", "--quit-after", "1.7", "--screenshots", _dir);
+            "--shot-at", StillAt.ToString(CultureInfo.InvariantCulture), "--shot-at", WalkedAt.ToString(CultureInfo.InvariantCulture),
+            "--quit-after", "1.7", "--screenshots", _dir);
         Assert.True(code == 0, $"exit {code}:\n{log}");
 
         var still = PngImage.Load(Path.Combine(_dir, "shot-01.png"));
@@ -175,13 +182,37 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         AssertKnobAt(walked, move, KnobSize * s, "move stick, released");
         AssertKnobAt(walked, fire - new Vector2(0, StickRadius * s), KnobSize * s, "fire stick, pushed up to its rim");
 
-        // The archer: at the centre before walking; after it the camera trails him by three units.
-        float unit = h / ScreenUnits;
-        var standing = new Vector2(w / 2f, h / 2f + 1.85f * unit);
-        var trailed = standing + new Vector2(3 * unit, 0);
-        Assert.True(ArcherPixels(still, standing, unit) > 20, "the archer is not at the centre before walking");
-        Assert.True(ArcherPixels(walked, trailed, unit) > 20, "the archer is not three units right of the centre after walking");
-        Assert.True(ArcherPixels(walked, standing, unit) < ArcherPixels(still, standing, unit) / 4, "the archer did not leave the centre");
+        // The archer: where the same walk puts him on the screen in the model (the camera trails him once
+        // he is past its margin, so the real frame times do not move that place).
+        var (standing, trailed, unit) = ArcherOnScreen(w, h);
+        Assert.True(Vector2.Distance(standing, trailed) > 2 * unit, "the walk should move the archer across the screen");
+        int before = ArcherPixels(still, standing, unit);
+        Assert.True(before > 20, $"the archer is not at ({standing.X:F0}, {standing.Y:F0}) before walking");
+        Assert.True(ArcherPixels(walked, trailed, unit) > 20, $"the archer is not at ({trailed.X:F0}, {trailed.Y:F0}) after walking");
+        Assert.True(ArcherPixels(still, trailed, unit) < before / 4, "the archer's colours were already where he walks to");
+    }
+
+    /// <summary>The archer's chest in window pixels at both shots, and pixels per world unit at his depth, from a headless run of the walk.</summary>
+    private (Vector2 Standing, Vector2 Trailed, float Unit) ArcherOnScreen(int w, int h)
+    {
+        var options = Options.Parse(["--headless", "--seed", "3", "--settings", Path.Combine(_dir, "model.json")], out _)!;
+        var world = GameSetup.CreateWorld(options, new MemoryLog());
+        world.Screen.SetPixelSize(w, h);
+        world.LoadSceneNow(GameSetup.FirstScene);
+        var script = InputScript.Parse(Walk, "walk.txt");
+        var at = new Dictionary<long, (Vector2, float)>();
+        long still = DesktopMath.FrameAt(StillAt), walked = DesktopMath.FrameAt(WalkedAt);
+        while (world.FrameCount < walked)
+        {
+            script.Apply(world, world.FrameCount);
+            world.Step(HeadlessRunner.FrameTime);
+            if (world.FrameCount != still && world.FrameCount != walked) continue;
+            var camera = world.MainCamera()!;
+            var p = camera.WorldToScreenPoint(world.FindWithTag("Player")!.Transform.Position + new Vector3(0, 0.75f, 0));
+            float k = h / 1440f;
+            at[world.FrameCount] = (new Vector2(p.X * k, h - p.Y * k), h / camera.VisibleHeightAt(p.Z));
+        }
+        return (at[still].Item1, at[walked].Item1, at[still].Item2);
     }
 
     private static void AssertVaried(PngImage png)
