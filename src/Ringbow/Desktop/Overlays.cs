@@ -10,7 +10,7 @@ namespace Ringbow.Desktop;
 public sealed class Overlays
 {
     /// <summary>The controls, one line each; the README lists the same.</summary>
-    public static readonly string[] Controls =
+    public static IReadOnlyList<string> Controls { get; } =
     [
         "Keyboard: A/D or Left/Right walk, W, Up or Space jump",
         "Keyboard: Backspace goes back (or deletes while typing)",
@@ -65,20 +65,20 @@ public sealed class Overlays
         {
             float width = 0;
             foreach (string line in Controls) width = MathF.Max(width, Raylib.MeasureTextEx(Raylib.GetFontDefault(), line, size, size / 10f).X);
-            float height = Controls.Length * MathF.Round(size * 1.4f);
+            float height = Controls.Count * MathF.Round(size * 1.4f);
             Panel(Controls, new Vector2(MathF.Round((w - width) / 2), MathF.Round((h - height) / 2)), size, TextAlign.Left);
         }
     }
 
-    private static void Panel(string[] lines, Vector2 at, int size, TextAlign align)
+    private static void Panel(IReadOnlyList<string> lines, Vector2 at, int size, TextAlign align)
     {
         var font = Raylib.GetFontDefault();
         float step = MathF.Round(size * 1.4f);
         float width = 0;
         foreach (string line in lines) width = MathF.Max(width, Raylib.MeasureTextEx(font, line, size, size / 10f).X);
         float pad = size * 0.8f;
-        Raylib.DrawRectangleRec(new Rectangle(at.X - pad, at.Y - pad, width + 2 * pad, lines.Length * step + 2 * pad - (step - size)), new Color(10, 8, 24, 200));
-        for (int i = 0; i < lines.Length; i++)
+        Raylib.DrawRectangleRec(new Rectangle(at.X - pad, at.Y - pad, width + 2 * pad, lines.Count * step + 2 * pad - (step - size)), new Color(10, 8, 24, 200));
+        for (int i = 0; i < lines.Count; i++)
             HudRenderer.DrawText(lines[i], new PixelRect(at.X, at.Y + i * step, width, size), size, align, TextVAlign.Top, Color.White, false);
     }
 }
