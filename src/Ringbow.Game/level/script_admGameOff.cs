@@ -151,9 +151,17 @@ public class script_admGameOff : Component
     /// <summary>Not built yet: the enemy wave.</summary>
     public void SpawnInimigo() { }
 
-    /// <summary>Not built yet: a chest at every chest spawn point.</summary>
-    public void SpawnarBaus() { }
+    /// <summary>One chest at every chest spawn point.</summary>
+    public void SpawnarBaus()
+    {
+        foreach (var o in World.FindAllWithTag("SpawnBau"))
+            o.GetComponent<script_spawnBauTudo>()?.SpawnarBau(false);
+    }
 
-    /// <summary>Not built yet: removing the chest spawn points.</summary>
-    public void DestruirSpawnsBau() { }
+    /// <summary>The chest spawn points go once they have been used.</summary>
+    public void DestruirSpawnsBau()
+    {
+        foreach (var o in World.FindAllWithTag("SpawnBau"))
+            o.GetComponent<script_spawnBauTudo>()?.Destruir();
+    }
 }

@@ -404,14 +404,70 @@ public class script_playerTudo : Component
     [RemoteCall]
     public void Cu() { }
 
-    /// <summary>Not built yet: opening the chest in reach.</summary>
-    public void ItemCriar() { }
+    /// <summary>Buys the chest in reach when the coins cover its price: an item pops out and the chest goes.</summary>
+    public void ItemCriar()
+    {
+        if (bauColidindo is null || prefab_obj_item is null) return;
+        var bau = bauColidindo.GetComponent<script_bauTudo>()!;
+        if (dinheiro < bau.bauPreco) return;
 
-    /// <summary>Not built yet: item effects.</summary>
-    public void ItemVerificar(string _itemNome) { }
+        Transform b = bauColidindo.Transform;
+        var item = World.Instantiate(prefab_obj_item, b.Position + new Vector3(0f, 0.5f, 0f), b.Rotation);
+        item.GetComponent<script_itemTudo>()!.ItemTipoSet(bau.bauTipo);
+        DinheiroTextAtt(-bau.bauPreco);
+        bau.PopCriar();
 
-    /// <summary>Not built yet: inventory slots.</summary>
-    public void ItemCaixaAtt(string _itemNome) { }
+        World.Destroy(bauColidindo);
+        bauColidindo = null;
+    }
+
+    /// <summary>Applies the bonus of an item; an unknown or empty name does nothing.</summary>
+    public void ItemVerificar(string _itemNome)
+    {
+        switch (_itemNome)
+        {
+            case "item_movimentoVelocidadeMais": moveVelocidadeExtra += 1f; break;
+            case "item_vidaMaxMais": vidaMaxExtra += 10f; break;
+            case "item_puloQuantMais": puloQuantAtual += 1f; puloQuantMax += 1f; break;
+            case "item_tiroDanoMais": tiroDanoExtra += World.Random.Range(4, 8); break;
+            case "item_tiroCDMenos": tiroCDReducao += 0.1f; break;
+            case "item_puloForcaMais": puloForcaExtra += 2f; break;
+            case "item_tiroProjetilMais": tiroExtraQuantMax += 1; tiroExtraQuantAtual += 1; break;
+        }
+    }
+
+    /// <summary>Counts an item in the slot that holds its name, or else in the first empty slot.</summary>
+    public void ItemCaixaAtt(string _itemNome)
+    {
+        if (string.IsNullOrEmpty(_itemNome)) return;
+        bool contado = false;
+        foreach (var caixa in Caixas())
+        {
+            if (caixa.itemContido != _itemNome) continue;
+            caixa.itemQuant++;
+            caixa.SetTextItemQuant();
+            contado = true;
+        }
+        if (contado) return;
+        foreach (var caixa in Caixas())
+        {
+            if (caixa.itemContido != "") continue;
+            caixa.itemContido = _itemNome;
+            caixa.SetImage(_itemNome);
+            caixa.itemQuant++;
+            caixa.SetTextItemQuant();
+            return;
+        }
+    }
+
+    private IEnumerable<script_itemCaixaTudo> Caixas()
+    {
+        foreach (var o in itemCaixa)
+        {
+            var caixa = o?.GetComponent<script_itemCaixaTudo>();
+            if (caixa is not null) yield return caixa;
+        }
+    }
 
     /// <summary>Not built yet: reading the carried progress.</summary>
     private void ProgressoRestaurar() { }

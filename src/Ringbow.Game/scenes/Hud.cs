@@ -9,6 +9,7 @@ public static class Hud
     public const float BarHeight = 44f;
     public const int Slots = 7;
     public const float SlotSize = 112f;
+    public const float SlotPicture = 80f;
     public const float SlotSpacing = 128f;
 
     public static SceneObject Build(World w, Camera camera, string levelLabel = "")
@@ -43,10 +44,13 @@ public static class Hud
         for (int i = 0; i < Slots; i++)
         {
             float x = (i - (Slots - 1) / 2f) * SlotSpacing;
-            Image(w, canvasObj, $"img_itemCaixa0{i + 1}", "Sprites/spr_itemCaixa", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize, SlotSize));
+            // The frame first, so the slot's picture draws over it; an empty slot shows only the frame.
+            Image(w, canvasObj, $"hud_itemCaixaMoldura0{i + 1}", "Sprites/spr_itemCaixa", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize, SlotSize));
+            var slot = Image(w, canvasObj, $"img_itemCaixa0{i + 1}", "", new Vector2(x, -0.9f * H / 2), new Vector2(SlotPicture, SlotPicture));
             var count = Text(w, canvasObj, $"txt_itemCaixa0{i + 1}", "", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize - 12, SlotSize - 8), 40).GetComponent<UiText>()!;
             count.Align = TextAlign.Right;
             count.VAlign = TextVAlign.Bottom;
+            slot.AddComponent<script_itemCaixaTudo>().txt_itemCaixaQuant = count;
         }
 
         var voltar = Image(w, canvasObj, "btn_voltar", "Sprites/spr_botaoVoltar", new Vector2(0.9f * W / 2, 0.8f * H / 2), new Vector2(120, 120));

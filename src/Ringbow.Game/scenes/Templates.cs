@@ -14,6 +14,7 @@ public static class Templates
         w.RegisterTemplate(Player);
         w.RegisterTemplate(CameraRig);
         CombatTemplates.Register(w);
+        EconomyTemplates.Register(w);
     }
 
     private static SceneObject BuildPlayer(World w)
@@ -68,6 +69,7 @@ public static class Templates
         s.tiroCriticoChance = 0;
         s.itemCaixaQuant = 7;
         s.prefab_obj_tiro = CombatTemplates.Tiro;
+        s.prefab_obj_item = EconomyTemplates.Item;
         return p;
     }
 
