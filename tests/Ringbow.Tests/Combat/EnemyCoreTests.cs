@@ -129,9 +129,11 @@ public class EnemyCoreTests
         far.Transform.Position = new Vector3(0, 0.05f, 0);
         var near = w.Instantiate(Templates.Player, new Vector3(7, 0.05f, 0), Quaternion.Identity);
         near.Name = "segundo";
+        e.Transform.Position = new Vector3(5, 0.05f, 0);
         e.SetPlayer();
         Assert.Same(near, e.playerAlvo);
         near.Transform.Position = new Vector3(10, 0.05f, 0);
+        e.Transform.Position = new Vector3(5, 0.05f, 0);
         e.SetPlayer();
         Assert.Same(far, e.playerAlvo);
     }
