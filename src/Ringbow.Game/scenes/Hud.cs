@@ -36,10 +36,14 @@ public static class Hud
 
         var level = Text(w, canvasObj, "txt_level", levelLabel, new Vector2(W / 10 - W / 2, 0.88f * H / 2), new Vector2(520, 60), 40).GetComponent<UiText>()!;
         level.Align = TextAlign.Left;
+        // Left texts hang from their left edge, the clock from its right edge, so none runs off the screen.
+        level.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
         var dinheiro = Text(w, canvasObj, "txt_dinheiro", "$ 0", new Vector2(W / 10 - W / 2, 0.76f * H / 2), new Vector2(520, 70), 60).GetComponent<UiText>()!;
         dinheiro.Align = TextAlign.Left;
+        dinheiro.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
         var tempo = Text(w, canvasObj, "txt_tempo", "00:00.00", new Vector2(W / 2 - W / 10, 0.88f * H / 2), new Vector2(420, 70), 60).GetComponent<UiText>()!;
         tempo.Align = TextAlign.Right;
+        tempo.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
 
         for (int i = 0; i < Slots; i++)
         {

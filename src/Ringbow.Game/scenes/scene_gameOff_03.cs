@@ -19,6 +19,8 @@ public static class scene_gameOff_03
         // The sun turns round a pivot far behind the ring; its height sweeps -35..35.
         var pivot = w.CreateObject("cicloControlador");
         pivot.Transform.Position = new Vector3(0f, 0f, 75f);
+        // Start at sunrise: the sun on the horizon, daylight 1.
+        pivot.Transform.EulerAngles = new Vector3(0f, 0f, 270f);
         var sol = w.CreateObject("prefab_obj_sol", pivot);
         sol.Transform.LocalPosition = new Vector3(0f, 35f, 0f);
         var sr = sol.AddComponent<SpriteRenderer>();
