@@ -1,17 +1,23 @@
 namespace Ringbow.Game;
 
-/// <summary>Templates of the arrow, the damage number and the enemy.</summary>
+/// <summary>Templates of the arrow, the damage number, the enemy, the lumberjack's axe and the enemy spawn point.</summary>
 public static class CombatTemplates
 {
     public static readonly ObjectTemplate DanoFB = new("prefab_obj_danoFB", BuildDanoFB);
     public static readonly ObjectTemplate Tiro = new("prefab_obj_tiro", BuildTiro);
     public static readonly ObjectTemplate Inimigo = new("prefab_obj_inimigo", BuildInimigo);
+    public static readonly ObjectTemplate Machado = new("prefab_obj_machado", BuildMachado);
+    public static readonly ObjectTemplate SpawnInimigo = new("prefab_obj_spawnInimigo", BuildSpawnInimigo);
 
     public static void Register(World w)
     {
         w.RegisterTemplate(DanoFB);
         w.RegisterTemplate(Tiro);
         w.RegisterTemplate(Inimigo);
+        w.RegisterTemplate(Machado);
+        w.RegisterTemplate(SpawnInimigo);
+        // No enemy reacts to another's hit zone, and crowds of them would only cost physics time.
+        w.Physics.IgnoreTriggerPairs("Inimigo", "Inimigo");
     }
 
     private static SceneObject BuildDanoFB(World w)
@@ -62,14 +68,28 @@ public static class CombatTemplates
         box.IsTrigger = true;
         o.AddComponent<NetworkView>();
         var core = o.AddComponent<script_inimigoTudo>();
-        o.AddComponent<script_inimigoLenhadorTudo>().Enabled = false;
-        o.AddComponent<script_inimigoDroneTudo>().Enabled = false;
-        o.AddComponent<script_inimigoMineiroTudo>().Enabled = false;
+        var lenhadorKind = o.AddComponent<script_inimigoLenhadorTudo>();
+        lenhadorKind.Enabled = false;
+        // A new axe starts clear of its thrower, so that coming back it enters the thrower again and is caught.
+        lenhadorKind.offset = 1.2f;
+        lenhadorKind.spawnarPode = false;
+        lenhadorKind.prefab_obj_machado = Machado;
+        var droneKind = o.AddComponent<script_inimigoDroneTudo>();
+        droneKind.Enabled = false;
+        droneKind.idleSpeed = 0.6f;
+        droneKind.idleDistance = 0.25f;
+        // Slower than the archer's walk: a dive can be outrun.
+        droneKind.moveSpeed = 3.5f;
+        var mineiroKind = o.AddComponent<script_inimigoMineiroTudo>();
+        mineiroKind.Enabled = false;
+        mineiroKind.moveSpeed = 2.5f;
+        mineiroKind.distanciaPlayer = 9f;
 
         var lenhador = KindSprite(w, o, "spr_inimigoLenhador", "Sprites/spr_lenhador");
         var anim = lenhador.AddComponent<SpriteAnimator>();
         anim.When("_atk", "atk").When("_machado", "semMachado", value: false);
         anim.SetBool("_machado", true);
+        lenhadorKind.spr_inimigoLenhador = lenhador;
         var drone = KindSprite(w, o, "spr_inimigoDrone", "Sprites/spr_drone");
         drone.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         var mineiro = KindSprite(w, o, "spr_inimigoMineiro", "Sprites/spr_mineiro");
@@ -87,6 +107,33 @@ public static class CombatTemplates
         fsr.Sprite = "Sprites/spr_vidaBarraInimigo";
         fsr.SortingOrder = 21;
         core.spr_vidaBarraFrente = frente;
+        return o;
+    }
+
+    private static SceneObject BuildMachado(World w)
+    {
+        var o = w.CreateObject("prefab_obj_machado");
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = 0.2f;
+        rb.UseGravity = false;
+        rb.Constraints = Freeze.Rotation;
+        var col = o.AddComponent<SphereCollider>();
+        col.Radius = 0.35f;
+        col.IsTrigger = true;
+        o.AddComponent<script_machadoTudo>();
+        var sprite = w.CreateObject("spr_machado", o);
+        var sr = sprite.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_machado";
+        sr.SortingOrder = 12;
+        return o;
+    }
+
+    private static SceneObject BuildSpawnInimigo(World w)
+    {
+        var o = w.CreateObject("prefab_obj_spawnInimigo");
+        o.Tag = "Spawn";
+        o.AddComponent<NetworkView>();
+        o.AddComponent<script_spawnInimigoTudo>().prefab_obj_inimigo = Inimigo;
         return o;
     }
 

@@ -20,6 +20,8 @@ public sealed class PhysicsWorld
     private readonly HashSet<SceneObject> _dirty = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly PairFilter _filter;
+    private readonly TagPairFilter _tagFilter;
+    private readonly HashSet<(string, string)> _ignoredTriggerTags = new();
     private Dictionary<long, (Collider A, Collider B)> _trigNow = new(), _trigPrev = new();
     private Dictionary<long, (Collider A, Collider B)> _contNow = new(), _contPrev = new();
     private readonly List<long> _keys = new();
@@ -31,6 +33,7 @@ public sealed class PhysicsWorld
     {
         _world = world;
         _filter = new PairFilter(this);
+        _tagFilter = new TagPairFilter(this);
         _rayPre = RayPre;
         _jw = NewWorld();
     }
@@ -52,9 +55,20 @@ public sealed class PhysicsWorld
         {
             AllowDeactivation = false,
             NarrowPhaseFilter = _filter,
+            BroadPhaseFilter = _tagFilter,
         };
         jw.SubstepCount = 2;
         return jw;
+    }
+
+    /// <summary>
+    /// Overlaps of a trigger between objects tagged <paramref name="tagA"/> and <paramref name="tagB"/> (either way round)
+    /// are neither tested nor reported. Solid contacts between them are kept.
+    /// </summary>
+    public void IgnoreTriggerPairs(string tagA, string tagB)
+    {
+        _ignoredTriggerTags.Add((tagA, tagB));
+        _ignoredTriggerTags.Add((tagB, tagA));
     }
 
     // ---- structure ----
@@ -221,6 +235,21 @@ public sealed class PhysicsWorld
             }
             if (penetration >= -0.01f) _pw._contNow[key] = (lo, hi);
             return true;
+        }
+    }
+
+    private sealed class TagPairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _pw;
+        public TagPairFilter(PhysicsWorld pw) => _pw = pw;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (_pw._ignoredTriggerTags.Count == 0) return true;
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (!_pw._shapeOwners.TryGetValue(sa.ShapeId, out var a) || !_pw._shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
+            if (!a.IsTrigger && !b.IsTrigger) return true;
+            return !_pw._ignoredTriggerTags.Contains((a.Object.Tag, b.Object.Tag));
         }
     }
 

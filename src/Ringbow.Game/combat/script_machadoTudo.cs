@@ -1,0 +1,104 @@
+namespace Ringbow.Game;
+
+/// <summary>The lumberjack's axe: flies out spinning for 3 s or until it hits a player, then comes back to its thrower.</summary>
+public class script_machadoTudo : Component
+{
+    public Rigidbody? rb;
+    public int dano;
+    public bool liberado;
+    public bool indo = true;
+    public float coef;
+    public SceneObject? obj_dono;
+
+    private const float Velocidade = 5f;
+    private const float GiroPorFrame = 5f;
+    private const float VoltaPorFrame = 0.3f;
+
+    protected override void OnStart() => rb = GetComponent<Rigidbody>();
+
+    public void MachadoInicializar(float coef, SceneObject dono)
+    {
+        this.coef = coef;
+        dano = 5;
+        liberado = true;
+        obj_dono = dono;
+        Transform.EulerAngles = dono.Transform.EulerAngles;
+        var e = Transform.EulerAngles;
+        if (e.X != 0f) Transform.EulerAngles = new Vector3(0f, e.Y, e.Z);
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(s.X * coef, s.Y, s.Z);
+        Invoke(nameof(MachadoVoltar), 3f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!liberado) return;
+        if (indo) Ir();
+        else Voltar();
+    }
+
+    private void Ir()
+    {
+        float y = Transform.EulerAngles.Y;
+        var direcao = script_inimigoLenhadorTudo.Direcao(y);
+        if (direcao is not { } d) return;
+        if (rb is not null)
+        {
+            Vector3 v = rb.Velocity;
+            rb.Velocity = d.X != 0f
+                ? new Vector3(d.X * Velocidade * coef, v.Y, v.Z)
+                : new Vector3(v.X, v.Y, d.Z * Velocidade * coef);
+        }
+        Girar(-GiroPorFrame * coef);
+    }
+
+    private void Voltar()
+    {
+        Girar(GiroPorFrame * coef);
+        if (obj_dono is not { IsDestroyed: false } dono)
+        {
+            World.Destroy(Object);
+            return;
+        }
+        Transform.Position = MathX.MoveTowards(Transform.Position, dono.Transform.Position, VoltaPorFrame);
+    }
+
+    // A turn about the axe's own z axis: z is applied first, so it adds to the z angle and leaves y exact.
+    private void Girar(float graus)
+    {
+        var e = Transform.EulerAngles;
+        Transform.EulerAngles = new Vector3(e.X, e.Y, e.Z + graus);
+    }
+
+    public void MachadoVoltar()
+    {
+        if (indo) Virar();
+    }
+
+    // Coming back is driven by the frame step alone, so the outward flight speed is dropped here.
+    private void Virar()
+    {
+        indo = false;
+        if (rb is not null) rb.Velocity = Vector3.Zero;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Object.DestroyRequested) return;
+        var o = other.Object;
+        if (o.Tag == "Player")
+        {
+            if (indo) Virar();
+            o.GetComponent<script_playerTudo>()?.DanoTomar(dano);
+        }
+        if (o.Tag == "Inimigo" && !indo && o == obj_dono) Pegar(o);
+    }
+
+    private void Pegar(SceneObject dono)
+    {
+        var lenhador = dono.GetComponent<script_inimigoLenhadorTudo>();
+        lenhador?.MachadoSpawnChamarLiberacao(World.Random.Range(2f, 3f));
+        lenhador?.AnimMachadoReset();
+        World.Destroy(Object);
+    }
+}

@@ -1,0 +1,25 @@
+namespace Ringbow.Game;
+
+/// <summary>The first boss level: a flat ring whose spawn points also send enemies on their own timer.</summary>
+public static class scene_gameBossOff_01
+{
+    public const string Name = "scene_gameBossOff_01";
+
+    public static void Build(World w)
+    {
+        var adm = LevelKit.Director(w);
+
+        // A flat arena on every leg, with one block to stand on at the front.
+        LevelKit.Ground(w, 1, -21f, 21f, 0f);
+        LevelKit.Ground(w, 1, -3f, 0f, 1f, 1f);
+        LevelKit.Ground(w, 2, -1f, 41f, 0f);
+        LevelKit.Ground(w, 3, -21f, 21f, 0f);
+        LevelKit.Ground(w, 4, -1f, 41f, 0f);
+
+        LevelKit.Corners(w);
+        EnemySpawns.Place(w, Name);
+        ChestSpawns.Place(w, Name);
+        LevelKit.RigAndPlayer(w, 1, -10f);
+        LevelKit.HudFinish(w, adm, "BOSS 1");
+    }
+}
