@@ -148,8 +148,23 @@ public class script_admGameOff : Component
     /// <summary>The click handler of the HUD's back button.</summary>
     public void VoltarMenu() => World.LoadScene("scene_menu");
 
-    /// <summary>Not built yet: the enemy wave.</summary>
-    public void SpawnInimigo() { }
+    /// <summary>An enemy wave from the spawn points of the current side, each with a chance of one in two; skipped during a corner turn.</summary>
+    public void SpawnInimigo()
+    {
+        var rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        if (rig is not null && rig.personagemMover) OndaSpawnar(rig.cameraLado);
+        Invoke(nameof(SpawnInimigo), 15f);
+    }
+
+    private void OndaSpawnar(int lado)
+    {
+        foreach (var o in spawnsInimigos)
+        {
+            var ponto = o.GetComponent<script_spawnInimigoTudo>();
+            if (ponto is null || ponto.lado != lado) continue;
+            if (World.Random.Range(0, 1) == 0) ponto.SpawnInimigo(false, tempo);
+        }
+    }
 
     /// <summary>One chest at every chest spawn point.</summary>
     public void SpawnarBaus()
