@@ -7,8 +7,11 @@ public class script_itemCaixaTudo : Component
     public string itemContido = "";
     public int itemQuant;
 
-    /// <summary>What a slot shows for a name that is no item.</summary>
+    /// <summary>The look of an item lying in the level before its name shows.</summary>
     public const string ImagemVazia = "Sprites/spr_itemVazio";
+
+    /// <summary>What a slot shows for a name that is no item.</summary>
+    public const string ImagemPadrao = "Sprites/spr_item01";
 
     public void SetImage(string _itemNome)
     {
@@ -31,6 +34,6 @@ public class script_itemCaixaTudo : Component
         "item_tiroCDMenos" => "Sprites/spr_item05",
         "item_puloForcaMais" => "Sprites/spr_item06",
         "item_tiroProjetilMais" => "Sprites/spr_item07",
-        _ => ImagemVazia,
+        _ => ImagemPadrao,
     };
 }

@@ -75,9 +75,17 @@ public class script_admGameOff : Component
             + TextForm.F2(tempo - s + s % 60);
     }
 
+    private int _telaVersao = -1;
+
     protected override void OnFrame()
     {
         if (World.ActiveSceneName is "scene_gameOff_03" or "scene_gameOn_03") GirarCiclo();
+        // A desktop window can change size; the HUD follows it.
+        if (_telaVersao != World.Screen.Version)
+        {
+            if (_telaVersao >= 0) SetUIElementsDisplacement();
+            _telaVersao = World.Screen.Version;
+        }
     }
 
     private void GirarCiclo()

@@ -7,9 +7,20 @@ public class script_canvasTudo : Component
     public UiText txt_dinheiro = null!;
     public UiText txt_tempo = null!;
 
+    private int _telaVersao;
+
     protected override void OnStart()
     {
         World.Log.Line(TextForm.Int(World.Screen.Width));
+        CanvasElementsPositionSet();
+        _telaVersao = World.Screen.Version;
+    }
+
+    protected override void OnFrame()
+    {
+        // A desktop window can change size; the texts follow it.
+        if (_telaVersao == World.Screen.Version) return;
+        _telaVersao = World.Screen.Version;
         CanvasElementsPositionSet();
     }
 

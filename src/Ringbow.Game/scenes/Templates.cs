@@ -90,7 +90,7 @@ public static class Templates
         s.camBackFundo = new[] { CeuDia, CeuNoite };
 
         var camObj = w.CreateObject("Main Camera", rig);
-        camObj.Transform.LocalPosition = new Vector3(0, 2.6f, -14f);
+        camObj.Transform.LocalPosition = new Vector3(0, 1.2f, -14f);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.Background = CeuDia;

@@ -176,8 +176,8 @@ public class ItemTests
     [Theory]
     [InlineData("item_tiroCDMenos", "Sprites/spr_item05")]
     [InlineData("item_puloForcaMais", "Sprites/spr_item06")]
-    [InlineData("item_desconhecido", "Sprites/spr_itemVazio")]
-    public void A_slot_shows_the_item_picture_or_the_empty_one_for_an_unknown_name(string nome, string sprite)
+    [InlineData("item_desconhecido", "Sprites/spr_item01")]
+    public void A_slot_shows_the_item_picture_or_the_first_one_for_an_unknown_name(string nome, string sprite)
     {
         var w = FlatLevel.New();
         w.Player().ItemCaixaAtt(nome);

@@ -123,3 +123,19 @@ public class DirectorTests
         Assert.False(w.Settings.HasKey("tempo"));
     }
 }
+
+public class HudResizeTests
+{
+    [Fact]
+    public void When_the_window_changes_shape_the_hud_is_placed_again()
+    {
+        var w = GameWorlds.New(pixels: (1280, 720));
+        w.Run(2);
+        w.Screen.SetPixelSize(1000, 1000);
+        w.Run(1);
+        float W = w.Screen.Width, H = w.Screen.Height;
+        Assert.Equal(1440f, W);
+        Assert.Equal(new Vector2(-0.65f * W / 2, -0.6f * H / 2), w.Find("joyMove")!.GetComponent<UiRect>()!.AnchoredPosition);
+        Assert.Equal((int)W / 10 - (int)W / 2, w.Find("txt_dinheiro")!.Transform.LocalPosition.X);
+    }
+}
