@@ -9,6 +9,13 @@ public static class scene_gameOff_02
     {
         var adm = LevelKit.Director(w, "Audios/aud_noite");
 
+        // Moonlight: the world a little dimmer than by day.
+        var luz = w.CreateObject("prefab_obj_globalLight");
+        var light = luz.AddComponent<Light2D>();
+        light.Global = true;
+        light.Intensity = 0.7f;
+        light.Color = Rgba.FromBytes(200, 205, 255);
+
         // Side 1: a staircase up and down.
         LevelKit.Ground(w, 1, -21f, 21f, 0f);
         LevelKit.Ground(w, 1, -4f, 4f, 1f, 1f);

@@ -16,7 +16,6 @@ public sealed class WorldRenderer : IDisposable
 {
     public const int MaxLights = 16;
     private const float FlashMix = 0.8f;
-    private const string SkySprite = "Sprites/spr_ceu";
 
     private const string VertexShader = """
         #version 330
@@ -75,7 +74,6 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly Vector4[] _lightSpheres = new Vector4[MaxLights];
     private readonly Vector4[] _lightColors = new Vector4[MaxLights];
-    private bool _skySmooth;
     private int _pointLights;
 
     // A sprite or a world text, in drawing order.
@@ -145,18 +143,13 @@ public sealed class WorldRenderer : IDisposable
         };
     }
 
-    private void DrawSky(Rgba background, int w, int h)
+    // The sky: the camera's background at the top, fading lighter towards the horizon.
+    private static void DrawSky(Rgba background, int w, int h)
     {
-        var sky = _textures.Sprite(SkySprite);
-        if (sky is null) return;
-        var tex = _textures.Frame(sky, sky.DefaultAnimation, 0);
-        if (!_skySmooth)
-        {
-            // A few dozen rows stretched over the window: smoothed, they read as a gradient rather than stripes.
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            _skySmooth = true;
-        }
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, ToColor(background));
+        var top = background.Scaled(0.78f);
+        var horizon = new Rgba(background.R * 1.2f + 0.06f, background.G * 1.2f + 0.06f, background.B * 1.15f + 0.06f);
+        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToColor(top), ToColor(horizon));
+        Raylib.DrawRectangle(0, h * 2 / 3, w, h - h * 2 / 3, ToColor(horizon));
     }
 
     private Vector3 SetLights(World world)
