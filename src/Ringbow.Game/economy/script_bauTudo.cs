@@ -57,14 +57,7 @@ public class script_bauTudo : Component
     protected override void OnContactBegin(Collider other)
     {
         if (other.Object.Tag != "Chao") return;
-        var rb = GetComponent<Rigidbody>();
-        if (rb is not null)
-        {
-            rb.Velocity = Vector3.Zero;
-            rb.IsKinematic = true;
-        }
-        var box = GetComponent<BoxCollider>();
-        if (box is not null) box.IsTrigger = true;
+        Pouso.Parar(Object);
     }
 
     /// <summary>Feedback of a purchase: the price paid flashes above the chest.</summary>

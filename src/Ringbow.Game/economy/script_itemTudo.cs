@@ -71,14 +71,7 @@ public class script_itemTudo : Component
     protected override void OnContactBegin(Collider other)
     {
         if (other.Object.Tag is not ("Chao" or "Player")) return;
-        var rb = GetComponent<Rigidbody>();
-        if (rb is not null)
-        {
-            rb.Velocity = Vector3.Zero;
-            rb.IsKinematic = true;
-        }
-        var box = GetComponent<BoxCollider>();
-        if (box is not null) box.IsTrigger = true;
+        Pouso.Parar(Object);
     }
 
     // A player walking into the item takes it (the player's own hook applies it); this only shows it.

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ringbow.Game;
 using Ringbow.Platform;
@@ -46,23 +45,11 @@ public static class Bench
         }
 
         for (int i = 0; i < Warmup; i++) Frame();
-        var times = new double[Frames];
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        int gcBefore = GC.CollectionCount(0);
-        var total = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-        total.Stop();
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Array.Sort(times);
+        var stats = new FrameStats(Frames);
+        for (int i = 0; i < Frames; i++) stats.Sample(Frame);
         int arrows = world.Objects.Count(o => o.GetComponent<script_tiroTudo>() is not null);
         stdout.WriteLine($"{label}: scene {world.ActiveSceneName}, {Frames} frames after {Warmup} warm-up frames, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {arrows} arrows at the end");
-        stdout.WriteLine($"  frame: mean {total.Elapsed.TotalMicroseconds / Frames:F1} us, median {times[Frames / 2]:F1} us, p99 {times[Frames * 99 / 100]:F1} us");
-        stdout.WriteLine($"  allocated: {alloc / (double)Frames:F1} bytes per frame, gen0 collections {GC.CollectionCount(0) - gcBefore}");
+        stats.Print(stdout);
         if (world.Errors.Count > 0) { stdout.WriteLine($"  errors: {world.Errors.Count}: {world.Errors[0].Message}"); return 3; }
         return 0;
     }

@@ -68,20 +68,12 @@ public static class EnemyBench
 
         int made = 0;
         for (int i = 0; i < Warmup; i++) { made += TopUp(world, ponto); Frame(); }
-        var times = new double[Frames];
-        long alloc = 0;
-        int gcBefore = GC.CollectionCount(0);
-        double totalUs = 0;
+        var stats = new FrameStats(Frames);
         int alive = 0;
         for (int i = 0; i < Frames; i++)
         {
             made += TopUp(world, ponto);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
-            totalUs += times[i];
+            stats.Sample(Frame);
             alive += Alive(world);
             if (world.ActiveSceneName != Scene)
             {
@@ -89,12 +81,10 @@ public static class EnemyBench
                 return 2;
             }
         }
-        Array.Sort(times);
         int axes = world.Objects.Count(o => o.GetComponent<script_machadoTudo>() is not null);
         stdout.WriteLine($"{Enemies} enemies on the archer's leg: scene {world.ActiveSceneName}, {Frames} frames after {Warmup} warm-up frames, "
             + $"{alive / (double)Frames:F1} enemies alive after a frame on average, {made} made in all, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {axes} axes at the end");
-        stdout.WriteLine($"  frame: mean {totalUs / Frames:F1} us, median {times[Frames / 2]:F1} us, p99 {times[Frames * 99 / 100]:F1} us");
-        stdout.WriteLine($"  allocated: {alloc / (double)Frames:F1} bytes per frame, gen0 collections {GC.CollectionCount(0) - gcBefore}");
+        stats.Print(stdout);
         if (world.Errors.Count > 0) { stdout.WriteLine($"  errors: {world.Errors.Count}: {world.Errors[0].Message}"); return 3; }
         return 0;
     }

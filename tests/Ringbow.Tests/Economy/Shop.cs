@@ -32,18 +32,5 @@ internal static class Shop
         w.Run(2);
     }
 
-    /// <summary>A one-frame touch on the screen point of an object, then a frame without touches.</summary>
-    public static void TapOn(this World w, SceneObject target)
-    {
-        var sp = w.MainCamera()!.WorldToScreenPoint(target.Transform.Position + new Vector3(0f, 0.4f, 0f));
-        w.Input.BeginFeed();
-        w.Input.FeedDown(0, new Vector2(sp.X, sp.Y));
-        w.Input.EndFeed();
-        w.Step(TestWorlds.Dt);
-        w.Input.BeginFeed();
-        w.Input.EndFeed();
-        w.Step(TestWorlds.Dt);
-    }
-
     public static script_itemCaixaTudo Slot(this World w, int n) => w.Find($"img_itemCaixa0{n}")!.GetComponent<script_itemCaixaTudo>()!;
 }

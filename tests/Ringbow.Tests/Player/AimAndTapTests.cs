@@ -70,25 +70,13 @@ public class AimAndTapTests
         });
     }
 
-    private static void TapOn(World w, SceneObject target)
-    {
-        var sp = w.MainCamera()!.WorldToScreenPoint(target.Transform.Position);
-        w.Input.BeginFeed();
-        w.Input.FeedDown(0, new Vector2(sp.X, sp.Y));
-        w.Input.EndFeed();
-        w.Step(TestWorlds.Dt);
-        w.Input.BeginFeed();
-        w.Input.EndFeed();
-        w.Step(TestWorlds.Dt);
-    }
-
     [Theory]
     [InlineData(4.9f, "scene_menu")]
     [InlineData(5.1f, "flat")]
     public void A_tap_on_a_teleporter_leaves_only_from_within_five_units(float distance, string sceneAfter)
     {
         var w = WithTeleporter(distance);
-        TapOn(w, w.Find("teleporter")!);
+        w.TapOn(w.Find("teleporter")!);
         Assert.Equal(sceneAfter, w.ActiveSceneName);
     }
 
@@ -97,7 +85,7 @@ public class AimAndTapTests
     {
         var w = WithTeleporter(3f);
         w.Rig().personagemMover = false;
-        TapOn(w, w.Find("teleporter")!);
+        w.TapOn(w.Find("teleporter")!);
         Assert.Equal("scene_menu", w.ActiveSceneName);
     }
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Ringbow.Game;
 using Ringbow.Platform;
+using Ringbow.Platform.Rendering;
 using Ringbow.Platform.UI;
 
 namespace Ringbow.Tests.Support;
@@ -23,12 +25,25 @@ public static class GameWorlds
     public static OnScreenStick Stick(this World w, string name) => w.Find(name)!.GetComponent<OnScreenStick>()!;
 
     /// <summary>Holds a stick pushed in a direction (fraction of its radius) for a number of frames.</summary>
-    public static void Hold(this World w, string stick, System.Numerics.Vector2 push, int frames)
+    public static void Hold(this World w, string stick, Vector2 push, int frames)
     {
         for (int i = 0; i < frames; i++)
         {
             w.Stick(stick).Push(push);
             w.Step(TestWorlds.Dt);
         }
+    }
+
+    /// <summary>A one-frame touch on the screen point of an object, then a frame without touches.</summary>
+    public static void TapOn(this World w, SceneObject target)
+    {
+        var sp = w.MainCamera()!.WorldToScreenPoint(target.Transform.Position + new Vector3(0f, 0.4f, 0f));
+        w.Input.BeginFeed();
+        w.Input.FeedDown(0, new Vector2(sp.X, sp.Y));
+        w.Input.EndFeed();
+        w.Step(TestWorlds.Dt);
+        w.Input.BeginFeed();
+        w.Input.EndFeed();
+        w.Step(TestWorlds.Dt);
     }
 }
