@@ -469,9 +469,53 @@ public class script_playerTudo : Component
         }
     }
 
-    /// <summary>Not built yet: reading the carried progress.</summary>
-    private void ProgressoRestaurar() { }
+    // ---- progress carried between levels ----
 
-    /// <summary>Not built yet: writing the carried progress.</summary>
-    private void ProgressoSalvar() { }
+    private const int SlotsGuardados = 7;
+
+    /// <summary>Reads the blessings and replays the stored slots, so their bonuses apply again.</summary>
+    private void ProgressoRestaurar()
+    {
+        var s = World.Settings;
+        bencaoTrovao = s.GetInt("bencaoTrovao", 0) == 1;
+        bencaoSol = s.GetInt("bencaoSol", 0) == 1;
+        bencaoLua = s.GetInt("bencaoLua", 0) == 1;
+        for (int k = 1; k <= SlotsGuardados; k++) SlotRepetir(k);
+    }
+
+    // The count is read again before each replay.
+    private void SlotRepetir(int k)
+    {
+        var s = World.Settings;
+        for (int n = 0; n < s.GetInt(ChaveQuant(k), 1); n++)
+        {
+            string nome = s.GetString(ChaveNome(k), "");
+            ItemVerificar(nome);
+            ItemCaixaAtt(nome);
+        }
+    }
+
+    /// <summary>Writes the blessings, the seven slots and, offline, the level clock.</summary>
+    private void ProgressoSalvar()
+    {
+        var s = World.Settings;
+        s.SetInt("bencaoTrovao", bencaoTrovao ? 1 : 0);
+        s.SetInt("bencaoSol", bencaoSol ? 1 : 0);
+        s.SetInt("bencaoLua", bencaoLua ? 1 : 0);
+        for (int k = 1; k <= SlotsGuardados; k++)
+        {
+            var caixa = CaixaNo(k);
+            s.SetString(ChaveNome(k), caixa?.itemContido ?? "");
+            s.SetInt(ChaveQuant(k), caixa?.itemQuant ?? 0);
+        }
+        var adm = World.Find("prefab_obj_admGame")?.GetComponent<script_admGameOff>();
+        if (adm is not null && adm.IsActiveAndEnabled) s.SetFloat("tempo", adm.tempo);
+    }
+
+    private script_itemCaixaTudo? CaixaNo(int k) =>
+        k <= itemCaixa.Length ? itemCaixa[k - 1]?.GetComponent<script_itemCaixaTudo>() : null;
+
+    private static string ChaveNome(int k) => "itemNome0" + k;
+
+    private static string ChaveQuant(int k) => "itemQuant0" + k;
 }

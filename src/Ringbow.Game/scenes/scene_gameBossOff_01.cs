@@ -19,6 +19,7 @@ public static class scene_gameBossOff_01
         LevelKit.Corners(w);
         EnemySpawns.Place(w, Name);
         ChestSpawns.Place(w, Name);
+        Teleporters.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -10f);
         LevelKit.HudFinish(w, adm, "BOSS 1");
     }

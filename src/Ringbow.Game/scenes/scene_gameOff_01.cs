@@ -30,6 +30,7 @@ public static class scene_gameOff_01
         LevelKit.Corners(w);
         EnemySpawns.Place(w, Name);
         ChestSpawns.Place(w, Name);
+        Teleporters.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -8f);
         LevelKit.Enemy(w, 1, -14f);
         LevelKit.HudFinish(w, adm, "LEVEL 1");

@@ -41,6 +41,7 @@ public static class scene_gameOff_02
         LevelKit.Corners(w);
         EnemySpawns.Place(w, Name);
         ChestSpawns.Place(w, Name);
+        Teleporters.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -12f);
         LevelKit.HudFinish(w, adm, "LEVEL 2");
     }

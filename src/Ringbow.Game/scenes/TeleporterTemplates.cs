@@ -1,0 +1,49 @@
+namespace Ringbow.Game;
+
+/// <summary>The teleporter template: a shimmering pad that drops onto the ground, with a violet glow.</summary>
+public static class TeleporterTemplates
+{
+    public static readonly ObjectTemplate Teleportador = new("prefab_obj_teleportador", BuildTeleportador);
+
+    public static readonly Rgba Violeta = Rgba.FromBytes(170, 90, 255);
+
+    private static SceneObject BuildTeleportador(World w)
+    {
+        var o = w.CreateObject("prefab_obj_teleportador");
+        o.Tag = "Teleportador";
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = 1f;
+        rb.Constraints = Freeze.Rotation;
+        // Solid while it falls, a trigger once it has landed. It reaches a little below the
+        // origin, so a tap on the origin's screen point goes through it.
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.2f, 2f, 0.8f);
+        box.Center = new Vector3(0f, 0.9f, 0f);
+
+        var s = o.AddComponent<script_teleportadorTudo>();
+        s.luz = Luz(w, o);
+        Sprite(w, o);
+        return o;
+    }
+
+    private static void Sprite(World w, SceneObject parent)
+    {
+        var o = w.CreateObject("spr_teleportador", parent);
+        o.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_teleportador";
+        sr.Animation = "default";
+        sr.SortingOrder = 7;
+    }
+
+    private static SceneObject Luz(World w, SceneObject parent)
+    {
+        var o = w.CreateObject("luz", parent);
+        o.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var light = o.AddComponent<Light2D>();
+        light.Color = Violeta;
+        light.Radius = 3f;
+        light.Intensity = 5f;
+        return o;
+    }
+}

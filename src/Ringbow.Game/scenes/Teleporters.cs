@@ -1,0 +1,35 @@
+namespace Ringbow.Game;
+
+/// <summary>The teleporter of each level ring and the scene it leads to.</summary>
+public static class Teleporters
+{
+    // On the left leg, just before the corner back to the front leg: the far end of a lap.
+    private const int Lado = 4;
+    private const float Ao = 4f;
+    private const float Altura = 0.6f;
+
+    /// <summary>The scene after each level; null for a scene without a teleporter.</summary>
+    public static string? Next(string scene) => scene switch
+    {
+        scene_gameOff_01.Name => scene_gameOff_02.Name,
+        scene_gameOff_02.Name => scene_gameOff_03.Name,
+        scene_gameOff_03.Name => scene_gameBossOff_01.Name,
+        scene_gameBossOff_01.Name => "scene_menu",
+        _ => null,
+    };
+
+    public static void Place(World w, string scene)
+    {
+        string? next = Next(scene);
+        if (next is not null) Point(w, Lado, Ao, next);
+    }
+
+    public static SceneObject Point(World w, int side, float along, string next)
+    {
+        var o = TeleporterTemplates.Teleportador.Build(w);
+        o.Transform.Position = LevelKit.OnLeg(side, along, Altura);
+        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.GetComponent<script_teleportadorTudo>()!.cenaProx = next;
+        return o;
+    }
+}
