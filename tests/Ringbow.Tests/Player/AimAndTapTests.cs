@@ -72,11 +72,16 @@ public class AimAndTapTests
 
     [Theory]
     [InlineData(4.9f, "scene_menu")]
+    [InlineData(4.99f, "scene_menu")]
+    [InlineData(5f, "flat")]
     [InlineData(5.1f, "flat")]
     public void A_tap_on_a_teleporter_leaves_only_from_within_five_units(float distance, string sceneAfter)
     {
         var w = WithTeleporter(distance);
-        w.TapOn(w.Find("teleporter")!);
+        var t = w.Find("teleporter")!;
+        // Level with the settled player, so the distance is exactly the one given.
+        t.Transform.Position = w.Player().Transform.Position + new Vector3(distance, 0f, 0f);
+        w.TapOn(t);
         Assert.Equal(sceneAfter, w.ActiveSceneName);
     }
 

@@ -92,7 +92,7 @@ public class TeleporterTests
                 at 0.5 move 0.7 0.7 for 30.3
                 at 31.5 tap-object prefab_obj_teleportador
                 """);
-            var options = Options.Parse(new[] { "--headless", "--frames", "2000", "--seed", "1", "--script", script,
+            var options = Options.Parse(new[] { "--headless", "--scene", "scene_gameOff_01", "--frames", "2000", "--seed", "1", "--script", script,
                 "--dump", dump, "--settings", settings }, out string? error)!;
             Assert.Null(error);
             var err = new StringWriter();
