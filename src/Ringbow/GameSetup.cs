@@ -7,7 +7,10 @@ namespace Ringbow;
 /// <summary>Makes a world for the game from the command line: seed, settings file, content.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "scene_gameOff_01";
+    public const string FirstScene = "scene_menu";
+
+    /// <summary>The level the benches measure.</summary>
+    public const string FirstLevel = "scene_gameOff_01";
 
     public static World CreateWorld(Options options, ILog log, Platform.Audio.IAudioService? audio = null)
     {
@@ -23,11 +26,11 @@ public static class GameSetup
         return world;
     }
 
-    /// <summary>The scene to start in, or null (with a message) when the name is unknown.</summary>
-    public static string? StartScene(World world, Options options, out string? error)
+    /// <summary>The scene to start in (<paramref name="fallback"/> when none is given), or null with a message when the name is unknown.</summary>
+    public static string? StartScene(World world, Options options, out string? error, string fallback = FirstScene)
     {
         error = null;
-        string name = options.Scene ?? FirstScene;
+        string name = options.Scene ?? fallback;
         if (world.HasScene(name)) return name;
         error = $"unknown scene '{name}'; scenes: {string.Join(", ", world.SceneNames.Order(StringComparer.Ordinal))}";
         return null;

@@ -7,6 +7,8 @@ public static class GameContent
     {
         Templates.Register(w);
         w.RegisterScene(scene_menu.Name, scene_menu.Build);
+        w.RegisterScene(scene_intro.Name, scene_intro.Build);
+        w.RegisterScene(scene_loading.Name, scene_loading.Build);
         w.RegisterScene(scene_gameOff_01.Name, scene_gameOff_01.Build);
         w.RegisterScene(scene_gameOff_02.Name, scene_gameOff_02.Build);
         w.RegisterScene(scene_gameOff_03.Name, scene_gameOff_03.Build);

@@ -1,14 +1,91 @@
 namespace Ringbow.Game;
 
-/// <summary>The main menu scene; empty until the menus exist.</summary>
+/// <summary>The main menu: background, title, the signpost of main buttons, the play choices, credits and back.</summary>
 public static class scene_menu
 {
     public const string Name = "scene_menu";
 
+    public static readonly Vector2 BotaoTamanho = new(500, 150);
+
     public static void Build(World w)
+    {
+        var canvas = Canvas(w);
+        var adm = w.CreateObject("obj_admMenu");
+        var menu = adm.AddComponent<script_admMenu>();
+        var music = adm.AddComponent<AudioPlayer>();
+        music.Clip = "Audios/aud_menu";
+        music.Loop = true;
+        music.Volume = 0.6f;
+
+        menu.img_fundo = Hud.Image(w, canvas, "img_fundo", "Sprites/spr_fundoMenu", Vector2.Zero, new Vector2(2560, 1440));
+        var titulo = Hud.Text(w, canvas, "txt_titulo", "RINGBOW", new Vector2(0, 540), new Vector2(1600, 200), 128).GetComponent<UiText>()!;
+        titulo.Color = Rgba.FromBytes(255, 216, 74);
+        menu.txt_titulo = titulo;
+
+        // The trunk stands behind the column, so the buttons hang on it like signs.
+        menu.img_tronco = Hud.Image(w, canvas, "img_tronco", "Sprites/spr_tronco", new Vector2(960, -350), new Vector2(240, 1392));
+        var coluna = Hud.Element(w, canvas, "buttonContainer", new Vector2(960, 0), new Vector2(500, 650));
+        coluna.AddComponent<UiVerticalLayout>().Spacing = 84;
+        menu.buttonContainer = coluna;
+        Botao(w, coluna, "btn_jogar", "PLAY", Vector2.Zero, menu.ClickJogar);
+        Botao(w, coluna, "btn_creditos", "CREDITS", Vector2.Zero, menu.ClickCreditos);
+        Botao(w, coluna, "btn_sair", "EXIT", Vector2.Zero, menu.ClickSair);
+
+        menu.btn_jogar = new[]
+        {
+            Botao(w, canvas, "btn_1jogador", "1 PLAYER", new Vector2(0, 110), menu.Click1Jogador),
+            Botao(w, canvas, "btn_2jogadores", "2 PLAYERS", new Vector2(0, -110), menu.Click2Jogadores),
+        };
+        menu.img_creditos = Creditos(w, canvas);
+        menu.btn_voltar = Botao(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), menu.ClickVoltar);
+
+        foreach (var b in menu.btn_jogar) b.SetActive(false);
+        menu.img_creditos.SetActive(false);
+        menu.btn_voltar.SetActive(false);
+    }
+
+    private static SceneObject Creditos(World w, SceneObject canvas)
+    {
+        var img = Hud.Image(w, canvas, "img_creditos", "Sprites/spr_creditos", Vector2.Zero, new Vector2(1536, 864));
+        var text = Hud.Text(w, img, "txt_creditos", "RINGBOW\n\nGame, art and music\nby the Ringbow team\n\nThanks for playing!", Vector2.Zero, Vector2.Zero, 64).GetComponent<UiText>()!;
+        Esticar(text.GetComponent<UiRect>()!);
+        text.Color = Rgba.FromBytes(251, 247, 238);
+        return img;
+    }
+
+    /// <summary>A camera and a HUD canvas in front of it.</summary>
+    public static SceneObject Canvas(World w)
     {
         var camObj = w.CreateObject("Main Camera");
         camObj.Transform.Position = new Vector3(0, 0, -10f);
-        camObj.AddComponent<Camera>().Background = Templates.CeuNoite;
+        var camera = camObj.AddComponent<Camera>();
+        camera.Background = Templates.CeuNoite;
+
+        var canvasObj = w.CreateObject("Canvas");
+        canvasObj.AddComponent<UiRect>().Pivot = new Vector2(0.5f, 0.5f);
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.Camera = camera;
+        canvas.PlaneDistance = 10f;
+        canvasObj.Transform.SetParent(camObj.Transform, keepWorldPose: false);
+        return canvasObj;
+    }
+
+    /// <summary>A wooden button whose first child is its label.</summary>
+    public static SceneObject Botao(World w, SceneObject parent, string name, string label, Vector2 at, Action onClick)
+    {
+        var b = Hud.Image(w, parent, name, "Sprites/spr_botao", at, BotaoTamanho);
+        b.AddComponent<UiButton>().OnClick(onClick);
+        var text = Hud.Text(w, b, "txt_" + name[4..], label, Vector2.Zero, Vector2.Zero, 64).GetComponent<UiText>()!;
+        Esticar(text.GetComponent<UiRect>()!);
+        text.Color = Rgba.FromBytes(255, 246, 194);
+        return b;
+    }
+
+    /// <summary>Makes a rectangle cover its parent's.</summary>
+    public static void Esticar(UiRect r)
+    {
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero;
     }
 }

@@ -94,8 +94,8 @@ public sealed class GameWindow : IDisposable
         return errors == 0 ? 0 : 3;
     }
 
-    /// <summary>Opens the window and loads the start scene, or returns null with the reason.</summary>
-    public static GameWindow? Open(Options options, ILog log, int width, int height, out string? error)
+    /// <summary>Opens the window and loads the start scene (<paramref name="defaultScene"/> unless the options name one), or returns null with the reason.</summary>
+    public static GameWindow? Open(Options options, ILog log, int width, int height, out string? error, string defaultScene = GameSetup.FirstScene)
     {
         error = null;
         string shotDir = Path.GetFullPath(options.ScreenshotDir ?? Directory.GetCurrentDirectory());
@@ -115,7 +115,7 @@ public sealed class GameWindow : IDisposable
         // The HUD lays itself out for the screen it is built on, so the size comes before the scene.
         world.Screen.SetPixelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var window = new GameWindow(log, hooks, audio, world, shotDir);
-        string? scene = GameSetup.StartScene(world, options, out error);
+        string? scene = GameSetup.StartScene(world, options, out error, defaultScene);
         if (scene is null)
         {
             window.Dispose();

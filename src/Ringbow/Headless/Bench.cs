@@ -21,7 +21,7 @@ public static class Bench
     private static int Measure(Options options, TextWriter stdout, string label, int enemies, bool fire)
     {
         var world = GameSetup.CreateWorld(options, new MemoryLog());
-        world.LoadSceneNow(options.Scene ?? GameSetup.FirstScene);
+        world.LoadSceneNow(options.Scene ?? GameSetup.FirstLevel);
         var player = world.FindWithTag("Player");
         var move = world.Find("joyMove")?.GetComponent<OnScreenStick>();
         var aim = world.Find("joyTiro")?.GetComponent<OnScreenStick>();

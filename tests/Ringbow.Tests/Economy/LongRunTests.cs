@@ -37,7 +37,7 @@ public class LongRunTests : IDisposable
     {
         string script = Path.Combine(_dir, "archer.txt"), dump = Path.Combine(_dir, "d.json");
         File.WriteAllText(script, Archer());
-        var options = Options.Parse(new[] { "--headless", "--frames", "18000", "--seed", "1", "--script", script,
+        var options = Options.Parse(new[] { "--headless", "--scene", "scene_gameOff_01", "--frames", "18000", "--seed", "1", "--script", script,
             "--dump", dump, "--settings", Path.Combine(_dir, "s.json") }, out string? error)!;
         Assert.Null(error);
         var err = new StringWriter();

@@ -29,7 +29,7 @@ public class HeadlessRunnerTests : IDisposable
     public void A_scripted_walk_turns_the_first_corner_and_the_dump_says_so()
     {
         File.WriteAllText(FilePath("walk.txt"), WalkRight);
-        var (code, err) = Run("--headless", "--frames", "600", "--seed", "4", "--script", FilePath("walk.txt"),
+        var (code, err) = Run("--headless", "--scene", "scene_gameOff_01", "--frames", "600", "--seed", "4", "--script", FilePath("walk.txt"),
             "--dump", FilePath("d.json"), "--settings", FilePath("s.json"));
         Assert.True(code == 0, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(FilePath("d.json")));
@@ -49,7 +49,7 @@ public class HeadlessRunnerTests : IDisposable
     {
         File.WriteAllText(FilePath("walk.txt"), WalkRight + "\nat 2 fire 0.5 0.5 for 1\nat 4 tap 1280 900\n");
         for (int i = 0; i < 2; i++)
-            Assert.Equal(0, Run("--headless", "--frames", "300", "--seed", "11", "--script", FilePath("walk.txt"),
+            Assert.Equal(0, Run("--headless", "--scene", "scene_gameOff_01", "--frames", "300", "--seed", "11", "--script", FilePath("walk.txt"),
                 "--dump", FilePath($"d{i}.json"), "--settings", FilePath($"s{i}.json")).Code);
         Assert.Equal(File.ReadAllBytes(FilePath("d0.json")), File.ReadAllBytes(FilePath("d1.json")));
     }
@@ -98,7 +98,7 @@ public class HeadlessRunnerTests : IDisposable
     public void Falling_into_the_gap_leaves_for_the_menu()
     {
         File.WriteAllText(FilePath("fall.txt"), "at 0.2 move 1 0\n");
-        Assert.Equal(0, Run("--headless", "--frames", "480", "--script", FilePath("fall.txt"), "--dump", FilePath("d.json"), "--settings", FilePath("s.json")).Code);
+        Assert.Equal(0, Run("--headless", "--scene", "scene_gameOff_01", "--frames", "480", "--script", FilePath("fall.txt"), "--dump", FilePath("d.json"), "--settings", FilePath("s.json")).Code);
         using var doc = JsonDocument.Parse(File.ReadAllText(FilePath("d.json")));
         Assert.Equal("scene_menu", doc.RootElement.GetProperty("scene").GetString());
     }

@@ -159,7 +159,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         // Stand still for the first shot, walk four units right, then hold the fire stick up for the second.
         File.WriteAllText(Path.Combine(_dir, "walk.txt"), Walk);
         var (code, log) = RunGame(_display.Name,
-            "--width", width.ToString(), "--height", height.ToString(), "--seed", "3",
+            "--scene", "scene_gameOff_01", "--width", width.ToString(), "--height", height.ToString(), "--seed", "3",
             "--script", Path.Combine(_dir, "walk.txt"), "--settings", Path.Combine(_dir, "s.json"),
             "--shot-at", StillAt.ToString(CultureInfo.InvariantCulture), "--shot-at", WalkedAt.ToString(CultureInfo.InvariantCulture),
             "--quit-after", "1.7", "--screenshots", _dir);
@@ -198,7 +198,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         var options = Options.Parse(["--headless", "--seed", "3", "--settings", Path.Combine(_dir, "model.json")], out _)!;
         var world = GameSetup.CreateWorld(options, new MemoryLog());
         world.Screen.SetPixelSize(w, h);
-        world.LoadSceneNow(GameSetup.FirstScene);
+        world.LoadSceneNow(GameSetup.FirstLevel);
         var script = InputScript.Parse(Walk, "walk.txt");
         var at = new Dictionary<long, (Vector2, float)>();
         long still = DesktopMath.FrameAt(StillAt), walked = DesktopMath.FrameAt(WalkedAt);

@@ -1,0 +1,27 @@
+namespace Ringbow.Game;
+
+/// <summary>The two-player loading screen: its background over the whole screen, and the way back to the menu.</summary>
+public class script_admLoading : Component
+{
+    public SceneObject img_fundo = null!;
+
+    private int _telaVersao;
+
+    protected override void OnStart()
+    {
+        FundoArrumar();
+        _telaVersao = World.Screen.Version;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_telaVersao == World.Screen.Version) return;
+        _telaVersao = World.Screen.Version;
+        FundoArrumar();
+    }
+
+    private void FundoArrumar()
+        => img_fundo.GetComponent<UiRect>()!.SizeDelta = new Vector2(World.Screen.Width, World.Screen.Height);
+
+    public void ClickVoltar() => World.LoadScene("scene_menu");
+}

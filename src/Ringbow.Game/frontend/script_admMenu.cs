@@ -1,0 +1,124 @@
+namespace Ringbow.Game;
+
+/// <summary>The main menu: clears the stored run, lays the widgets out for the screen and carries the buttons' handlers.</summary>
+public class script_admMenu : Component
+{
+    internal SceneObject img_creditos = null!;
+    internal UiText txt_titulo = null!;
+    internal SceneObject img_fundo = null!;
+    internal SceneObject buttonContainer = null!;
+    internal SceneObject img_tronco = null!;
+    internal SceneObject[] btn_jogar = Array.Empty<SceneObject>();
+    internal SceneObject btn_voltar = null!;
+
+    private readonly List<UiButton> _botoes = new();
+    private int _telaVersao;
+
+    protected override void OnStart()
+    {
+        World.TargetFrameRate = 60;
+        ProgressoZerar();
+        _botoes.Clear();
+        foreach (var b in World.Ui.Buttons)
+            if (b.Object.ActiveInHierarchy) _botoes.Add(b);
+        TelaArrumar();
+        _telaVersao = World.Screen.Version;
+        GetComponent<AudioPlayer>()?.Play();
+    }
+
+    protected override void OnFrame()
+    {
+        // A desktop window can change size; the menu follows it.
+        if (_telaVersao == World.Screen.Version) return;
+        _telaVersao = World.Screen.Version;
+        TelaArrumar();
+    }
+
+    // A fresh run: no clock, no blessings, seven empty slots (a count of 1 with no name holds nothing).
+    private void ProgressoZerar()
+    {
+        var s = World.Settings;
+        s.SetFloat("tempo", 0f);
+        s.SetInt("bencaoTrovao", 0);
+        s.SetInt("bencaoSol", 0);
+        s.SetInt("bencaoLua", 0);
+        for (int k = 1; k <= 7; k++) s.SetString($"itemNome0{k}", "");
+        for (int k = 1; k <= 7; k++) s.SetInt($"itemQuant0{k}", 1);
+    }
+
+    /// <summary>Sizes and places the widgets for the current screen.</summary>
+    public void TelaArrumar()
+    {
+        int W = World.Screen.Width, H = World.Screen.Height;
+        Rect(img_creditos).SizeDelta = new Vector2(0.6f * W, 0.6f * H);
+        txt_titulo.FontSize = (int)(H / 1440f * 128);
+        Rect(txt_titulo.Object).AnchoredPosition = new Vector2(0, H * 0.5f * 0.75f);
+        Rect(buttonContainer).AnchoredPosition = new Vector2(W / 2 * 0.75f, 0);
+        Rect(img_tronco).AnchoredPosition = new Vector2(W / 2 * 0.75f, -350);
+        buttonContainer.GetComponent<UiVerticalLayout>()!.Spacing = W * 100 / 3040;
+        Rect(img_fundo).SizeDelta = FundoTamanho(W, H);
+        foreach (var b in _botoes) BotaoArrumar(b, W, H);
+        ColunaAjustar();
+    }
+
+    /// <summary>The background keeps its 16:9 shape and covers the screen, overflowing on one axis.</summary>
+    public static Vector2 FundoTamanho(int W, int H)
+        => W / (float)H >= 1.7777778f ? new Vector2(W, W * 1080f / 1920f) : new Vector2(H * 1920f / 1080f, H);
+
+    private static void BotaoArrumar(UiButton b, int W, int H)
+    {
+        Rect(b.Object).SizeDelta = new Vector2(W / 3040f * 500, H / 1440f * 150);
+        if (b.Transform.ChildCount == 0) return;
+        var label = b.Transform.GetChild(0).Object.GetComponent<UiText>();
+        if (label is not null) label.FontSize = (int)(H / 1440f * 64);
+    }
+
+    // The column's rectangle fits its buttons, so the column is centred where the container stands.
+    private void ColunaAjustar()
+    {
+        var layout = buttonContainer.GetComponent<UiVerticalLayout>()!;
+        float width = 0, height = 0;
+        int n = 0;
+        foreach (var child in buttonContainer.Transform.Children)
+        {
+            var r = child.Object.GetComponent<UiRect>();
+            if (!child.Object.ActiveSelf || r is null) continue;
+            width = MathF.Max(width, r.Size.X);
+            height += r.Size.Y;
+            n++;
+        }
+        Rect(buttonContainer).SizeDelta = new Vector2(width, height + layout.Spacing * Math.Max(0, n - 1));
+        layout.Arrange();
+    }
+
+    private static UiRect Rect(SceneObject o) => o.GetComponent<UiRect>()!;
+
+    public void ClickJogar()
+    {
+        foreach (var b in btn_jogar) b.SetActive(true);
+        btn_voltar.SetActive(true);
+        buttonContainer.SetActive(false);
+        img_tronco.SetActive(false);
+    }
+
+    public void ClickVoltar()
+    {
+        foreach (var b in btn_jogar) b.SetActive(false);
+        img_tronco.SetActive(true);
+        buttonContainer.SetActive(true);
+        if (img_creditos.ActiveSelf) img_creditos.SetActive(false);
+        btn_voltar.SetActive(false);
+    }
+
+    public void ClickCreditos()
+    {
+        img_creditos.SetActive(!img_creditos.ActiveSelf);
+        btn_voltar.SetActive(true);
+    }
+
+    public void ClickSair() => World.Quit();
+
+    public void Click1Jogador() => World.LoadScene("scene_intro");
+
+    public void Click2Jogadores() => World.LoadScene("scene_loading");
+}
