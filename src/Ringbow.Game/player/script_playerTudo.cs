@@ -476,6 +476,9 @@ public class script_playerTudo : Component
     /// <summary>Reads the blessings and replays the stored slots, so their bonuses apply again.</summary>
     private void ProgressoRestaurar()
     {
+        // The stored progress is this phone's own: the other player's copy must not take it,
+        // nor count the stored items a second time in the shared slots.
+        if (GetComponent<NetworkView>() is { IsMine: false }) return;
         var s = World.Settings;
         bencaoTrovao = s.GetInt("bencaoTrovao", 0) == 1;
         bencaoSol = s.GetInt("bencaoSol", 0) == 1;
