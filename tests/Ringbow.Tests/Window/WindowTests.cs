@@ -147,6 +147,29 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.Contains("--headless", err);
     }
 
+    [SkippableFact]
+    public void The_window_opens_on_the_menu_and_its_exit_button_closes_it()
+    {
+        Skip.If(_display.Name is null, _display.SkipReason);
+        File.WriteAllText(Path.Combine(_dir, "exit.txt"), "at 0.5 press btn_sair\n");
+        // No --quit-after: only the button can end the run before the two-minute guard.
+        var (code, log) = RunGame(_display.Name, "--script", Path.Combine(_dir, "exit.txt"),
+            "--settings", Path.Combine(_dir, "s.json"), "--shot-at", "0.3", "--screenshots", _dir);
+        Assert.True(code == 0, $"exit {code}:\n{log}");
+        Assert.DoesNotContain("no button", log);
+
+        // The gold title sits in the top fifth, across the middle.
+        var shot = PngImage.Load(Path.Combine(_dir, "shot-01.png"));
+        int gold = 0;
+        for (int y = 0; y < shot.Height / 5; y++)
+            for (int x = shot.Width / 4; x < shot.Width * 3 / 4; x++)
+            {
+                var (r, g, b, _) = shot[x, y];
+                if (Math.Abs(r - 255) < 10 && Math.Abs(g - 216) < 10 && Math.Abs(b - 74) < 10) gold++;
+            }
+        Assert.True(gold > 200, $"only {gold} title pixels");
+    }
+
     private const string Walk = "at 0.3 move 1 0 for 0.8\nat 1.3 fire 0 1\n";
     private const double StillAt = 0.2, WalkedAt = 1.6;
 
