@@ -1,8 +1,130 @@
 namespace Ringbow.Game;
 
-/// <summary>A boss. Its fight is not built yet; arrows already call its damage.</summary>
+/// <summary>The truck: drives facing the player, every 10 s rolls up into a bouncing ball and back; touching it hurts.</summary>
 public class script_chefaoCaminhao : Component
 {
-    /// <summary>Not built yet: taking arrow damage.</summary>
-    public void DanoTomar(int dano, bool online) { }
+    public PhysicsMaterial? pmat_caminhao;
+    public SceneObject? obj_player;
+    public float vidaMax;
+    public float vidaAtual;
+    public SceneObject? img_vidaBarraFrente;
+    public UiText? txt_vida;
+    public float img_vidaBarraFrenteEscalaXIni;
+    public SceneObject? spr_caminhao;
+    public Rigidbody? rb;
+    public float escalaXIni;
+    /// <summary>The ball flies without gravity: it bounces back off these bounds of its arena (along x, and a ceiling).</summary>
+    public float arenaXMin = -19f;
+    public float arenaXMax = 19f;
+    public float arenaTeto = 9f;
+
+    private BoxCollider? box;
+    private SphereCollider? esfera;
+    private bool morto;
+
+    protected override void OnStart()
+    {
+        obj_player = World.FindWithTag("Player");
+        escalaXIni = Transform.LocalScale.X;
+        vidaMax = 1500f;
+        vidaAtual = 1500f;
+        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
+        VidaTextAtt();
+        rb = GetComponent<Rigidbody>();
+        box = GetComponent<BoxCollider>();
+        esfera = GetComponent<SphereCollider>();
+        Invoke(nameof(BorrachaTrue), 10f);
+    }
+
+    public bool Bola => esfera is { Enabled: true };
+
+    public void BorrachaTrue()
+    {
+        Animator()?.SetBool("_bola", true);
+        if (rb is not null) rb.UseGravity = false;
+        if (esfera is not null) { esfera.Enabled = true; esfera.Material = pmat_caminhao ?? PhysicsMaterial.Default; }
+        if (box is not null) box.Enabled = false;
+        rb?.AddImpulse(new Vector3(World.Random.Range(-10f, 10f) * 1000f, 10000f, 0f));
+        Invoke(nameof(BorrachaFalse), 10f);
+    }
+
+    public void BorrachaFalse()
+    {
+        Animator()?.SetBool("_bola", false);
+        if (rb is not null) rb.UseGravity = true;
+        if (esfera is not null) { esfera.Material = PhysicsMaterial.Default; esfera.Enabled = false; }
+        if (box is not null) box.Enabled = true;
+        Invoke(nameof(BorrachaTrue), 10f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Bola) BolaAcelerar();
+        else PlayerEncarar();
+    }
+
+    // The art faces left at a positive scale.
+    private void PlayerEncarar()
+    {
+        if (obj_player is null || obj_player.IsDestroyed) return;
+        float x = Transform.Position.X < obj_player.Transform.Position.X ? -escalaXIni : escalaXIni;
+        Transform.LocalScale = new Vector3(x, Transform.LocalScale.Y, 1f);
+    }
+
+    private void BolaAcelerar()
+    {
+        if (rb is null) return;
+        var v = rb.Velocity;
+        if (v.X != 0f && MathF.Abs(v.X) < 1f)
+            v = new Vector3(v.X * World.Random.Range(5f, 10f), v.Y, 0f);
+        rb.Velocity = ArenaManter(v);
+    }
+
+    private Vector3 ArenaManter(Vector3 v)
+    {
+        var p = Transform.Position;
+        if ((p.X < arenaXMin && v.X < 0f) || (p.X > arenaXMax && v.X > 0f)) v.X = -v.X;
+        if (p.Y > arenaTeto && v.Y > 0f) v.Y = -v.Y;
+        return v;
+    }
+
+    protected override void OnContactBegin(Collider other)
+    {
+        if (other.Object.Tag != "Player") return;
+        other.Object.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(15, 24));
+    }
+
+    public void DanoTomar(int dano, bool online)
+    {
+        if (morto) return;
+        // Health stops at zero: the bar never turns inside out.
+        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
+        VidaTextAtt();
+        if (img_vidaBarraFrente is not null)
+        {
+            var s = img_vidaBarraFrente.Transform.LocalScale;
+            img_vidaBarraFrente.Transform.LocalScale = new Vector3(img_vidaBarraFrenteEscalaXIni * vidaAtual / vidaMax, s.Y, 1f);
+        }
+        if (vidaAtual <= 0f) Morrer(online);
+    }
+
+    private void Morrer(bool online)
+    {
+        morto = true;
+        if (online)
+        {
+            if (GetComponent<NetworkView>()?.IsMine ?? true) World.Network.Despawn(Object);
+            return;
+        }
+        var player = obj_player?.GetComponent<script_playerTudo>();
+        if (player is not null) player.bencaoSol = true;
+        World.Destroy(Object);
+    }
+
+    private void VidaTextAtt()
+    {
+        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
+    }
+
+    private SpriteAnimator? Animator() => spr_caminhao?.GetComponent<SpriteAnimator>();
 }

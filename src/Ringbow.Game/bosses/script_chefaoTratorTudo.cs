@@ -1,8 +1,73 @@
 namespace Ringbow.Game;
 
-/// <summary>A boss. Its fight is not built yet; arrows already call its damage.</summary>
+/// <summary>The tractor: stands still and raises and lowers its shovel every 3 s; the shovel throws arrows back.</summary>
 public class script_chefaoTratorTudo : Component
 {
-    /// <summary>Not built yet: taking arrow damage.</summary>
-    public void DanoTomar(int dano, bool online) { }
+    public SceneObject? obj_player;
+    public float vidaMax;
+    public float vidaAtual;
+    public SceneObject? img_vidaBarraFrente;
+    public UiText? txt_vida;
+    public float img_vidaBarraFrenteEscalaXIni;
+    public SceneObject? obj_pa;
+
+    private bool morto;
+
+    protected override void OnStart()
+    {
+        obj_player = World.FindWithTag("Player");
+        vidaMax = 1000f;
+        vidaAtual = 1000f;
+        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
+        VidaTextAtt();
+        Invoke(nameof(Subir), 3f);
+    }
+
+    protected override void OnFrame() { }
+
+    public void Subir()
+    {
+        Animator()?.SetBool("_sobe", true);
+        Invoke(nameof(Descer), 3f);
+    }
+
+    public void Descer()
+    {
+        Animator()?.SetBool("_sobe", false);
+        Invoke(nameof(Subir), 3f);
+    }
+
+    public void DanoTomar(int dano, bool online)
+    {
+        if (morto) return;
+        // Health stops at zero: the bar never turns inside out.
+        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
+        VidaTextAtt();
+        if (img_vidaBarraFrente is not null)
+        {
+            var s = img_vidaBarraFrente.Transform.LocalScale;
+            img_vidaBarraFrente.Transform.LocalScale = new Vector3(img_vidaBarraFrenteEscalaXIni * vidaAtual / vidaMax, s.Y, 1f);
+        }
+        if (vidaAtual <= 0f) Morrer(online);
+    }
+
+    private void Morrer(bool online)
+    {
+        morto = true;
+        if (online)
+        {
+            if (GetComponent<NetworkView>()?.IsMine ?? true) World.Network.Despawn(Object);
+            return;
+        }
+        var player = obj_player?.GetComponent<script_playerTudo>();
+        if (player is not null) player.bencaoTrovao = true;
+        World.Destroy(Object);
+    }
+
+    private void VidaTextAtt()
+    {
+        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
+    }
+
+    private SpriteAnimator? Animator() => obj_pa?.GetComponent<SpriteAnimator>();
 }

@@ -14,7 +14,8 @@ public static class Teleporters
         scene_gameOff_01.Name => scene_gameOff_02.Name,
         scene_gameOff_02.Name => scene_gameOff_03.Name,
         scene_gameOff_03.Name => scene_gameBossOff_01.Name,
-        scene_gameBossOff_01.Name => "scene_menu",
+        scene_gameBossOff_01.Name => scene_gameBossOff_02.Name,
+        scene_gameBossOff_02.Name => "scene_menu",
         _ => null,
     };
 

@@ -21,6 +21,7 @@ public static class scene_gameBossOff_01
         ChestSpawns.Place(w, Name);
         Teleporters.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -10f);
+        BossTemplates.Caminhao(w, 1, 8f);
         LevelKit.HudFinish(w, adm, "BOSS 1");
     }
 }

@@ -1,0 +1,107 @@
+namespace Ringbow.Game;
+
+/// <summary>The truck and the tractor bosses, placed on a leg with their health bar on the level's HUD.</summary>
+public static class BossTemplates
+{
+    public const float BarWidth = 760f;
+    public const float BarHeight = 40f;
+
+    /// <summary>The truck on a leg, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
+    public static SceneObject Caminhao(World w, int side, float along)
+    {
+        var o = w.CreateObject("obj_chefaoCaminhao");
+        o.Tag = "Chefao";
+        o.Transform.Position = LevelKit.OnLeg(side, along, 0.05f);
+        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = 1000f;
+        rb.Constraints = Freeze.Rotation;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3.6f, 2.2f, 1.6f);
+        box.Center = new Vector3(0f, 1.1f, 0f);
+        var esfera = o.AddComponent<SphereCollider>();
+        esfera.Radius = 1.2f;
+        esfera.Center = new Vector3(0f, 1.2f, 0f);
+        esfera.Enabled = false;
+        o.AddComponent<NetworkView>();
+        var c = o.AddComponent<script_chefaoCaminhao>();
+        c.pmat_caminhao = new PhysicsMaterial(Bounciness: 0.9f, Friction: 0f);
+
+        var spr = w.CreateObject("spr_caminhao", o);
+        // The art faces right; the truck faces left at a positive scale.
+        spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var sr = spr.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_caminhao";
+        sr.SortingOrder = 8;
+        spr.AddComponent<SpriteAnimator>().When("_bola", "bola");
+        c.spr_caminhao = spr;
+
+        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w, "1500/1500");
+        return o;
+    }
+
+    /// <summary>The tractor on a leg facing back along it, its shovel before it, its bar on the HUD.</summary>
+    public static SceneObject Trator(World w, int side, float along)
+    {
+        var o = w.CreateObject("obj_chefaoTrator");
+        o.Tag = "Chefao";
+        o.Transform.Position = LevelKit.OnLeg(side, along, 0f);
+        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        // The cab and body behind the shovel; the archer walks through, arrows stop in it.
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.8f, 2.4f, 1.2f);
+        box.Center = new Vector3(0.5f, 1.2f, 0f);
+        box.IsTrigger = true;
+        o.AddComponent<NetworkView>();
+        var c = o.AddComponent<script_chefaoTratorTudo>();
+
+        var spr = w.CreateObject("spr_trator", o);
+        spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var sr = spr.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_trator";
+        sr.SortingOrder = 8;
+
+        c.obj_pa = Pa(w, o);
+        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w, "1000/1000");
+        return o;
+    }
+
+    // Down, a wall a little before the body; up, a roof well above it.
+    private static SceneObject Pa(World w, SceneObject trator)
+    {
+        var pa = w.CreateObject("obj_tratorPa", trator);
+        pa.Tag = "TratorPa";
+        var box = pa.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.6f, 0.5f, 1.2f);
+        box.IsTrigger = true;
+        var sr = pa.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_tratorPa";
+        sr.SortingOrder = 9;
+        pa.AddComponent<SpriteAnimator>().DefaultAnimation = "default";
+        var s = pa.AddComponent<script_tratorPaTudo>();
+        s.posicaoBaixo = new Vector3(-2.6f, 1.3f, -0.05f);
+        s.posicaoCima = new Vector3(0f, 3.2f, -0.05f);
+        s.anguloBaixo = 90f;
+        s.anguloCima = 0f;
+        pa.Transform.LocalPosition = s.posicaoBaixo;
+        pa.Transform.LocalRotation = MathX.AngleAxis(s.anguloBaixo, Vector3.UnitZ);
+        return pa;
+    }
+
+    /// <summary>The boss bar and text at the top middle of the level's canvas; nulls without a canvas.</summary>
+    public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w, string texto)
+    {
+        var canvas = w.Find("Canvas");
+        if (canvas is null) return (null, null);
+        float H = w.Screen.Height;
+        var at = new Vector2(0f, 0.64f * H / 2);
+        var barra = Hud.Element(w, canvas, "hud_chefaoVidaBarra", new Vector2(-BarWidth / 2, 0f), Vector2.Zero);
+        var fundo = Hud.Image(w, barra, "img_chefaoVidaBarraFundo", "Sprites/spr_vidaBarraFundo", at, new Vector2(BarWidth, BarHeight));
+        fundo.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        var frente = Hud.Image(w, barra, "img_chefaoVidaBarraFrente", "Sprites/spr_vidaBarraFrente", at, new Vector2(BarWidth, BarHeight));
+        // Hung from its left edge, so it shrinks towards the left.
+        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        var txt = Hud.Text(w, canvas, "txt_chefaoVida", texto, at, new Vector2(BarWidth, BarHeight), 36);
+        return (frente, txt.GetComponent<UiText>());
+    }
+}
