@@ -90,7 +90,14 @@ public class TruckTests
     public void It_drives_ten_seconds_then_rolls_up_ten_seconds(float seconds, bool bola)
     {
         var (w, truck) = Level();
+        // The level's enemies and the ball itself wear the archer down over half a minute.
+        var player = w.Player();
+        player.vidaMaxBase = player.vidaAtual = 1e6f;
         w.RunSeconds(seconds - 2 * TestWorlds.Dt);
+        Assert.Equal(scene_gameBossOff_01.Name, w.ActiveSceneName);
+        // Still over its leg of the ring, bouncing between the ground and its roof.
+        Assert.InRange(truck.Transform.Position.Y, -0.5f, truck.arenaTeto + 1f);
+        Assert.InRange(truck.Transform.Position.X, truck.arenaXMin - 1f, truck.arenaXMax + 1f);
         var o = truck.Object;
         Assert.Equal(bola, o.GetComponent<SphereCollider>()!.Enabled);
         Assert.Equal(!bola, o.GetComponent<BoxCollider>()!.Enabled);
