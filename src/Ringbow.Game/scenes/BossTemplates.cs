@@ -71,16 +71,19 @@ public static class BossTemplates
     {
         var pa = w.CreateObject("obj_tratorPa", trator);
         pa.Tag = "TratorPa";
+        // Stretched along its length; the box runs from the hinge along the blade.
+        pa.Transform.LocalScale = new Vector3(1.7f, 1f, 1f);
         var box = pa.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.6f, 0.5f, 1.2f);
+        box.Size = new Vector3(1.5f, 0.5f, 1.2f);
+        box.Center = new Vector3(0.625f, 0f, 0f);
         box.IsTrigger = true;
         var sr = pa.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sprites/spr_tratorPa";
         sr.SortingOrder = 9;
         pa.AddComponent<SpriteAnimator>().DefaultAnimation = "default";
         var s = pa.AddComponent<script_tratorPaTudo>();
-        s.posicaoBaixo = new Vector3(-2.6f, 1.3f, -0.05f);
-        s.posicaoCima = new Vector3(0f, 3.2f, -0.05f);
+        s.posicaoBaixo = new Vector3(-2.6f, 0.05f, -0.05f);
+        s.posicaoCima = new Vector3(-1.3f, 2.9f, -0.05f);
         s.anguloBaixo = 90f;
         s.anguloCima = 0f;
         pa.Transform.LocalPosition = s.posicaoBaixo;
