@@ -1,8 +1,24 @@
 namespace Ringbow.Game;
 
-/// <summary>The caged jaguar. Counting taps on the cage is not built yet.</summary>
+/// <summary>The caged jaguar: the tenth tap on the cage breaks it and lets the jaguar through.</summary>
 public class script_oncaTudo : Component
 {
-    /// <summary>Not built yet: a tap on the cage.</summary>
-    public void GaiolaQuebrar() { }
+    public int clicks;
+    public SceneObject? spr_armadilha;
+
+    private const int ClicksSoltar = 10;
+
+    /// <summary>One tap on the cage.</summary>
+    public void GaiolaQuebrar()
+    {
+        clicks++;
+        if (clicks == ClicksSoltar) Soltar();
+    }
+
+    private void Soltar()
+    {
+        spr_armadilha?.SetActive(false);
+        var box = GetComponent<BoxCollider>();
+        if (box is not null) box.IsTrigger = true;
+    }
 }

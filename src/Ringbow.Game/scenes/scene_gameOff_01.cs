@@ -28,6 +28,7 @@ public static class scene_gameOff_01
         LevelKit.Ground(w, 4, -1f, 41f, 0f);
 
         LevelKit.Corners(w);
+        Scenery.Place(w, Name);
         EnemySpawns.Place(w, Name);
         ChestSpawns.Place(w, Name);
         Teleporters.Place(w, Name);

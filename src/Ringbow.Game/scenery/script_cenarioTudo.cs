@@ -1,0 +1,11 @@
+namespace Ringbow.Game;
+
+/// <summary>Dresses the level ring once the level's own objects have started, so the scenery's random draws come after theirs.</summary>
+public class script_cenarioTudo : Component
+{
+    public string cena = "";
+
+    protected override void OnStart() => Invoke(nameof(CenarioMontar), 0f);
+
+    public void CenarioMontar() => Scenery.Dress(World, cena);
+}

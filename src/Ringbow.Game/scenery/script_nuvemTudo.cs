@@ -1,0 +1,56 @@
+namespace Ringbow.Game;
+
+/// <summary>A cloud that creeps along its leg and, past the far end of its band, starts again at the near end with a new look.</summary>
+public class script_nuvemTudo : Component
+{
+    public List<SceneObject> sprites = new();
+
+    private const float BandaX = 60f;
+    private const float BandaZMin = -40f;
+    private const float BandaZMax = 80f;
+
+    protected override void OnStart()
+    {
+        SetSprite();
+        Invoke(nameof(Mover), 1f);
+    }
+
+    /// <summary>One of the looks, at a random size.</summary>
+    public void SetSprite()
+    {
+        for (int i = 0; i < sprites.Count; i++) sprites[i].SetActive(false);
+        if (sprites.Count > 0) sprites[World.Random.Range(0, sprites.Count - 1)].SetActive(true);
+        float s = World.Random.Range(1f, 2.5f);
+        Transform.LocalScale = new Vector3(s, s, 0f);
+    }
+
+    public void Mover()
+    {
+        Enrolar();
+        Transform.Position += Transform.Right * World.Random.Range(1f, 3f);
+        Invoke(nameof(Mover), World.Random.Range(1f, 2f));
+    }
+
+    private void Enrolar()
+    {
+        Vector3 p = Transform.Position;
+        float guinada = Transform.EulerAngles.Y;
+        if (Virada(guinada, 0f) && p.X > BandaX) Recomecar(p with { X = -BandaX });
+        else if (Virada(guinada, 180f) && p.X < -BandaX) Recomecar(p with { X = BandaX });
+        else if (Virada(guinada, 90f) && p.Z < BandaZMin) Recomecar(p with { Z = BandaZMax });
+        else if (Virada(guinada, 270f) && p.Z > BandaZMax) Recomecar(p with { Z = BandaZMin });
+    }
+
+    private void Recomecar(Vector3 p)
+    {
+        Transform.Position = p;
+        SetSprite();
+    }
+
+    // Yaw read back in 0..360; 360 counts as 0.
+    private static bool Virada(float guinada, float alvo)
+    {
+        float d = MathF.Abs(guinada - alvo) % 360f;
+        return MathF.Min(d, 360f - d) < 0.01f;
+    }
+}
