@@ -3,8 +3,9 @@ namespace Ringbow.Game;
 /// <summary>Dresses a level ring: clouds, stars at night, torches, ground edge caps, plants and rocks behind the legs, the jaguar cage.</summary>
 public static class Scenery
 {
-    // Far beyond the opposite leg, so the other legs see them from far off and not edge-on.
-    private const float NuvemFundo = 70f;
+    // Beyond the opposite leg, so the other legs see them from far off, yet near enough that
+    // the wrap at the ends of the band happens out of view.
+    private const float NuvemFundo = 50f;
     private const int NuvensPorLado = 3;
     private const float EstrelasFundo = 45f;
     private const float TochaFundo = 0.7f;
@@ -151,7 +152,7 @@ public static class Scenery
         for (int i = 0; i < NuvensPorLado; i++)
         {
             float ao = Meio(lado) + w.Random.Range(-45f, 45f);
-            var p = LevelKit.OnLeg(lado, ao, w.Random.Range(14f, 28f)) + Fundo(lado) * (NuvemFundo + w.Random.Range(-6f, 6f));
+            var p = LevelKit.OnLeg(lado, ao, w.Random.Range(12f, 24f)) + Fundo(lado) * (NuvemFundo + w.Random.Range(-4f, 4f));
             var o = Colocar(w, SceneryTemplates.Nuvem, p, Face(lado));
             if (noite) Escurecer(o);
         }
@@ -168,6 +169,14 @@ public static class Scenery
         var p = LevelKit.OnLeg(lado, Meio(lado), 0f) + Fundo(lado) * EstrelasFundo;
         var o = Colocar(w, SceneryTemplates.Estrelas, p, Face(lado));
         if (noite) SceneryTemplates.Lua(w, o);
+        else Esmaecer(o);
+    }
+
+    // By day the stars are faint.
+    private static void Esmaecer(SceneObject estrelas)
+    {
+        foreach (var t in estrelas.Transform.Children)
+            t.Object.GetComponent<SpriteRenderer>()!.Color = new Rgba(1f, 1f, 1f, 0.45f);
     }
 
     private static void Onca(World w, int lado, float ao)

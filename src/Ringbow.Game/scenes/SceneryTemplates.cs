@@ -26,9 +26,9 @@ public static class SceneryTemplates
         var o = w.CreateObject("prefab_obj_nuvem");
         var s = o.AddComponent<script_nuvemTudo>();
         // Three looks of the one cloud, drawn large for the distance: as drawn, mirrored, long and flat.
-        s.sprites.Add(NuvemVisual(w, o, new Vector3(3f, 3f, 1f)));
-        s.sprites.Add(NuvemVisual(w, o, new Vector3(-3f, 3f, 1f)));
-        s.sprites.Add(NuvemVisual(w, o, new Vector3(4.2f, 2.1f, 1f)));
+        s.sprites.Add(NuvemVisual(w, o, new Vector3(2.5f, 2.5f, 1f)));
+        s.sprites.Add(NuvemVisual(w, o, new Vector3(-2.5f, 2.5f, 1f)));
+        s.sprites.Add(NuvemVisual(w, o, new Vector3(3.5f, 1.75f, 1f)));
         return o;
     }
 
