@@ -122,22 +122,25 @@ public static class Scenery
         Colocar(w, SceneryTemplates.Tocha, Ponto(chao, ao, 0.3f, TochaFundo), chao.Transform.Rotation);
     }
 
-    // Trees, bushes and rocks standing behind strips at ground level.
+    // Trees, bushes and rocks standing behind strips at ground level, clear of the crossing legs at the corners.
     private static void Plantas(World w, SceneObject chao)
     {
         if (MathF.Abs(Topo(chao)) > 0.05f) return;
         float meio = Comprimento(chao) / 2 - 1.5f;
         for (float ao = -meio + w.Random.Range(0f, 2f); ao <= meio; ao += w.Random.Range(4f, 7f))
-            Planta(w, chao, ao);
+            Planta(w, chao, ao, MathF.Abs(ao) <= meio - 2f);
     }
 
-    private static void Planta(World w, SceneObject chao, float ao)
+    // Every spot makes the same three draws, planted or not.
+    private static void Planta(World w, SceneObject chao, float ao, bool plantar)
     {
         int tipo = w.Random.Range(0, 9);
         var template = tipo < 3 ? SceneryTemplates.Arvore : tipo < 7 ? SceneryTemplates.Arbusto : SceneryTemplates.Pedra;
         var p = Ponto(chao, ao, -0.15f, w.Random.Range(PlantaFundoMin, PlantaFundoMax));
+        bool espelho = w.Random.Range(0, 1) == 1;
+        if (!plantar) return;
         var o = Colocar(w, template, p, chao.Transform.Rotation);
-        if (w.Random.Range(0, 1) == 1) o.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        if (espelho) o.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
     }
 
     private static Quaternion Face(int lado) => MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
