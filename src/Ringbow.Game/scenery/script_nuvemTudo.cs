@@ -19,16 +19,16 @@ public class script_nuvemTudo : Component
     public void SetSprite()
     {
         for (int i = 0; i < sprites.Count; i++) sprites[i].SetActive(false);
-        if (sprites.Count > 0) sprites[World.Random.Range(0, sprites.Count - 1)].SetActive(true);
-        float s = World.Random.Range(1f, 2.5f);
+        if (sprites.Count > 0) sprites[World.Decor.Range(0, sprites.Count - 1)].SetActive(true);
+        float s = World.Decor.Range(1f, 2.5f);
         Transform.LocalScale = new Vector3(s, s, 0f);
     }
 
     public void Mover()
     {
         Enrolar();
-        Transform.Position += Transform.Right * World.Random.Range(1f, 3f);
-        Invoke(nameof(Mover), World.Random.Range(1f, 2f));
+        Transform.Position += Transform.Right * World.Decor.Range(1f, 3f);
+        Invoke(nameof(Mover), World.Decor.Range(1f, 2f));
     }
 
     private void Enrolar()

@@ -127,17 +127,17 @@ public static class Scenery
     {
         if (MathF.Abs(Topo(chao)) > 0.05f) return;
         float meio = Comprimento(chao) / 2 - 1.5f;
-        for (float ao = -meio + w.Random.Range(0f, 2f); ao <= meio; ao += w.Random.Range(4f, 7f))
+        for (float ao = -meio + w.Decor.Range(0f, 2f); ao <= meio; ao += w.Decor.Range(4f, 7f))
             Planta(w, chao, ao, MathF.Abs(ao) <= meio - 2f);
     }
 
     // Every spot makes the same three draws, planted or not.
     private static void Planta(World w, SceneObject chao, float ao, bool plantar)
     {
-        int tipo = w.Random.Range(0, 9);
+        int tipo = w.Decor.Range(0, 9);
         var template = tipo < 3 ? SceneryTemplates.Arvore : tipo < 7 ? SceneryTemplates.Arbusto : SceneryTemplates.Pedra;
-        var p = Ponto(chao, ao, -0.15f, w.Random.Range(PlantaFundoMin, PlantaFundoMax));
-        bool espelho = w.Random.Range(0, 1) == 1;
+        var p = Ponto(chao, ao, -0.15f, w.Decor.Range(PlantaFundoMin, PlantaFundoMax));
+        bool espelho = w.Decor.Range(0, 1) == 1;
         if (!plantar) return;
         var o = Colocar(w, template, p, chao.Transform.Rotation);
         if (espelho) o.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
@@ -154,8 +154,8 @@ public static class Scenery
     {
         for (int i = 0; i < NuvensPorLado; i++)
         {
-            float ao = Meio(lado) + w.Random.Range(-45f, 45f);
-            var p = LevelKit.OnLeg(lado, ao, w.Random.Range(12f, 24f)) + Fundo(lado) * (NuvemFundo + w.Random.Range(-4f, 4f));
+            float ao = Meio(lado) + w.Decor.Range(-45f, 45f);
+            var p = LevelKit.OnLeg(lado, ao, w.Decor.Range(12f, 24f)) + Fundo(lado) * (NuvemFundo + w.Decor.Range(-4f, 4f));
             var o = Colocar(w, SceneryTemplates.Nuvem, p, Face(lado));
             if (noite) Escurecer(o);
         }

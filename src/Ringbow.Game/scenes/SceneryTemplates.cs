@@ -54,8 +54,8 @@ public static class SceneryTemplates
     private static void Estrela(World w, SceneObject parent)
     {
         var o = w.CreateObject("spr_estrela", parent);
-        o.Transform.LocalPosition = new Vector3(w.Random.Range(-70f, 70f), w.Random.Range(6f, 34f), 0f);
-        float s = w.Random.Range(2f, 3.5f);
+        o.Transform.LocalPosition = new Vector3(w.Decor.Range(-70f, 70f), w.Decor.Range(6f, 34f), 0f);
+        float s = w.Decor.Range(2f, 3.5f);
         o.Transform.LocalScale = new Vector3(s, s, 1f);
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sprites/spr_estrela";

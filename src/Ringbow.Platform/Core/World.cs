@@ -24,6 +24,7 @@ public sealed partial class World
         options ??= new WorldOptions();
         Log = options.Log;
         Random = new Rng(options.Seed);
+        Decor = new Rng(options.Seed ^ 0x5EED_DEC0_5EED_DEC0UL);
         Settings = options.Settings ?? SettingsStore.InMemory(Log);
         Audio = options.Audio ?? new Audio.SilentAudio();
         _rethrow = options.RethrowHookErrors;
@@ -37,6 +38,9 @@ public sealed partial class World
 
     public ILog Log { get; }
     public Rng Random { get; }
+
+    /// <summary>Random numbers for looks only (scenery), from the same seed but a stream of their own, so decoration never shifts the game's draws.</summary>
+    public Rng Decor { get; }
     public SettingsStore Settings { get; }
     public Audio.IAudioService Audio { get; }
     public TimerQueue Timers { get; }

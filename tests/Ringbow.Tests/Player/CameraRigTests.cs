@@ -124,7 +124,7 @@ public class CameraRigTests
     [Fact]
     public void Walking_left_from_the_start_of_the_first_level_turns_to_side_four()
     {
-        var w = GameWorlds.New();
+        var w = GameWorlds.New().WithoutEnemies();
         w.Run(10);
         int frames = 0;
         while (w.Rig().cameraLado == 1 && frames++ < 600) w.Hold("joyMove", new Vector2(-1, 0), 1);

@@ -8,7 +8,7 @@ public class CornerTurnTests
     [Fact]
     public void Walking_right_along_side_one_turns_onto_side_two()
     {
-        var w = GameWorlds.New();
+        var w = GameWorlds.New().WithoutEnemies();
         w.Run(30);
         var p = w.Player();
         int frames = 0;

@@ -46,4 +46,14 @@ public static class GameWorlds
         w.Input.EndFeed();
         w.Step(TestWorlds.Dt);
     }
+
+    /// <summary>Takes the enemies out of a level and stops its waves, for tests about walking alone.</summary>
+    public static World WithoutEnemies(this World w)
+    {
+        w.Run(1); // the director schedules its first wave in its start hook
+        foreach (var e in w.FindAllWithTag("Inimigo")) w.Destroy(e);
+        w.Find("prefab_obj_admGame")?.GetComponent<script_admGameOff>()?.CancelInvoke(nameof(script_admGameOff.SpawnInimigo));
+        w.Run(1);
+        return w;
+    }
 }
