@@ -14,5 +14,6 @@ public static class GameContent
         w.RegisterScene(scene_gameOff_03.Name, scene_gameOff_03.Build);
         w.RegisterScene(scene_gameBossOff_01.Name, scene_gameBossOff_01.Build);
         w.RegisterScene(scene_gameBossOff_02.Name, scene_gameBossOff_02.Build);
+        w.RegisterScene(scene_gameMecOff.Name, scene_gameMecOff.Build);
     }
 }

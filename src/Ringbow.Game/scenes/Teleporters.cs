@@ -15,7 +15,7 @@ public static class Teleporters
         scene_gameOff_02.Name => scene_gameOff_03.Name,
         scene_gameOff_03.Name => scene_gameBossOff_01.Name,
         scene_gameBossOff_01.Name => scene_gameBossOff_02.Name,
-        scene_gameBossOff_02.Name => "scene_menu",
+        scene_gameBossOff_02.Name => scene_gameMecOff.Name,
         _ => null,
     };
 
@@ -23,6 +23,14 @@ public static class Teleporters
     {
         string? next = Next(scene);
         if (next is not null) Point(w, Lado, Ao, next);
+    }
+
+    /// <summary>A teleporter that waits inactive until something reveals it.</summary>
+    public static SceneObject Escondido(World w, int side, float along, string next)
+    {
+        var o = Point(w, side, along, next);
+        o.SetActive(false);
+        return o;
     }
 
     public static SceneObject Point(World w, int side, float along, string next)

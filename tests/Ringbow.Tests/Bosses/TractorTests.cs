@@ -19,14 +19,14 @@ public class TractorTests
     private static SceneObject Pa(World w) => w.FindWithTag("TratorPa")!;
 
     [Fact]
-    public void The_second_boss_level_holds_the_tractor_with_a_full_bar_and_a_teleporter_to_the_menu()
+    public void The_second_boss_level_holds_the_tractor_with_a_full_bar_and_a_teleporter_to_the_mech_level()
     {
         var (w, tractor) = Level();
         Assert.Equal(1000f, tractor.vidaAtual);
         Assert.Equal("1000/1000", w.HudText("txt_chefaoVida"));
         Assert.Same(tractor.Object, Pa(w).Transform.Parent!.Object);
         var t = Assert.Single(w.FindAllWithTag("Teleportador"));
-        Assert.Equal("scene_menu", t.GetComponent<script_teleportadorTudo>()!.cenaProx);
+        Assert.Equal(scene_gameMecOff.Name, t.GetComponent<script_teleportadorTudo>()!.cenaProx);
     }
 
     [Theory]

@@ -69,7 +69,7 @@ public class TeleporterTests
     [InlineData("scene_gameOff_02", "scene_gameOff_03")]
     [InlineData("scene_gameOff_03", "scene_gameBossOff_01")]
     [InlineData("scene_gameBossOff_01", "scene_gameBossOff_02")]
-    [InlineData("scene_gameBossOff_02", "scene_menu")]
+    [InlineData("scene_gameBossOff_02", "scene_gameMecOff")]
     public void Each_level_has_one_teleporter_that_lands_on_its_ground(string scene, string next)
     {
         var w = GameWorlds.New(scene);

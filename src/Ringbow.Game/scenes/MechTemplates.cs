@@ -1,0 +1,128 @@
+namespace Ringbow.Game;
+
+/// <summary>The mech boss, its comet, its HUD bar, and the stars and birds it wipes out.</summary>
+public static class MechTemplates
+{
+    public static readonly ObjectTemplate Cometa = new("prefab_obj_cometa", BuildCometa);
+
+    private const int EstrelasPorLado = 12;
+    private const int PassarosPorLado = 4;
+    private const float CeuFundo = 45f;
+    private const int OrdemPassaro = -45;
+
+    /// <summary>The mech on a leg facing back along it, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
+    public static SceneObject Mech(World w, int side, float along, SceneObject? teleportador)
+    {
+        var o = w.CreateObject("obj_mech");
+        o.Tag = "Mec";
+        o.Transform.Position = LevelKit.OnLeg(side, along, 0f);
+        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        // The archer walks through it; arrows stop in it.
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3f, 5.6f, 1.2f);
+        box.Center = new Vector3(0f, 2.8f, 0f);
+        box.IsTrigger = true;
+        o.AddComponent<NetworkView>();
+        o.AddComponent<AudioPlayer>().Clip = "Audios/aud_mecDano";
+        var c = o.AddComponent<script_mechPitchTudo>();
+        c.prefab_obj_cometa = Cometa;
+        c.obj_teleportador = teleportador;
+
+        var spr = w.CreateObject("spr_mech", o);
+        // The art faces right; the mech faces back along the leg.
+        spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var sr = spr.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_mech";
+        sr.Animation = "idle";
+        sr.SortingOrder = 8;
+
+        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w);
+        return o;
+    }
+
+    private static SceneObject BuildCometa(World w)
+    {
+        var o = w.CreateObject("prefab_obj_cometa");
+        o.Tag = "Cometa";
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = 1f;
+        rb.Constraints = Freeze.Rotation;
+        var col = o.AddComponent<SphereCollider>();
+        col.Radius = 0.4f;
+        col.IsTrigger = true;
+        o.AddComponent<AudioPlayer>().Clip = "Audios/aud_cometa";
+        o.AddComponent<script_cometaTudo>();
+        var spr = w.CreateObject("spr_cometa", o);
+        var sr = spr.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_cometa";
+        sr.Animation = "default";
+        sr.SortingOrder = 10;
+        return o;
+    }
+
+    /// <summary>The mech's bar and text on the level's canvas, where the director puts them; nulls without a canvas.</summary>
+    public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w)
+    {
+        var canvas = w.Find("Canvas");
+        if (canvas is null) return (null, null);
+        float W = BossTemplates.BarWidth, H = BossTemplates.BarHeight;
+        var at = new Vector2(0f, 0.9f * w.Screen.Height / 2);
+        // The bars hang from their left edge, half a bar left of the middle.
+        var barra = Hud.Element(w, canvas, "hud_mecVidaBarra", new Vector2(-W / 2, 0f), Vector2.Zero);
+        var atras = Hud.Image(w, barra, "img_vidaBarraAtrasMec", "Sprites/spr_vidaBarraFundo", at, new Vector2(W, H));
+        atras.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        var frente = Hud.Image(w, barra, "img_vidaBarraFrenteMec", "Sprites/spr_vidaBarraFrente", at, new Vector2(W, H));
+        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        var txt = Hud.Text(w, canvas, "txt_vidaMec", "3000/3000", at, new Vector2(W, H), 36);
+        return (frente, txt.GetComponent<UiText>());
+    }
+
+    /// <summary>Stars and birds high behind every leg, each its own object so the mech can take them one by one.</summary>
+    public static void Ceu(World w)
+    {
+        for (int lado = 1; lado <= 4; lado++)
+        {
+            for (int i = 0; i < EstrelasPorLado; i++) Estrela(w, lado);
+            for (int i = 0; i < PassarosPorLado; i++) Passaro(w, lado);
+        }
+    }
+
+    private static Vector3 NoCeu(World w, int lado, float fundo, float yMin, float yMax)
+    {
+        var face = MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
+        float meio = lado is 1 or 3 ? 0f : 20f;
+        var p = LevelKit.OnLeg(lado, meio, 0f) + Vector3.Transform(Vector3.UnitZ, face) * fundo;
+        return p + Vector3.Transform(Vector3.UnitX, face) * w.Decor.Range(-60f, 60f) + new Vector3(0f, w.Decor.Range(yMin, yMax), 0f);
+    }
+
+    private static SceneObject NoCeuCriar(World w, int lado, string name, string tag, Vector3 p)
+    {
+        var o = w.CreateObject(name);
+        o.Tag = tag;
+        o.Transform.Position = p;
+        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
+        return o;
+    }
+
+    private static void Estrela(World w, int lado)
+    {
+        var o = NoCeuCriar(w, lado, "spr_estrela", "Estrela", NoCeu(w, lado, CeuFundo, 8f, 32f));
+        float s = w.Decor.Range(2f, 3.5f);
+        o.Transform.LocalScale = new Vector3(s, s, 1f);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_estrela";
+        sr.Animation = "default";
+        sr.SortingOrder = SceneryTemplates.OrdemEstrela;
+    }
+
+    private static void Passaro(World w, int lado)
+    {
+        var o = NoCeuCriar(w, lado, "spr_passaro", "Passaro", NoCeu(w, lado, 12f, 6f, 12f));
+        float s = w.Decor.Range(1.5f, 2.5f);
+        o.Transform.LocalScale = new Vector3(w.Decor.Range(0, 1) == 0 ? s : -s, s, 1f);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_passaro";
+        sr.Animation = "default";
+        sr.SortingOrder = OrdemPassaro;
+    }
+}

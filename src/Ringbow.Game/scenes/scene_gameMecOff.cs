@@ -1,0 +1,52 @@
+namespace Ringbow.Game;
+
+/// <summary>The mech level: a day-and-night ring under stars and birds, the mech on the front leg, and a teleporter it leaves behind.</summary>
+public static class scene_gameMecOff
+{
+    public const string Name = "scene_gameMecOff";
+
+    public static void Build(World w)
+    {
+        var adm = LevelKit.Director(w);
+        adm.cicloCD = 0.5f;
+        adm.cicloOffset = 0.05f;
+        Ciclo(w);
+
+        LevelKit.Ground(w, 1, -21f, 21f, 0f);
+        LevelKit.Ground(w, 2, -1f, 16f, 0f);
+        LevelKit.Ground(w, 2, 20f, 41f, 0f);
+        LevelKit.PassThrough(w, 2, 15f, 21f, 1.8f);
+        LevelKit.Ground(w, 3, -21f, 21f, 0f);
+        LevelKit.Ground(w, 3, -4f, 4f, 1f, 1f);
+        LevelKit.Ground(w, 4, -1f, 41f, 0f);
+
+        LevelKit.Corners(w);
+        Scenery.Place(w, Name);
+        MechTemplates.Ceu(w);
+        EnemySpawns.Place(w, Name);
+        ChestSpawns.Place(w, Name);
+        var teleportador = Teleporters.Escondido(w, 1, 8f, "scene_menu");
+        LevelKit.RigAndPlayer(w, 1, -12f);
+        MechTemplates.Mech(w, 1, 12f, teleportador);
+        LevelKit.HudFinish(w, adm, "MECH");
+    }
+
+    // The light and the sun round their pivot, as in the day-and-night level.
+    private static void Ciclo(World w)
+    {
+        var luz = w.CreateObject("prefab_obj_globalLight");
+        var light = luz.AddComponent<Light2D>();
+        light.Global = true;
+        light.Intensity = 1f;
+
+        var pivot = w.CreateObject("cicloControlador");
+        pivot.Transform.Position = new Vector3(0f, 0f, 75f);
+        pivot.Transform.EulerAngles = new Vector3(0f, 0f, 270f);
+        var sol = w.CreateObject("prefab_obj_sol", pivot);
+        sol.Transform.LocalPosition = new Vector3(0f, 35f, 0f);
+        var sr = sol.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_sol";
+        sr.SortingOrder = -50;
+        sol.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+    }
+}
