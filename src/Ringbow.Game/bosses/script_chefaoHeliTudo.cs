@@ -1,8 +1,138 @@
 namespace Ringbow.Game;
 
-/// <summary>A boss. Its fight is not built yet; arrows already call its damage.</summary>
+/// <summary>The helicopter: flies level between its arena walls, fires at the player and lowers enemies on its hook.</summary>
 public class script_chefaoHeliTudo : Component
 {
-    /// <summary>Not built yet: taking arrow damage.</summary>
-    public void DanoTomar(int dano, bool online) { }
+    public SceneObject? obj_player;
+    public ObjectTemplate? prefab_obj_tiroHeli;
+    public float velocidade;
+    public SceneObject? gancho;
+    public ObjectTemplate? prefab_obj_inimigo;
+    public SceneObject? origin;
+    public SceneObject? inimigoCarregado;
+    public float vidaMax;
+    public float vidaAtual;
+    public SceneObject? img_vidaBarraFrente;
+    public UiText? txt_vida;
+    public float img_vidaBarraFrenteEscalaXIni;
+
+    private const float Velocidade = 7f;
+    private const float Escala = 4f;
+    private bool morto;
+
+    protected override void OnStart()
+    {
+        obj_player = World.FindWithTag("Player");
+        Invoke(nameof(Atirar), 5f);
+        Invoke(nameof(GanchoDescer), 7f);
+        vidaMax = 2000f;
+        vidaAtual = 2000f;
+        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
+        VidaTextAtt();
+        velocidade = World.Random.Range(0, 1) == 0 ? Velocidade : -Velocidade;
+    }
+
+    protected override void OnFrame()
+    {
+        var rb = GetComponent<Rigidbody>();
+        if (rb is not null) rb.Velocity = new Vector3(velocidade, 0f, 0f);
+        PlayerEncarar();
+        if (inimigoCarregado is { IsDestroyed: false } e && origin is not null)
+            e.Transform.Position = origin.Transform.Position;
+    }
+
+    // The art faces right: a positive scale faces the player when the player stands to the screen's right.
+    private void PlayerEncarar()
+    {
+        if (obj_player is null || obj_player.IsDestroyed) return;
+        bool direita = Vector3.Dot(obj_player.Transform.Position - Transform.Position, Transform.Right) > 0f;
+        Transform.LocalScale = new Vector3(direita ? Escala : -Escala, Escala, 1f);
+    }
+
+    protected override void OnContactBegin(Collider other)
+    {
+        if (other.Object.Tag != "Limitador") return;
+        // Always away from the wall, so a repeated report of the same touch cannot turn it back into it.
+        float lado = Transform.Position.X - other.Object.Transform.Position.X;
+        velocidade = lado >= 0f ? MathF.Abs(velocidade) : -MathF.Abs(velocidade);
+    }
+
+    public void Atirar()
+    {
+        if (obj_player is { IsDestroyed: false } && prefab_obj_tiroHeli is not null)
+        {
+            Vector3 p = obj_player.Transform.Position, h = Transform.Position;
+            float a = MathF.Atan2(p.Y - h.Y, p.X - h.X) * MathX.Rad2Deg;
+            var tiro = World.Instantiate(prefab_obj_tiroHeli, h, MathX.AngleAxis(a, Vector3.UnitZ));
+            tiro.GetComponent<Rigidbody>()?.AddImpulse(tiro.Transform.Right * 10f);
+        }
+        Invoke(nameof(Atirar), World.Random.Range(1f, 3f));
+    }
+
+    public void GanchoDescer()
+    {
+        if (prefab_obj_inimigo is not null && origin is not null)
+        {
+            // Turned like the helicopter, so it faces and chases the player of this leg.
+            inimigoCarregado = World.Instantiate(prefab_obj_inimigo, origin.Transform.Position, Transform.Rotation);
+            var rb = inimigoCarregado.GetComponent<Rigidbody>();
+            if (rb is not null) rb.UseGravity = false;
+        }
+        Animator()?.SetBool("_descer", true);
+        Invoke(nameof(GanchoSubir), 3f);
+    }
+
+    public void GanchoSubir()
+    {
+        InimigoSoltar();
+        Animator()?.SetBool("_descer", false);
+        Invoke(nameof(GanchoDescer), 3f);
+    }
+
+    // A drone flies off; anything else drops.
+    private void InimigoSoltar()
+    {
+        var e = inimigoCarregado;
+        inimigoCarregado = null;
+        if (e is null || e.IsDestroyed || e.DestroyRequested) return;
+        if (e.GetComponent<script_inimigoDroneTudo>() is { IsActiveAndEnabled: true }) return;
+        var rb = e.GetComponent<Rigidbody>();
+        if (rb is not null) rb.UseGravity = true;
+    }
+
+    public void DanoTomar(int dano, bool online)
+    {
+        if (morto) return;
+        // Health stops at zero: the bar never turns inside out.
+        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
+        VidaTextAtt();
+        if (img_vidaBarraFrente is not null)
+        {
+            var s = img_vidaBarraFrente.Transform.LocalScale;
+            img_vidaBarraFrente.Transform.LocalScale = new Vector3(img_vidaBarraFrenteEscalaXIni * vidaAtual / vidaMax, s.Y, Transform.LocalScale.Z);
+        }
+        if (vidaAtual <= 0f) Morrer(online);
+    }
+
+    private void Morrer(bool online)
+    {
+        morto = true;
+        // The enemy on the hook is let go rather than left hanging in the air.
+        InimigoSoltar();
+        if (online)
+        {
+            if (GetComponent<NetworkView>()?.IsMine ?? true) World.Network.Despawn(Object);
+            return;
+        }
+        var player = obj_player?.GetComponent<script_playerTudo>();
+        if (player is not null) player.bencaoLua = true;
+        World.Destroy(Object);
+    }
+
+    private void VidaTextAtt()
+    {
+        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
+    }
+
+    private SpriteAnimator? Animator() => gancho?.GetComponent<SpriteAnimator>();
 }
