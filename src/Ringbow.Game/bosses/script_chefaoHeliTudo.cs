@@ -15,16 +15,20 @@ public class script_chefaoHeliTudo : Component
     public SceneObject? img_vidaBarraFrente;
     public UiText? txt_vida;
     public float img_vidaBarraFrenteEscalaXIni;
+    /// <summary>The leg it guards: it opens fire once the camera turns onto it; 0 fights from the start.</summary>
+    public int lado;
 
     private const float Velocidade = 7f;
     private const float Escala = 4f;
     private bool morto;
+    private bool acordado;
+    private script_cameraTudo? cam;
 
     protected override void OnStart()
     {
         obj_player = World.FindWithTag("Player");
-        Invoke(nameof(Atirar), 5f);
-        Invoke(nameof(GanchoDescer), 7f);
+        cam = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        if (lado == 0) Acordar();
         vidaMax = 2000f;
         vidaAtual = 2000f;
         if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
@@ -32,8 +36,17 @@ public class script_chefaoHeliTudo : Component
         velocidade = World.Random.Range(0, 1) == 0 ? Velocidade : -Velocidade;
     }
 
+    // Shots and enemies start when the archer can see them, not on a leg nobody is on.
+    private void Acordar()
+    {
+        acordado = true;
+        Invoke(nameof(Atirar), 5f);
+        Invoke(nameof(GanchoDescer), 7f);
+    }
+
     protected override void OnFrame()
     {
+        if (!acordado && cam is not null && cam.cameraLado == lado) Acordar();
         var rb = GetComponent<Rigidbody>();
         if (rb is not null) rb.Velocity = new Vector3(velocidade, 0f, 0f);
         PlayerEncarar();

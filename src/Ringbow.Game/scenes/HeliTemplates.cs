@@ -32,6 +32,7 @@ public static class HeliTemplates
         var c = o.AddComponent<script_chefaoHeliTudo>();
         c.prefab_obj_tiroHeli = TiroHeli;
         c.prefab_obj_inimigo = CombatTemplates.Inimigo;
+        c.lado = side;
 
         var spr = w.CreateObject("spr_heli", o);
         spr.Transform.LocalScale = Vector3.One * (1.5f / Escala);

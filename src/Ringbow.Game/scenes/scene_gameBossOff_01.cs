@@ -23,7 +23,6 @@ public static class scene_gameBossOff_01
         Teleporters.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -10f);
         BossTemplates.Caminhao(w, 1, 8f);
-        HeliTemplates.Heli(w, 3, 0f, -14f, 14f);
         LevelKit.HudFinish(w, adm, "BOSS 1");
     }
 }

@@ -2,20 +2,44 @@ using System.Numerics;
 using Ringbow.Game;
 using Ringbow.Platform;
 using Ringbow.Platform.Physics;
+using Ringbow.Platform.Rendering;
 using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Bosses;
 
 public class HeliTests
 {
-    private static (World W, script_chefaoHeliTudo Heli) Level()
+    private const string Scene = "heli";
+
+    // A flat ring with the helicopter over its back leg, the archer on the front one.
+    private static World NewWorld()
     {
-        var w = GameWorlds.New(scene_gameBossOff_01.Name);
-        w.Run(2);
-        // The level's waves and the truck wear the archer down over the longer runs.
+        var w = new World(new WorldOptions { Seed = 1, Log = new MemoryLog(), RethrowHookErrors = true });
+        GameContent.Register(w);
+        w.RegisterScene(Scene, s =>
+        {
+            LevelKit.Director(s);
+            LevelKit.Ground(s, 1, -21f, 21f, 0f);
+            LevelKit.Ground(s, 2, -1f, 41f, 0f);
+            LevelKit.Ground(s, 3, -21f, 21f, 0f);
+            LevelKit.Ground(s, 4, -1f, 41f, 0f);
+            LevelKit.Corners(s);
+            LevelKit.RigAndPlayer(s, 1, -10f);
+            HeliTemplates.Heli(s, 3, 0f, -14f, 14f);
+        });
+        w.LoadSceneNow(Scene);
         var player = w.Player();
         player.vidaMaxBase = player.vidaAtual = 1e6f;
+        return w;
+    }
+
+    private static (World W, script_chefaoHeliTudo Heli) Level()
+    {
+        var w = NewWorld();
+        w.Run(2);
         var heli = w.Find("obj_chefaoHeli")!.GetComponent<script_chefaoHeliTudo>()!;
+        // Its fight starts on the frame the camera looks at its leg.
+        w.Rig().cameraLado = 3;
         return (w, heli);
     }
 
@@ -23,35 +47,52 @@ public class HeliTests
         w.FindWithTag("Player")!.Transform.Position = new Vector3(x, 0.05f, 40f);
 
     [Fact]
-    public void The_first_boss_level_holds_the_helicopter_over_the_back_leg_with_its_own_full_bar()
+    public void It_flies_over_its_leg_with_its_own_full_bar()
     {
         var (w, heli) = Level();
         Assert.Equal("Chefao", heli.Object.Tag);
         Assert.Equal(40f, heli.Transform.Position.Z, 3);
         Assert.Equal(2000f, heli.vidaAtual);
         Assert.Equal("2000/2000", w.HudText("txt_heliVida"));
-        Assert.Equal("1500/1500", w.HudText("txt_chefaoVida"));
         Assert.Equal("Canvas", w.Find("img_heliVidaBarraFrente")!.Transform.Parent!.Parent!.Object.Name);
         Assert.Equal(2, w.FindAllWithTag("Limitador").Length);
         Assert.Equal(7f, MathF.Abs(heli.velocidade));
     }
 
     [Theory]
-    [InlineData(4.9f, false, false)]
-    [InlineData(5.1f, true, false)]
-    [InlineData(6.9f, true, false)]
-    [InlineData(7.1f, true, true)]
-    [InlineData(9.9f, true, true)]
-    [InlineData(10.1f, true, false)]
-    [InlineData(13.1f, true, true)]
-    public void It_fires_first_at_five_seconds_and_carries_an_enemy_from_seven_to_ten(float seconds, bool shot, bool carrying)
+    [InlineData(4.9f, false, false, "default")]
+    [InlineData(5.1f, true, false, "default")]
+    [InlineData(6.9f, true, false, "default")]
+    [InlineData(7.1f, true, true, "descer")]
+    [InlineData(9.9f, true, true, "descer")]
+    [InlineData(10.1f, true, false, "sobe")]
+    [InlineData(13.1f, true, true, "descer")]
+    public void It_fires_first_at_five_seconds_and_carries_an_enemy_from_seven_to_ten(float seconds, bool shot, bool carrying, string anim)
     {
         var (w, heli) = Level();
         w.RunSeconds(seconds - 2 * TestWorlds.Dt);
         Assert.Equal(shot, w.Find("prefab_obj_tiroHeli") is not null);
         Assert.Equal(carrying, heli.inimigoCarregado is not null);
-        Assert.Equal(carrying, heli.gancho!.GetComponent<Ringbow.Platform.Rendering.SpriteAnimator>()!.GetBool("_descer"));
-        if (carrying) Assert.Equal(heli.origin!.Transform.Position, heli.inimigoCarregado!.Transform.Position);
+        var gancho = heli.gancho!.GetComponent<script_ganchoTudo>()!;
+        Assert.Equal(carrying, gancho.Baixo);
+        Assert.Equal(carrying ? gancho.posicaoBaixo : gancho.posicaoCima, gancho.Transform.LocalPosition);
+        Assert.Equal(anim, w.Find("spr_heli")!.GetComponent<SpriteAnimator>()!.CurrentAnimation);
+        // Its own behaviour may nudge it within the frame; the hook brings it back on the next.
+        if (carrying) Assert.InRange(Vector3.Distance(heli.origin!.Transform.Position, heli.inimigoCarregado!.Transform.Position), 0f, 0.1f);
+    }
+
+    [Fact]
+    public void It_holds_fire_and_lowers_nothing_until_the_camera_turns_onto_its_leg()
+    {
+        var w = NewWorld();
+        var heli = w.Find("obj_chefaoHeli")!.GetComponent<script_chefaoHeliTudo>()!;
+        w.RunSeconds(12f);
+        Assert.Null(w.Find("prefab_obj_tiroHeli"));
+        Assert.Null(heli.inimigoCarregado);
+        w.Rig().cameraLado = 3;
+        w.RunSeconds(7.2f);
+        Assert.NotNull(w.Find("prefab_obj_tiroHeli"));
+        Assert.NotNull(heli.inimigoCarregado);
     }
 
     [Theory]
