@@ -60,7 +60,20 @@ public class script_chefaoCaminhao : Component
     protected override void OnFrame()
     {
         if (Bola) BolaAcelerar();
-        else PlayerEncarar();
+        else
+        {
+            PlayerEncarar();
+            ArenaParar();
+        }
+    }
+
+    // Driving, a truck still sliding out of its arena after a bounce stops at the edge instead of falling off the ring.
+    private void ArenaParar()
+    {
+        if (rb is null) return;
+        var p = Transform.Position;
+        var v = rb.Velocity;
+        if ((p.X < arenaXMin && v.X < 0f) || (p.X > arenaXMax && v.X > 0f)) rb.Velocity = new Vector3(0f, v.Y, v.Z);
     }
 
     // The art faces left at a positive scale.

@@ -31,6 +31,7 @@ public static class Templates
         col.Center = new Vector3(0, 0.7f, 0);
         col.Material = PhysicsMaterial.Frictionless;
         p.AddComponent<NetworkView>();
+        p.AddComponent<script_trilhoTudo>();
         p.AddComponent<AudioPlayer>().Clip = "Audios/aud_arco";
         Sfx(w, p, "sfx_dano", "Audios/aud_dano");
         Sfx(w, p, "sfx_moeda", "Audios/aud_moeda");

@@ -173,3 +173,19 @@ public class TruckTests
         Assert.InRange(drop, 15f, 24f);
     }
 }
+
+public class TruckArenaTests
+{
+    [Fact]
+    public void A_driving_truck_sliding_out_of_its_arena_stops_at_the_edge()
+    {
+        var w = Ringbow.Tests.Support.GameWorlds.New("scene_gameBossOff_01");
+        w.Run(2);
+        var truck = w.Objects.Select(o => o.GetComponent<Ringbow.Game.script_chefaoCaminhao>()).First(t => t is not null)!;
+        var rb = truck.GetComponent<Ringbow.Platform.Physics.Rigidbody>()!;
+        truck.Transform.Position = new System.Numerics.Vector3(truck.arenaXMax + 0.5f, truck.Transform.Position.Y, 0f);
+        rb.Velocity = new System.Numerics.Vector3(6f, 0f, 0f);
+        w.Run(1);
+        Assert.Equal(0f, rb.Velocity.X);
+    }
+}

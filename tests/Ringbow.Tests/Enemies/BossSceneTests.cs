@@ -84,9 +84,12 @@ public class BossSceneTests
         w.LoadSceneNow(scene_gameBossOff_01.Name);
         var script = InputScript.Parse(Archer, "archer.txt");
         var made = new HashSet<SceneObject>();
+        var archer = w.FindWithTag("Player")!;
         for (int f = 0; f < 120 * 60; f++)
         {
             script.Apply(w, w.FrameCount);
+            // The run is about the scene going on without faults: the archer is kept alive.
+            archer.GetComponent<script_playerTudo>()!.vidaAtual = 100f;
             w.Step(HeadlessRunner.FrameTime);
             foreach (var e in w.FindAllWithTag("Inimigo")) made.Add(e);
         }

@@ -1,0 +1,31 @@
+namespace Ringbow.Game;
+
+/// <summary>
+/// Keeps a body on the line of its leg: it may move along the leg and up and down, never across it,
+/// so a crowd cannot push it off the ring's edge. Which axis is across follows the camera rig's side.
+/// </summary>
+public class script_trilhoTudo : Component
+{
+    private Rigidbody? rb;
+    private script_cameraTudo? rig;
+    private int ladoAplicado = -1;
+
+    protected override void OnStart()
+    {
+        rb = GetComponent<Rigidbody>();
+        rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (rb is null || rig is null || rig.cameraLado == ladoAplicado) return;
+        ladoAplicado = rig.cameraLado;
+        var across = ladoAplicado switch
+        {
+            1 or 3 => Freeze.PositionZ,
+            2 or 4 => Freeze.PositionX,
+            _ => Freeze.None,
+        };
+        rb.Constraints = (rb.Constraints & ~(Freeze.PositionX | Freeze.PositionZ)) | across;
+    }
+}
