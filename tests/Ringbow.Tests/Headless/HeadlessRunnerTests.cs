@@ -3,6 +3,7 @@ using Ringbow.Headless;
 
 namespace Ringbow.Tests.Headless;
 
+[Collection(Ringbow.Tests.Support.LongRuns.Name)]
 public class HeadlessRunnerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-headless-").FullName;

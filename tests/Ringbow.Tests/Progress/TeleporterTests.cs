@@ -9,6 +9,7 @@ using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Progress;
 
+[Collection(Ringbow.Tests.Support.LongRuns.Name)]
 public class TeleporterTests
 {
     private static World OnGround(string groundTag, out SceneObject teleporter)
