@@ -124,20 +124,10 @@ public class script_chefaoCaminhao : Component
     private void Morrer(bool online)
     {
         morto = true;
-        if (online)
-        {
-            if (GetComponent<NetworkView>()?.IsMine ?? true) World.Network.Despawn(Object);
-            return;
-        }
-        var player = obj_player?.GetComponent<script_playerTudo>();
-        if (player is not null) player.bencaoSol = true;
-        World.Destroy(Object);
+        ChefaoFim.Remover(this, online, obj_player, static p => p.bencaoSol = true);
     }
 
-    private void VidaTextAtt()
-    {
-        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
-    }
+    private void VidaTextAtt() => ChefaoFim.VidaTexto(txt_vida, vidaAtual, vidaMax);
 
     private SpriteAnimator? Animator() => spr_caminhao?.GetComponent<SpriteAnimator>();
 }

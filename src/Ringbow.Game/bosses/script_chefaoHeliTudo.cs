@@ -132,20 +132,10 @@ public class script_chefaoHeliTudo : Component
         morto = true;
         // The enemy on the hook is let go rather than left hanging in the air.
         InimigoSoltar();
-        if (online)
-        {
-            if (GetComponent<NetworkView>()?.IsMine ?? true) World.Network.Despawn(Object);
-            return;
-        }
-        var player = obj_player?.GetComponent<script_playerTudo>();
-        if (player is not null) player.bencaoLua = true;
-        World.Destroy(Object);
+        ChefaoFim.Remover(this, online, obj_player, static p => p.bencaoLua = true);
     }
 
-    private void VidaTextAtt()
-    {
-        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
-    }
+    private void VidaTextAtt() => ChefaoFim.VidaTexto(txt_vida, vidaAtual, vidaMax);
 
     private SpriteAnimator? Animator() => gancho?.GetComponent<SpriteAnimator>();
 }

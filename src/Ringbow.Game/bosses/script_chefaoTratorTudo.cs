@@ -54,20 +54,10 @@ public class script_chefaoTratorTudo : Component
     private void Morrer(bool online)
     {
         morto = true;
-        if (online)
-        {
-            if (GetComponent<NetworkView>()?.IsMine ?? true) World.Network.Despawn(Object);
-            return;
-        }
-        var player = obj_player?.GetComponent<script_playerTudo>();
-        if (player is not null) player.bencaoTrovao = true;
-        World.Destroy(Object);
+        ChefaoFim.Remover(this, online, obj_player, static p => p.bencaoTrovao = true);
     }
 
-    private void VidaTextAtt()
-    {
-        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
-    }
+    private void VidaTextAtt() => ChefaoFim.VidaTexto(txt_vida, vidaAtual, vidaMax);
 
     private SpriteAnimator? Animator() => obj_pa?.GetComponent<SpriteAnimator>();
 }

@@ -1,0 +1,23 @@
+namespace Ringbow.Game;
+
+/// <summary>What the bosses share: their health text and how a dead boss leaves.</summary>
+public static class ChefaoFim
+{
+    public static void VidaTexto(UiText? txt, float atual, float max)
+    {
+        if (txt is not null) txt.Text = TextForm.General(atual) + "/" + TextForm.General(max);
+    }
+
+    /// <summary>Removes a dead boss: online its owner takes it off every client; offline it goes here and the player gets the blessing.</summary>
+    public static void Remover(Component chefao, bool online, SceneObject? obj_player, Action<script_playerTudo> bencao)
+    {
+        if (online)
+        {
+            if (chefao.GetComponent<NetworkView>()?.IsMine ?? true) chefao.World.Network.Despawn(chefao.Object);
+            return;
+        }
+        var player = obj_player?.GetComponent<script_playerTudo>();
+        if (player is not null) bencao(player);
+        chefao.World.Destroy(chefao.Object);
+    }
+}
