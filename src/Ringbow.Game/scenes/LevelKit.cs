@@ -118,4 +118,26 @@ public static class LevelKit
         player.Transform.Position = OnLeg(side, along, 0.05f);
         return player;
     }
+
+    /// <summary>
+    /// The day-and-night set-up: the global light, and the sun turning round a pivot far behind the ring
+    /// so its height sweeps -35..35, starting at sunrise (on the horizon, daylight 1).
+    /// </summary>
+    public static void DayAndNight(World w)
+    {
+        var luz = w.CreateObject("prefab_obj_globalLight");
+        var light = luz.AddComponent<Light2D>();
+        light.Global = true;
+        light.Intensity = 1f;
+
+        var pivot = w.CreateObject("cicloControlador");
+        pivot.Transform.Position = new Vector3(0f, 0f, 75f);
+        pivot.Transform.EulerAngles = new Vector3(0f, 0f, 270f);
+        var sol = w.CreateObject("prefab_obj_sol", pivot);
+        sol.Transform.LocalPosition = new Vector3(0f, 35f, 0f);
+        var sr = sol.AddComponent<SpriteRenderer>();
+        sr.Sprite = "Sprites/spr_sol";
+        sr.SortingOrder = -50;
+        sol.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+    }
 }

@@ -10,7 +10,7 @@ public static class scene_gameMecOff
         var adm = LevelKit.Director(w);
         adm.cicloCD = 0.5f;
         adm.cicloOffset = 0.05f;
-        Ciclo(w);
+        LevelKit.DayAndNight(w);
 
         LevelKit.Ground(w, 1, -21f, 21f, 0f);
         LevelKit.Ground(w, 2, -1f, 16f, 0f);
@@ -32,21 +32,4 @@ public static class scene_gameMecOff
     }
 
     // The light and the sun round their pivot, as in the day-and-night level.
-    private static void Ciclo(World w)
-    {
-        var luz = w.CreateObject("prefab_obj_globalLight");
-        var light = luz.AddComponent<Light2D>();
-        light.Global = true;
-        light.Intensity = 1f;
-
-        var pivot = w.CreateObject("cicloControlador");
-        pivot.Transform.Position = new Vector3(0f, 0f, 75f);
-        pivot.Transform.EulerAngles = new Vector3(0f, 0f, 270f);
-        var sol = w.CreateObject("prefab_obj_sol", pivot);
-        sol.Transform.LocalPosition = new Vector3(0f, 35f, 0f);
-        var sr = sol.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_sol";
-        sr.SortingOrder = -50;
-        sol.Transform.LocalScale = new Vector3(4f, 4f, 1f);
-    }
 }

@@ -11,22 +11,7 @@ public static class scene_gameOff_03
         adm.cicloCD = 0.5f;
         adm.cicloOffset = 0.05f;
 
-        var luz = w.CreateObject("prefab_obj_globalLight");
-        var light = luz.AddComponent<Light2D>();
-        light.Global = true;
-        light.Intensity = 1f;
-
-        // The sun turns round a pivot far behind the ring; its height sweeps -35..35.
-        var pivot = w.CreateObject("cicloControlador");
-        pivot.Transform.Position = new Vector3(0f, 0f, 75f);
-        // Start at sunrise: the sun on the horizon, daylight 1.
-        pivot.Transform.EulerAngles = new Vector3(0f, 0f, 270f);
-        var sol = w.CreateObject("prefab_obj_sol", pivot);
-        sol.Transform.LocalPosition = new Vector3(0f, 35f, 0f);
-        var sr = sol.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_sol";
-        sr.SortingOrder = -50;
-        sol.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        LevelKit.DayAndNight(w);
 
         // Side 1: rolling ground.
         LevelKit.Ground(w, 1, -21f, -6f, 0f);
