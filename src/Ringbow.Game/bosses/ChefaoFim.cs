@@ -8,6 +8,14 @@ public static class ChefaoFim
         if (txt is not null) txt.Text = TextForm.General(atual) + "/" + TextForm.General(max);
     }
 
+    /// <summary>The front of a boss's health bar, scaled along x by current over maximum health.</summary>
+    public static void BarraAtt(SceneObject? barra, float escalaXIni, float atual, float max, float z)
+    {
+        if (barra is null) return;
+        var s = barra.Transform.LocalScale;
+        barra.Transform.LocalScale = new Vector3(escalaXIni * atual / max, s.Y, z);
+    }
+
     /// <summary>Removes a dead boss: online its owner takes it off every client; offline it goes here and the player gets the blessing.</summary>
     public static void Remover(Component chefao, bool online, SceneObject? obj_player, Action<script_playerTudo> bencao)
     {

@@ -119,11 +119,7 @@ public class script_chefaoHeliTudo : Component
         // Health stops at zero: the bar never turns inside out.
         vidaAtual = MathF.Max(vidaAtual - dano, 0f);
         VidaTextAtt();
-        if (img_vidaBarraFrente is not null)
-        {
-            var s = img_vidaBarraFrente.Transform.LocalScale;
-            img_vidaBarraFrente.Transform.LocalScale = new Vector3(img_vidaBarraFrenteEscalaXIni * vidaAtual / vidaMax, s.Y, Transform.LocalScale.Z);
-        }
+        ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, Transform.LocalScale.Z);
         if (vidaAtual <= 0f) Morrer(online);
     }
 

@@ -65,11 +65,7 @@ public class script_mechPitchTudo : Component
     }
 
     private void BarraAtt()
-    {
-        if (img_vidaBarraFrente is null) return;
-        var s = img_vidaBarraFrente.Transform.LocalScale;
-        img_vidaBarraFrente.Transform.LocalScale = new Vector3(img_vidaBarraFrenteEscalaXIni * vidaAtual / vidaMax, s.Y, Transform.LocalScale.Z);
-    }
+        => ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, Transform.LocalScale.Z);
 
     // 2500, 2000, 1500, 1000, 500: each fires once, in order, when health first drops below it.
     private void LimiaresTestar()

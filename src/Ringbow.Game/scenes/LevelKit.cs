@@ -140,4 +140,16 @@ public static class LevelKit
         sr.SortingOrder = -50;
         sol.Transform.LocalScale = new Vector3(4f, 4f, 1f);
     }
+
+    /// <summary>A child carrying a point light (torches, teleporters).</summary>
+    public static SceneObject PointLight(World w, SceneObject parent, float height, Rgba color, float radius, float intensity)
+    {
+        var o = w.CreateObject("luz", parent);
+        o.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var light = o.AddComponent<Light2D>();
+        light.Color = color;
+        light.Radius = radius;
+        light.Intensity = intensity;
+        return o;
+    }
 }

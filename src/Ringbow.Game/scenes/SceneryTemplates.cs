@@ -100,16 +100,7 @@ public static class SceneryTemplates
         return o;
     }
 
-    private static SceneObject TochaLuz(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("luz", parent);
-        o.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        var light = o.AddComponent<Light2D>();
-        light.Color = CorChama;
-        light.Radius = 3f;
-        light.Intensity = 2.5f;
-        return o;
-    }
+    private static SceneObject TochaLuz(World w, SceneObject parent) => LevelKit.PointLight(w, parent, 0.9f, CorChama, 3f, 2.5f);
 
     private static SceneObject BuildBorda(World w)
     {

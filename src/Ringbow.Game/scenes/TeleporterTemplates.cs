@@ -36,14 +36,5 @@ public static class TeleporterTemplates
         sr.SortingOrder = 7;
     }
 
-    private static SceneObject Luz(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("luz", parent);
-        o.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var light = o.AddComponent<Light2D>();
-        light.Color = Violeta;
-        light.Radius = 3f;
-        light.Intensity = 5f;
-        return o;
-    }
+    private static SceneObject Luz(World w, SceneObject parent) => LevelKit.PointLight(w, parent, 1f, Violeta, 3f, 5f);
 }
