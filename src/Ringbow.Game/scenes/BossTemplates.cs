@@ -40,19 +40,29 @@ public static class BossTemplates
         return o;
     }
 
+    /// <summary>
+    /// A boss body standing on a leg, turned to the leg's side, with a trigger box: the archer walks
+    /// through it and arrows stop in it.
+    /// </summary>
+    public static SceneObject CorpoNoLado(World w, string name, string tag, int side, float along, Vector3 size, Vector3 center)
+    {
+        var o = w.CreateObject(name);
+        o.Tag = tag;
+        o.Transform.Position = LevelKit.OnLeg(side, along, 0f);
+        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+        box.IsTrigger = true;
+        o.AddComponent<NetworkView>();
+        return o;
+    }
+
     /// <summary>The tractor on a leg facing back along it, its shovel before it, its bar on the HUD.</summary>
     public static SceneObject Trator(World w, int side, float along)
     {
-        var o = w.CreateObject("obj_chefaoTrator");
-        o.Tag = "Chefao";
-        o.Transform.Position = LevelKit.OnLeg(side, along, 0f);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        // The cab and body behind the shovel; the archer walks through, arrows stop in it.
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.8f, 2.4f, 1.2f);
-        box.Center = new Vector3(0.5f, 1.2f, 0f);
-        box.IsTrigger = true;
-        o.AddComponent<NetworkView>();
+        // The cab and body behind the shovel.
+        var o = CorpoNoLado(w, "obj_chefaoTrator", "Chefao", side, along, new Vector3(2.8f, 2.4f, 1.2f), new Vector3(0.5f, 1.2f, 0f));
         var c = o.AddComponent<script_chefaoTratorTudo>();
 
         var spr = w.CreateObject("spr_trator", o);

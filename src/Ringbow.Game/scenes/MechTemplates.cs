@@ -13,16 +13,7 @@ public static class MechTemplates
     /// <summary>The mech on a leg facing back along it, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
     public static SceneObject Mech(World w, int side, float along, SceneObject? teleportador)
     {
-        var o = w.CreateObject("obj_mech");
-        o.Tag = "Mec";
-        o.Transform.Position = LevelKit.OnLeg(side, along, 0f);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        // The archer walks through it; arrows stop in it.
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3f, 5.6f, 1.2f);
-        box.Center = new Vector3(0f, 2.8f, 0f);
-        box.IsTrigger = true;
-        o.AddComponent<NetworkView>();
+        var o = BossTemplates.CorpoNoLado(w, "obj_mech", "Mec", side, along, new Vector3(3f, 5.6f, 1.2f), new Vector3(0f, 2.8f, 0f));
         o.AddComponent<AudioPlayer>().Clip = "Audios/aud_mecDano";
         var c = o.AddComponent<script_mechPitchTudo>();
         c.prefab_obj_cometa = Cometa;
