@@ -12,12 +12,12 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine($"ringbow: {error}");
-            return 2;
+            return ExitCodes.BadInput;
         }
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
-            return 0;
+            return ExitCodes.Ok;
         }
         if (options.Bench && options.Headless) return Bench.Run(options, Console.Out);
         if (options.Headless) return HeadlessRunner.Run(options, Console.Error);
