@@ -11,7 +11,7 @@ public static class ExitCodes
     /// <summary>A bad option, script, scene name or output path: found before the run starts.</summary>
     public const int BadInput = 2;
 
-    /// <summary>A game hook threw during the run (the dump's <c>errors</c> counts them).</summary>
+    /// <summary>The world caught an error during the run (the dump's <c>errors</c> counts them).</summary>
     public const int HookErrors = 3;
 
     /// <summary>The run ended with changed settings that could not be saved.</summary>

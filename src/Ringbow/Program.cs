@@ -9,6 +9,7 @@ public static class Program
     {
         if (args.Contains(EnemyBench.Flag)) return EnemyBench.FromArgs(args, Console.Out, Console.Error);
         if (args.Contains(ScriptBench.Flag)) return ScriptBench.FromArgs(args, Console.Out, Console.Error);
+        if (args.Contains(Soak.Flag)) return Soak.FromArgs(args, Console.Out, Console.Error);
         var options = Options.Parse(args, out string? error);
         if (options is null)
         {

@@ -86,7 +86,7 @@ public sealed class GameWindow : IDisposable
             if (shotDue) nextShot++;
         }
         bool saved = GameSetup.SaveSettings(window.World, stderr);
-        return ExitCodes.AtEnd(window.World.Errors.Count, saved);
+        return ExitCodes.AtEnd(window.World.ErrorCount, saved);
     }
 
     /// <summary>Opens the window and loads the start scene (<paramref name="defaultScene"/> unless the options name one), or returns null with the reason.</summary>

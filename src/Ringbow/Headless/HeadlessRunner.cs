@@ -47,7 +47,7 @@ public static class HeadlessRunner
                 return ExitCodes.NoWindow;
             }
         }
-        return ExitCodes.AtEnd(world.Errors.Count, saved);
+        return ExitCodes.AtEnd(world.ErrorCount, saved);
     }
 
     /// <summary>
