@@ -1,0 +1,59 @@
+using Ringbow.Net.Client;
+using Ringbow.Net.Manifest;
+
+namespace Ringbow.RoomServer.Relay;
+
+/// <summary>
+/// Runs a relay on a thread of its own until disposed: the standalone server's loop, and the relay
+/// the game embeds when no server answers on this computer. The relay's state is touched only by that thread.
+/// </summary>
+public sealed class RelayHost : IEmbeddedRelay
+{
+    private readonly RelayServer _server;
+    private readonly Thread _thread;
+    private volatile bool _stop;
+
+    private RelayHost(RelayServer server)
+    {
+        _server = server;
+        _thread = new Thread(Run) { IsBackground = true, Name = "relay" };
+    }
+
+    /// <summary>Binds the port (throwing if it is taken) and starts the relay's thread.</summary>
+    public static RelayHost Start(NetworkManifest manifest, RelayOptions options, Action<string>? log = null, IRoomPlacement? placement = null)
+    {
+        var server = new RelayServer(manifest, options, placement, log);
+        server.Start();
+        var host = new RelayHost(server);
+        host._thread.Start();
+        return host;
+    }
+
+    /// <summary>What a game passes to its room client: starts an embedded relay on a port, on all addresses.</summary>
+    public static EmbeddedRelayStarter Embedded(NetworkManifest manifest, Action<string>? log = null)
+        => port => Start(manifest, new RelayOptions { Port = port }, log);
+
+    public int Port => _server.Port;
+
+    /// <summary>The relay itself: read its counters only after <see cref="Dispose"/>.</summary>
+    public RelayServer Server => _server;
+
+    private void Run()
+    {
+        int idle = 0;
+        while (!_stop)
+        {
+            if (_server.Poll() > 0) { idle = 0; continue; }
+            // Spin briefly after traffic, then sleep: low latency under load, no burnt core when idle.
+            if (++idle < 50) Thread.SpinWait(20);
+            else Thread.Sleep(1);
+        }
+        _server.Stop();
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        if (Thread.CurrentThread != _thread) _thread.Join();
+    }
+}
