@@ -35,7 +35,7 @@ public static class TestGame
     {
         var w = new World(new WorldOptions { Log = new MemoryLog() });
         Register(w);
-        return ManifestBuilder.FromWorld(w, typeof(Probe).Assembly);
+        return ManifestBuilder.FromWorld(w, new[] { typeof(Probe) });
     }
 
     public static ushort Template(string name) => Manifest.TryTemplateCode(name, out var c) ? c : throw new ArgumentException(name);
@@ -74,6 +74,9 @@ public sealed class Peer : IDisposable
         World.Step(dt);
     }
 
+    /// <summary>A frozen peer is not stepped: its connection falls silent, as a hung game's would.</summary>
+    public bool Frozen { get; set; }
+
     public T? Last<T>() where T : RoomEvent => Events.OfType<T>().LastOrDefault();
     public bool Has<T>() where T : RoomEvent => Events.OfType<T>().Any();
 
@@ -84,8 +87,7 @@ public sealed class Peer : IDisposable
 public sealed class RawClient : ILiteNetEventListener, IDisposable
 {
     private readonly LiteNetManager _net;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private double _last;
+    private readonly ManualUpdateClock _updateClock = new();
     private LiteNetPeer? _peer;
 
     public RawClient(int port, ulong? hash = null)
@@ -109,9 +111,7 @@ public sealed class RawClient : ILiteNetEventListener, IDisposable
     public void Poll()
     {
         _net.PollEvents();
-        double now = _clock.Elapsed.TotalSeconds;
-        _net.ManualUpdate((float)((now - _last) * 1000));
-        _last = now;
+        _net.ManualUpdate(_updateClock.NextElapsedMs());
     }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => Connected = true;
@@ -190,7 +190,7 @@ public sealed class Rig : IDisposable
     public void PumpOnce()
     {
         Server.Poll();
-        foreach (var p in _peers) p.Step();
+        foreach (var p in _peers) if (!p.Frozen) p.Step();
         foreach (var r in _raws) r.Poll();
     }
 

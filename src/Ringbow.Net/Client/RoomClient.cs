@@ -25,14 +25,16 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
     private readonly LiteNetManager _net;
     private readonly WireWriter _w = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ManualUpdateClock _updateClock = new();
     private readonly List<int> _players = new();
     private LiteNetPeer? _peer;
-    private double _lastUpdate;
     private bool _everConnected;
 
     // ConnectOrHost: when the probe of this computer runs out, a relay is started here.
     private double _probeDeadline = double.NaN;
     private int _probePort;
+
+    private const int ConnectRetryMs = 250;
 
     public RoomClient(NetworkManifest manifest, RoomClientOptions? options = null, ILog? log = null)
     {
@@ -42,6 +44,8 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
         _net = new LiteNetManager(this)
         {
             DisconnectTimeout = _o.IdleTimeoutMs,
+            ReconnectDelay = ConnectRetryMs,
+            MaxConnectAttempts = Math.Max(1, (int)(_o.ConnectTimeout.TotalMilliseconds / ConnectRetryMs)),
             AutoRecycle = true,
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,
@@ -90,7 +94,6 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
         State = RoomClientState.Connecting;
         _everConnected = false;
         _peer = _net.Connect(target, Handshake.Request(_manifest.Hash));
-        _lastUpdate = _clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>
@@ -118,8 +121,9 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
     {
         _probeDeadline = double.NaN;
         _log.Line($"network: no server on this computer's port {_probePort}; starting one here");
-        if (_peer is not null) _net.DisconnectPeerForce(_peer);
+        var probe = _peer;
         _peer = null;
+        if (probe is not null) _net.DisconnectPeerForce(probe);
         State = RoomClientState.Disconnected;
         try { HostedRelay = _o.EmbeddedRelay!(_probePort); }
         catch (Exception ex)
@@ -218,8 +222,7 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
             MoveRemoteCopies(now);
             SendStates(now);
         }
-        _net.ManualUpdate((float)((real - _lastUpdate) * 1000.0));
-        _lastUpdate = real;
+        _net.ManualUpdate(_updateClock.NextElapsedMs());
     }
 
     private void Raise(RoomEvent e)

@@ -8,6 +8,9 @@ public sealed class RoomClientOptions
     /// <summary>How long <see cref="RoomClient.ConnectOrHost"/> waits for a server on this computer before starting one.</summary>
     public TimeSpan ProbeTimeout { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long a connection attempt may take before it fails with "no server answered".</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>A connection that hears nothing for this long ends.</summary>
     public int IdleTimeoutMs { get; init; } = 5000;
 

@@ -15,10 +15,16 @@ public static class ManifestBuilder
     public static NetworkManifest FromWorld(World world, params Assembly[] assemblies)
         => NetworkManifest.Create(world.NetworkTemplateNames, RemoteCallsOf(assemblies));
 
+    /// <summary>The same, from the remote calls of the given component types only.</summary>
+    public static NetworkManifest FromWorld(World world, IEnumerable<Type> componentTypes)
+        => NetworkManifest.Create(world.NetworkTemplateNames, RemoteCallsOf(componentTypes));
+
     public static IEnumerable<CallSpec> RemoteCallsOf(params Assembly[] assemblies)
+        => RemoteCallsOf(assemblies.SelectMany(a => a.GetTypes()));
+
+    public static IEnumerable<CallSpec> RemoteCallsOf(IEnumerable<Type> types)
     {
-        foreach (var asm in assemblies)
-        foreach (var type in asm.GetTypes())
+        foreach (var type in types)
         {
             if (!typeof(Component).IsAssignableFrom(type)) continue;
             var methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);

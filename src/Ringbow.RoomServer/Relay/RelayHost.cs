@@ -29,9 +29,12 @@ public sealed class RelayHost : IEmbeddedRelay
         return host;
     }
 
-    /// <summary>What a game passes to its room client: starts an embedded relay on a port, on all addresses.</summary>
-    public static EmbeddedRelayStarter Embedded(NetworkManifest manifest, Action<string>? log = null)
-        => port => Start(manifest, new RelayOptions { Port = port }, log);
+    /// <summary>
+    /// What a game passes to its room client: starts an embedded relay on a port, on all addresses
+    /// (so a second computer on the network can join) unless <paramref name="bind"/> says otherwise.
+    /// </summary>
+    public static EmbeddedRelayStarter Embedded(NetworkManifest manifest, Action<string>? log = null, System.Net.IPAddress? bind = null)
+        => port => Start(manifest, new RelayOptions { Port = port, BindAddress = bind ?? System.Net.IPAddress.Any }, log);
 
     public int Port => _server.Port;
 

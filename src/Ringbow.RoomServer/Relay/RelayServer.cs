@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using Ringbow.Net;
 using Ringbow.Net.Manifest;
 using Ringbow.Net.Wire;
 
@@ -27,7 +28,7 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
     private readonly WireWriter _w = new();
     private readonly ObjectState[] _states = new ObjectState[WireLimits.MaxStatesPerMessage];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private double _lastUpdate;
+    private readonly ManualUpdateClock _updateClock = new();
     private double _lastCounters;
     private int _connections;
     private int _eventsThisPoll;
@@ -42,6 +43,8 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
         _net = new LiteNetManager(this)
         {
             DisconnectTimeout = _o.IdleTimeoutMs,
+            // Clients answer the server's pings; ping often enough that a live one never looks idle.
+            PingInterval = Math.Clamp(_o.IdleTimeoutMs / 4, 50, 1000),
             AutoRecycle = true,
             IPv6Enabled = false,
             MaxPacketPerManualReceive = 4096,
@@ -66,7 +69,6 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
     {
         if (!_net.Start(_o.BindAddress, IPAddress.IPv6None, _o.Port, manualMode: true))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
-        _lastUpdate = Now;
         _lastCounters = Now;
         _log($"relay listening on {_o.BindAddress}:{Port} (manifest {_manifest.Hash:x16}: {_manifest.Templates.Count} templates, {_manifest.Calls.Count} calls)");
     }
@@ -77,8 +79,7 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
         _eventsThisPoll = 0;
         _net.PollEvents();
         double now = Now;
-        _net.ManualUpdate((float)((now - _lastUpdate) * 1000.0));
-        _lastUpdate = now;
+        _net.ManualUpdate(_updateClock.NextElapsedMs());
         FlushKicks();
         if (_o.CounterInterval > TimeSpan.Zero && now - _lastCounters >= _o.CounterInterval.TotalSeconds)
         {
