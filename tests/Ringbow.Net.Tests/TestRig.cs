@@ -187,9 +187,13 @@ public sealed class Rig : IDisposable
     /// <summary>Pumps for a while (to show that something does not happen).</summary>
     public void PumpFor(double seconds) => Pump(() => false, seconds);
 
+    /// <summary>More things the pump turns (proxies).</summary>
+    public List<Action> Also { get; } = new();
+
     public void PumpOnce()
     {
         Server.Poll();
+        foreach (var a in Also) a();
         foreach (var p in _peers) if (!p.Frozen) p.Step();
         foreach (var r in _raws) r.Poll();
     }
