@@ -52,6 +52,8 @@ public static class Program
             }
         }
 
+        // The network library reports garbage datagrams on the console by default; the relay counts its own.
+        LiteNetLib.NetDebug.Logger = new QuietLibraryLog();
         var manifest = GameManifest.Build();
         if (bench) return Bench.RelayBench.Run(manifest, Console.Out);
         if (fuzz >= 0) return Fuzz.RelayFuzzer.RunCommand(manifest, fuzz, seed, Console.Out);
@@ -63,12 +65,17 @@ public static class Program
             Console.Error.WriteLine($"ringbow-server: cannot listen on {bind}:{port}: {ex.Message}");
             return 1;
         }
-        using var done = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => done.Set();
         done.Wait();
         host.Dispose();
         return 0;
+    }
+
+    private sealed class QuietLibraryLog : LiteNetLib.INetLogger
+    {
+        public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args) { }
     }
 
     private static void Log(string line)

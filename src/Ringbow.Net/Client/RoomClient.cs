@@ -197,6 +197,7 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
             return;
         }
         if (!_w.Ok) { _log.Line("network: message too large; not sent"); return; }
+        if (method != DeliveryMethod.ReliableOrdered && _w.Length > _peer.GetMaxSinglePacketSize(method)) { _log.Line("network: state too large for one packet; not sent"); return; }
         _peer.Send(_w.Buffer, 0, _w.Length, method);
     }
 

@@ -245,6 +245,7 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
             Kick(c, Reason.TooSlow);
             return;
         }
+        if (method != DeliveryMethod.ReliableOrdered && _w.Length > c.Peer.GetMaxSinglePacketSize(method)) return;
         c.Peer.Send(_w.Buffer, 0, _w.Length, method);
     }
 
