@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Numerics;
 using LiteNetLib;
+using LiteNetLib.Utils;
 using Ringbow.Net.Client;
 using Ringbow.Net.Manifest;
 using Ringbow.Net.Wire;
@@ -84,15 +85,15 @@ public sealed class Peer : IDisposable
 }
 
 /// <summary>A hand-driven client that sends any bytes it likes after a proper handshake.</summary>
-public sealed class RawClient : ILiteNetEventListener, IDisposable
+public sealed class RawClient : INetEventListener, IDisposable
 {
-    private readonly LiteNetManager _net;
+    private readonly NetManager _net;
     private readonly ManualUpdateClock _updateClock = new();
-    private LiteNetPeer? _peer;
+    private NetPeer? _peer;
 
     public RawClient(int port, ulong? hash = null)
     {
-        _net = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 5000 };
+        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 5000 };
         _net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0, manualMode: true);
         _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), Handshake.Request(hash ?? TestGame.Manifest.Hash));
     }
@@ -114,19 +115,20 @@ public sealed class RawClient : ILiteNetEventListener, IDisposable
         _net.ManualUpdate(_updateClock.NextElapsedMs());
     }
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => Connected = true;
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    void INetEventListener.OnPeerConnected(NetPeer peer) => Connected = true;
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         Disconnected = true;
         DisconnectReason = info.AdditionalData is { AvailableBytes: > 0 } d ? Handshake.ReadReason(d.GetRemainingBytesSpan()) : Reason.None;
     }
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) => Received.Add(reader.GetRemainingBytes());
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError) { }
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) => Received.Add(reader.GetRemainingBytes());
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError) { }
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
+    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
 
     public void Dispose() => _net.Stop(false);
 }

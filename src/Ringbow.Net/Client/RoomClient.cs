@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using LiteNetLib.Utils;
 using Ringbow.Net.Manifest;
 using Ringbow.Net.Wire;
 using Ringbow.Platform;
@@ -17,17 +18,17 @@ public enum RoomClientState { Disconnected, Connecting, Connected, InLobby, InRo
 /// mode: nothing happens between polls, and every event, spawn and call is delivered inside
 /// <see cref="Poll(World)"/> on the thread that polls (the game's main thread). Nothing is locked.
 /// </summary>
-public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession, IDisposable
+public sealed partial class RoomClient : INetEventListener, INetworkSession, IDisposable
 {
     private readonly NetworkManifest _manifest;
     private readonly RoomClientOptions _o;
     private readonly ILog _log;
-    private readonly LiteNetManager _net;
+    private readonly NetManager _net;
     private readonly WireWriter _w = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ManualUpdateClock _updateClock = new();
     private readonly List<int> _players = new();
-    private LiteNetPeer? _peer;
+    private NetPeer? _peer;
     private bool _everConnected;
 
     // ConnectOrHost: when the probe of this computer runs out, a relay is started here.
@@ -41,7 +42,7 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
         _manifest = manifest;
         _o = options ?? new RoomClientOptions();
         _log = log ?? new ConsoleLog();
-        _net = new LiteNetManager(this)
+        _net = new NetManager(this)
         {
             DisconnectTimeout = _o.IdleTimeoutMs,
             ReconnectDelay = ConnectRetryMs,
@@ -234,7 +235,7 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
 
     // ---- library events (all inside PollEvents, on the polling thread) ----
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    void INetEventListener.OnPeerConnected(NetPeer peer)
     {
         _probeDeadline = double.NaN;
         _everConnected = true;
@@ -242,7 +243,7 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
         Raise(new ConnectedEvent());
     }
 
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer != _peer) return;
         _peer = null;
@@ -273,7 +274,7 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
         Raise(wasConnected ? new DisconnectedEvent(reason) : new ConnectFailedEvent(reason));
     }
 
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         if (peer != _peer) return;
         var data = reader.GetRemainingBytesSpan();
@@ -287,12 +288,13 @@ public sealed partial class RoomClient : ILiteNetEventListener, INetworkSession,
         if (!ok) MalformedReceived++;
     }
 
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
+    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
 
     /// <summary>Handles one server message; false when it could not be read.</summary>
     private bool Dispatch(MessageKind kind, ReadOnlySpan<byte> body)

@@ -180,6 +180,19 @@ public sealed class NetworkManifest
         return w.Ok;
     }
 
+    /// <summary>True when <paramref name="data"/> is exactly the count and arguments of <paramref name="spec"/>, floats finite. Allocates nothing.</summary>
+    public static bool ArgsFit(CallSpec spec, ReadOnlySpan<byte> data)
+    {
+        var r = new WireReader(data);
+        if (r.U8() != spec.Args.Count) return false;
+        for (int i = 0; i < spec.Args.Count; i++)
+        {
+            if (spec.Args[i] == ArgType.Int32) r.I32();
+            else r.F32();
+        }
+        return r.Done;
+    }
+
     /// <summary>Reads call arguments in the declared types; null if the count differs or a float is not finite.</summary>
     public static object[]? ReadArgs(ref WireReader r, CallSpec spec)
     {

@@ -1,25 +1,26 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using LiteNetLib.Utils;
 using Ringbow.Net;
 using Ringbow.Net.Wire;
 
 namespace Ringbow.RoomServer.Fuzz;
 
 /// <summary>A hostile client: connects properly, then sends whatever it is handed; reconnects when thrown out.</summary>
-internal sealed class FuzzClient : ILiteNetEventListener, IDisposable
+internal sealed class FuzzClient : INetEventListener, IDisposable
 {
-    private readonly LiteNetManager _net;
+    private readonly NetManager _net;
     private readonly IPEndPoint _server;
     private readonly byte[] _handshake;
     private readonly ManualUpdateClock _clock = new();
-    private LiteNetPeer? _peer;
+    private NetPeer? _peer;
 
     public FuzzClient(IPEndPoint server, ulong manifestHash)
     {
         _server = server;
         _handshake = Handshake.Request(manifestHash);
-        _net = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, ReconnectDelay = 100, MaxConnectAttempts = 20 };
+        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, ReconnectDelay = 100, MaxConnectAttempts = 20 };
         _net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0, manualMode: true);
         Reconnect();
     }
@@ -56,15 +57,15 @@ internal sealed class FuzzClient : ILiteNetEventListener, IDisposable
         if (_peer is null || _peer.ConnectionState == ConnectionState.Disconnected) Reconnect();
     }
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => OnReady?.Invoke(this);
+    void INetEventListener.OnPeerConnected(NetPeer peer) => OnReady?.Invoke(this);
 
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (info.Reason == DisconnectReason.RemoteConnectionClose) Kicks++;
         if (peer == _peer) _peer = null;
     }
 
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         var d = reader.GetRemainingBytesSpan();
         if (d.Length >= 5 && d[0] == (byte)MessageKind.Spawned && SeenIds.Count < 256)
@@ -73,12 +74,13 @@ internal sealed class FuzzClient : ILiteNetEventListener, IDisposable
             SeenIds.Add(BitConverter.ToInt32(d.Slice(5, 4)));
     }
 
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
+    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
 
     public void Dispose() => _net.Stop(false);
 }

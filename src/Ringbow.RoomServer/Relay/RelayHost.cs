@@ -43,15 +43,23 @@ public sealed class RelayHost : IEmbeddedRelay
 
     private void Run()
     {
+        PollLoop(_server.Poll, () => _stop);
+        _server.Stop();
+    }
+
+    /// <summary>
+    /// Polls until asked to stop: straight on while there is traffic, spinning briefly after it, then
+    /// sleeping a millisecond at a time, so latency stays low under load and an idle relay burns no core.
+    /// </summary>
+    public static void PollLoop(Func<int> poll, Func<bool> stop)
+    {
         int idle = 0;
-        while (!_stop)
+        while (!stop())
         {
-            if (_server.Poll() > 0) { idle = 0; continue; }
-            // Spin briefly after traffic, then sleep: low latency under load, no burnt core when idle.
+            if (poll() > 0) { idle = 0; continue; }
             if (++idle < 50) Thread.SpinWait(20);
             else Thread.Sleep(1);
         }
-        _server.Stop();
     }
 
     public void Dispose()

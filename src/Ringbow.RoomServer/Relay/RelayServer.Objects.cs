@@ -98,7 +98,7 @@ public sealed partial class RelayServer
         var spec = _manifest.Call(code);
         if (spec is null) { Refuse(c, MessageKind.Call, objectRef, Reason.UnknownCall, abuse: true); return; }
         var args = r.Bytes(r.Remaining);
-        if (!ArgsFit(spec, args)) { Refuse(c, MessageKind.Call, objectRef, Reason.BadArguments, abuse: true); return; }
+        if (!NetworkManifest.ArgsFit(spec, args)) { Refuse(c, MessageKind.Call, objectRef, Reason.BadArguments, abuse: true); return; }
         var room = c.Room;
         if (room is null) { Refuse(c, MessageKind.Call, objectRef, Reason.NotInRoom, abuse: false); return; }
         var o = Resolve(c, objectRef);
@@ -116,13 +116,6 @@ public sealed partial class RelayServer
             room.CacheBytes += _w.Length;
         }
         SendToOthers(room, c, DeliveryMethod.ReliableOrdered);
-    }
-
-    /// <summary>The argument bytes hold exactly the call's declared arguments, floats finite.</summary>
-    private static bool ArgsFit(CallSpec spec, ReadOnlySpan<byte> args)
-    {
-        var r = new WireReader(args);
-        return NetworkManifest.ReadArgs(ref r, spec) is not null && r.Done;
     }
 
     private void OnState(Connection c, ref WireReader r)

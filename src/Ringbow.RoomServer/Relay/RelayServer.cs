@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using LiteNetLib.Utils;
 using Ringbow.Net;
 using Ringbow.Net.Manifest;
 using Ringbow.Net.Wire;
@@ -14,9 +15,9 @@ namespace Ringbow.RoomServer.Relay;
 /// named by the manifest it was given. Single-threaded: <see cref="Poll"/> does all the work on the
 /// caller's thread; <see cref="RelayHost"/> runs it on a thread of its own.
 /// </summary>
-public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
+public sealed partial class RelayServer : INetEventListener, IDisposable
 {
-    private readonly LiteNetManager _net;
+    private readonly NetManager _net;
     private readonly NetworkManifest _manifest;
     private readonly RelayOptions _o;
     private readonly IRoomPlacement _placement;
@@ -40,7 +41,7 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
         _placement = placement ?? new LocalRoomPlacement();
         _log = log ?? (s => Console.WriteLine(s));
         _refusalLog = new ThrottledLog(_log, _o.RefusalLinesPerSecond);
-        _net = new LiteNetManager(this)
+        _net = new NetManager(this)
         {
             DisconnectTimeout = _o.IdleTimeoutMs,
             // Clients answer the server's pings; ping often enough that a live one never looks idle.
@@ -101,7 +102,7 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
 
     // ---- connections ----
 
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
         _eventsThisPoll++;
         Reason? refusal = _connections >= _o.MaxConnections
@@ -118,14 +119,14 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
         peer.Tag = new Connection(peer, _o, Now);
     }
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    void INetEventListener.OnPeerConnected(NetPeer peer)
     {
         _eventsThisPoll++;
         _connections++;
         Counters.Connections++;
     }
 
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         _eventsThisPoll++;
         if (peer.Tag is not Connection c) return;
@@ -136,13 +137,14 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
         LeaveRoom(c, tellLeaver: false);
     }
 
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
+    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
 
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         _eventsThisPoll++;
         if (peer.Tag is not Connection c || c.Closing) return;
@@ -240,13 +242,17 @@ public sealed partial class RelayServer : ILiteNetEventListener, IDisposable
     private void SendTo(Connection c, DeliveryMethod method)
     {
         if (c.Closing || !_w.Ok) return;
-        if (method == DeliveryMethod.ReliableOrdered && c.Peer.GetPacketsCountInReliableQueue(true) > _o.MaxReliableBacklog)
+        if (method == DeliveryMethod.ReliableOrdered)
         {
-            Kick(c, Reason.TooSlow);
-            return;
+            // Asking the library for the backlog costs an allocation: ask every so often.
+            if ((++c.ReliableSends & 63) == 0 && c.Peer.GetPacketsCountInReliableQueue(true) > _o.MaxReliableBacklog)
+            {
+                Kick(c, Reason.TooSlow);
+                return;
+            }
         }
-        if (method != DeliveryMethod.ReliableOrdered && _w.Length > c.Peer.GetMaxSinglePacketSize(method)) return;
-        c.Peer.Send(_w.Buffer, 0, _w.Length, method);
+        else if (_w.Length > c.MaxUnreliable) return;
+        c.Peer.Send(_w.Span, method);
     }
 
     private void SendToOthers(Room room, Connection except, DeliveryMethod method)
