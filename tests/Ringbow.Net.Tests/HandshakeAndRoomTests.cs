@@ -201,3 +201,31 @@ public class HandshakeAndRoomTests
         Assert.Equal(Reason.AlreadyInRoom, a.Last<JoinFailedEvent>()!.Reason);
     }
 }
+
+public class PlacementAndCounterTests
+{
+    private sealed class OnlyRoomsStartingWithA : Ringbow.RoomServer.Relay.IRoomPlacement
+    {
+        public bool IsHere(string roomName) => roomName.StartsWith('a');
+    }
+
+    [Fact]
+    public void A_room_the_placement_puts_on_another_node_is_refused_with_a_reason()
+    {
+        using var rig = new Rig(placement: new OnlyRoomsStartingWithA());
+        var p = rig.InLobby();
+        p.Client.CreateRoom("b room");
+        rig.Must(() => p.Has<CreateFailedEvent>(), "refused");
+        Assert.Equal(Reason.RoomElsewhere, p.Last<CreateFailedEvent>()!.Reason);
+        p.Client.CreateRoom("a room");
+        rig.Must(() => p.Client.InRoom, "created here");
+    }
+
+    [Fact]
+    public void The_counters_are_logged_at_their_interval()
+    {
+        using var rig = new Rig(new Ringbow.RoomServer.Relay.RelayOptions { CounterInterval = TimeSpan.FromMilliseconds(50) });
+        rig.Creates("counted");
+        rig.Must(() => rig.ServerLog.Any(l => l.StartsWith("counters:") && l.Contains("rooms 1 (opened 1")), "counter line");
+    }
+}

@@ -139,7 +139,7 @@ public sealed class Rig : IDisposable
     private readonly List<Peer> _peers = new();
     private readonly List<RawClient> _raws = new();
 
-    public Rig(RelayOptions? options = null, NetworkManifest? manifest = null)
+    public Rig(RelayOptions? options = null, NetworkManifest? manifest = null, IRoomPlacement? placement = null)
     {
         var o = options ?? new RelayOptions();
         Options = new RelayOptions
@@ -148,9 +148,9 @@ public sealed class Rig : IDisposable
             MaxPlayersPerRoom = o.MaxPlayersPerRoom, MaxObjectsPerRoom = o.MaxObjectsPerRoom,
             MaxBufferedCallsPerRoom = o.MaxBufferedCallsPerRoom, MaxCacheBytesPerRoom = o.MaxCacheBytesPerRoom,
             MessagesPerSecond = o.MessagesPerSecond, MessageBurst = o.MessageBurst, MaxRateStrikes = o.MaxRateStrikes,
-            MaxAbuse = o.MaxAbuse, CounterInterval = TimeSpan.Zero,
+            MaxAbuse = o.MaxAbuse, CounterInterval = o.CounterInterval,
         };
-        Server = new RelayServer(manifest ?? TestGame.Manifest, Options, null, ServerLog.Add);
+        Server = new RelayServer(manifest ?? TestGame.Manifest, Options, placement, ServerLog.Add);
         Server.Start();
     }
 
