@@ -85,7 +85,7 @@ public sealed class Peer : IDisposable
 }
 
 /// <summary>A hand-driven client that sends any bytes it likes after a proper handshake.</summary>
-public sealed class RawClient : INetEventListener, IDisposable
+public sealed class RawClient : NetListener, IDisposable
 {
     private readonly NetManager _net;
     private readonly ManualUpdateClock _updateClock = new();
@@ -115,20 +115,13 @@ public sealed class RawClient : INetEventListener, IDisposable
         _net.ManualUpdate(_updateClock.NextElapsedMs());
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer) => Connected = true;
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    public override void OnPeerConnected(NetPeer peer) => Connected = true;
+    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         Disconnected = true;
         DisconnectReason = info.AdditionalData is { AvailableBytes: > 0 } d ? Handshake.ReadReason(d.GetRemainingBytesSpan()) : Reason.None;
     }
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) => Received.Add(reader.GetRemainingBytes());
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
-    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
+    public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) => Received.Add(reader.GetRemainingBytes());
 
     public void Dispose() => _net.Stop(false);
 }

@@ -18,7 +18,7 @@ public enum RoomClientState { Disconnected, Connecting, Connected, InLobby, InRo
 /// mode: nothing happens between polls, and every event, spawn and call is delivered inside
 /// <see cref="Poll(World)"/> on the thread that polls (the game's main thread). Nothing is locked.
 /// </summary>
-public sealed partial class RoomClient : INetEventListener, INetworkSession, IDisposable
+public sealed partial class RoomClient : NetListener, INetworkSession, IDisposable
 {
     private readonly NetworkManifest _manifest;
     private readonly RoomClientOptions _o;
@@ -235,7 +235,7 @@ public sealed partial class RoomClient : INetEventListener, INetworkSession, IDi
 
     // ---- library events (all inside PollEvents, on the polling thread) ----
 
-    void INetEventListener.OnPeerConnected(NetPeer peer)
+    public override void OnPeerConnected(NetPeer peer)
     {
         _probeDeadline = double.NaN;
         _everConnected = true;
@@ -243,7 +243,7 @@ public sealed partial class RoomClient : INetEventListener, INetworkSession, IDi
         Raise(new ConnectedEvent());
     }
 
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer != _peer) return;
         _peer = null;
@@ -274,7 +274,7 @@ public sealed partial class RoomClient : INetEventListener, INetworkSession, IDi
         Raise(wasConnected ? new DisconnectedEvent(reason) : new ConnectFailedEvent(reason));
     }
 
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         if (peer != _peer) return;
         var data = reader.GetRemainingBytesSpan();
@@ -288,13 +288,6 @@ public sealed partial class RoomClient : INetEventListener, INetworkSession, IDi
         if (!ok) MalformedReceived++;
     }
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
-    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
 
     /// <summary>Handles one server message; false when it could not be read.</summary>
     private bool Dispatch(MessageKind kind, ReadOnlySpan<byte> body)

@@ -1,3 +1,4 @@
+using Ringbow.Net;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -6,7 +7,7 @@ using LiteNetLib.Utils;
 namespace Ringbow.RoomServer.Bench;
 
 /// <summary>The comparison: LiteNetLib alone, passing each message to the client paired with its sender, checking nothing.</summary>
-internal sealed class BareRelay : INetEventListener
+internal sealed class BareRelay : NetListener
 {
     private readonly NetManager _net;
     private readonly Net.ManualUpdateClock _clock = new();
@@ -31,7 +32,7 @@ internal sealed class BareRelay : INetEventListener
 
     public void Stop() => _net.Stop(false);
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    public override void OnConnectionRequest(ConnectionRequest request)
     {
         _events++;
         var peer = request.Accept();
@@ -39,7 +40,7 @@ internal sealed class BareRelay : INetEventListener
         _byOrder.Add(peer);
     }
 
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         _events++;
         int i = (int)peer.Tag;
@@ -47,12 +48,5 @@ internal sealed class BareRelay : INetEventListener
         if (other < _byOrder.Count) _byOrder[other].Send(reader.GetRemainingBytesSpan(), deliveryMethod);
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer) => _events++;
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info) { }
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
-    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
+    public override void OnPeerConnected(NetPeer peer) => _events++;
 }

@@ -14,7 +14,7 @@ namespace Ringbow.RoomServer.Bench;
 /// state of three objects 20 times a second and five calls a second (one in five buffered), each
 /// stamped with the bench clock, and records how long the other member's messages took to arrive.
 /// </summary>
-internal sealed class BenchBot : INetEventListener
+internal sealed class BenchBot : NetListener
 {
     private readonly NetManager _net;
     private readonly ManualUpdateClock _clock = new();
@@ -99,7 +99,7 @@ internal sealed class BenchBot : INetEventListener
 
     private void SendReliable() => _peer?.Send(_w.Buffer, 0, _w.Length, DeliveryMethod.ReliableOrdered);
 
-    void INetEventListener.OnPeerConnected(NetPeer peer)
+    public override void OnPeerConnected(NetPeer peer)
     {
         if (_bare) return;
         _w.Begin(MessageKind.JoinLobby);
@@ -109,7 +109,7 @@ internal sealed class BenchBot : INetEventListener
         SendReliable();
     }
 
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         var d = reader.GetRemainingBytesSpan();
         if (d.IsEmpty) return;
@@ -151,14 +151,6 @@ internal sealed class BenchBot : INetEventListener
         Latency?.Add((int)(now - sentUs));
     }
 
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info) { }
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
-    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
 
     public void Stop() => _net.Stop(false);
 }

@@ -8,7 +8,7 @@ using Ringbow.Net.Wire;
 namespace Ringbow.RoomServer.Fuzz;
 
 /// <summary>A hostile client: connects properly, then sends whatever it is handed; reconnects when thrown out.</summary>
-internal sealed class FuzzClient : INetEventListener, IDisposable
+internal sealed class FuzzClient : NetListener, IDisposable
 {
     private readonly NetManager _net;
     private readonly IPEndPoint _server;
@@ -57,15 +57,15 @@ internal sealed class FuzzClient : INetEventListener, IDisposable
         if (_peer is null || _peer.ConnectionState == ConnectionState.Disconnected) Reconnect();
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer) => OnReady?.Invoke(this);
+    public override void OnPeerConnected(NetPeer peer) => OnReady?.Invoke(this);
 
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (info.Reason == DisconnectReason.RemoteConnectionClose) Kicks++;
         if (peer == _peer) _peer = null;
     }
 
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         var d = reader.GetRemainingBytesSpan();
         if (d.Length >= 5 && d[0] == (byte)MessageKind.Spawned && SeenIds.Count < 256)
@@ -74,13 +74,6 @@ internal sealed class FuzzClient : INetEventListener, IDisposable
             SeenIds.Add(BitConverter.ToInt32(d.Slice(5, 4)));
     }
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
-    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
 
     public void Dispose() => _net.Stop(false);
 }

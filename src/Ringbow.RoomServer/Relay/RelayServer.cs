@@ -15,7 +15,7 @@ namespace Ringbow.RoomServer.Relay;
 /// named by the manifest it was given. Single-threaded: <see cref="Poll"/> does all the work on the
 /// caller's thread; <see cref="RelayHost"/> runs it on a thread of its own.
 /// </summary>
-public sealed partial class RelayServer : INetEventListener, IDisposable
+public sealed partial class RelayServer : NetListener, IDisposable
 {
     private readonly NetManager _net;
     private readonly NetworkManifest _manifest;
@@ -102,7 +102,7 @@ public sealed partial class RelayServer : INetEventListener, IDisposable
 
     // ---- connections ----
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    public override void OnConnectionRequest(ConnectionRequest request)
     {
         _eventsThisPoll++;
         Reason? refusal = _connections >= _o.MaxConnections
@@ -119,14 +119,14 @@ public sealed partial class RelayServer : INetEventListener, IDisposable
         peer.Tag = new Connection(peer, _o, Now);
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer)
+    public override void OnPeerConnected(NetPeer peer)
     {
         _eventsThisPoll++;
         _connections++;
         Counters.Connections++;
     }
 
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         _eventsThisPoll++;
         if (peer.Tag is not Connection c) return;
@@ -137,14 +137,8 @@ public sealed partial class RelayServer : INetEventListener, IDisposable
         LeaveRoom(c, tellLeaver: false);
     }
 
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
-    void INetEventListener.OnNtpResponse(NtpPacket packet) { }
 
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         _eventsThisPoll++;
         if (peer.Tag is not Connection c || c.Closing) return;
