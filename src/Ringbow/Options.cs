@@ -19,6 +19,13 @@ public sealed class Options
     public string? ScreenshotDir { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Debug lines reach the terminal too, not only the log file.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>Whether --width / --height were given: they win over the size the window remembers.</summary>
+    public bool WidthGiven { get; private set; }
+    public bool HeightGiven { get; private set; }
+
     /// <summary>Window: close after this many seconds of frames (counted at 60 per second, like scripts).</summary>
     public double? QuitAfter { get; private set; }
 
@@ -41,6 +48,7 @@ public sealed class Options
           --shot-at SECONDS   window: save shot-NN.png at this time (repeatable)
           --quit-after SECONDS   window: close after this time
           --bench             measure the cost of a frame and exit
+          --verbose           debug lines to the terminal too (they always go to the log file)
           --help              this text
         """;
 
@@ -63,6 +71,7 @@ public sealed class Options
                 case "--bench": o.Bench = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--scene": o.Scene = Next(); if (o.Scene is null) return Fail(out error, "--scene needs a scene name"); break;
                 case "--script": o.ScriptPath = Next(); if (o.ScriptPath is null) return Fail(out error, "--script needs a file"); break;
                 case "--dump": o.DumpPath = Next(); if (o.DumpPath is null) return Fail(out error, "--dump needs a file"); break;
@@ -90,11 +99,13 @@ public sealed class Options
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int wdt) || wdt < 320 || wdt > 16384)
                         return Fail(out error, "--width needs a number of pixels from 320 to 16384");
                     o.Width = wdt;
+                    o.WidthGiven = true;
                     break;
                 case "--height":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int hgt) || hgt < 200 || hgt > 16384)
                         return Fail(out error, "--height needs a number of pixels from 200 to 16384");
                     o.Height = hgt;
+                    o.HeightGiven = true;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}' (try --help)");

@@ -163,7 +163,7 @@ public sealed partial class World
     private void Report(Component c, string hook, Exception ex)
     {
         _errors.Add(ex);
-        Log.Line($"error in {c.GetType().Name}.{hook} on '{c.Object.Name}': {ex.GetType().Name}: {ex.Message}");
+        Log.Error($"error in {c.GetType().Name}.{hook} on '{c.Object.Name}': {ex.GetType().Name}: {ex.Message}");
     }
 
     // ---- scenes and templates ----
@@ -180,7 +180,7 @@ public sealed partial class World
     {
         if (!_scenes.ContainsKey(name))
         {
-            Log.Line($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
+            Log.Warning($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
             return;
         }
         _pendingScene = name;

@@ -179,7 +179,7 @@ public sealed class SettingsStore
         }
         catch (Exception e)
         {
-            _log.Line($"settings: could not save {_path} ({e.Message}); changes kept in memory");
+            _log.Warning($"settings: could not save {_path} ({e.Message}); changes kept in memory");
             TryDelete(temp);
         }
     }
@@ -215,7 +215,7 @@ public sealed class SettingsStore
         {
             moved = $"could not move it to {corrupt}: {e.Message}";
         }
-        _log.Line($"settings: {_path} is unreadable ({problem}); {moved}; using defaults");
+        _log.Warning($"settings: {_path} is unreadable ({problem}); {moved}; using defaults");
     }
 
     /// <summary>Fills the dictionaries from file bytes; returns why they are corrupt, or null.</summary>

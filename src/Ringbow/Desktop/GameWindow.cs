@@ -70,7 +70,9 @@ public sealed class GameWindow : IDisposable
             }
         }
 
-        var log = new ConsoleLog();
+        using var log = new GameLog(stderr, options.Verbose);
+        log.OpenFile(GameLog.DefaultFolder(Environment.GetEnvironmentVariable));
+        if (log.FilePath is not null) log.Line($"log: {log.FilePath}");
         using var window = Open(options, log, options.Width, options.Height, out string? error);
         if (window is null)
         {
@@ -192,13 +194,14 @@ public sealed class GameWindow : IDisposable
         try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Line($"cannot make the screenshots folder for {path}: {e.Message}");
+            _log.Warning($"cannot make the screenshots folder for {path}: {e.Message}");
             return;
         }
         var image = Raylib.LoadImageFromScreen();
         bool saved = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        _log.Line(saved ? $"screenshot saved: {path}" : $"screenshot not saved: {path}");
+        if (saved) _log.Line($"screenshot saved: {path}");
+        else _log.Warning($"screenshot not saved: {path}");
     }
 
     public void Dispose()

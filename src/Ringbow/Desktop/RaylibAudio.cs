@@ -46,7 +46,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         _alsaErrors = QuietAlsa();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) log.Line("no sound device: the game runs silent");
+        if (!Ready) log.Warning("no sound device: the game runs silent");
     }
 
     public bool Ready { get; }
@@ -70,7 +70,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         if (!Ready || _disposed || string.IsNullOrEmpty(player.Clip)) return;
         if (!_bank.TryGet(player.Clip, out var clip))
         {
-            if (!_effects.ContainsKey(player.Clip)) _log.Line($"no sound '{player.Clip}'");
+            if (!_effects.ContainsKey(player.Clip)) _log.Warning($"no sound '{player.Clip}'");
             _effects[player.Clip] = null;
             return;
         }
@@ -117,7 +117,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
             Raylib.UnloadWave(wave);
             if (Raylib.IsSoundValid(sound)) effect = new Effect { Source = sound };
         }
-        if (effect is null) _log.Line($"sound '{clip.Path}' did not load");
+        if (effect is null) _log.Warning($"sound '{clip.Path}' did not load");
         _effects[clip.Path] = effect;
         return effect;
     }
@@ -150,7 +150,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         else
         {
             NativeMemory.Free((void*)data);
-            _log.Line($"music '{clip.Path}' did not load");
+            _log.Warning($"music '{clip.Path}' did not load");
         }
         _streams[clip.Path] = stream;
         return stream;

@@ -18,7 +18,8 @@ public static class HeadlessRunner
             catch (UnauthorizedAccessException e) { stderr.WriteLine($"cannot read script {options.ScriptPath}: {e.Message}"); return 2; }
         }
 
-        var world = GameSetup.CreateWorld(options, new ConsoleLog());
+        // No log file for headless runs: warnings and errors go with the runner's own messages.
+        var world = GameSetup.CreateWorld(options, new GameLog(stderr, options.Verbose));
         string? scene = GameSetup.StartScene(world, options, out string? error);
         if (scene is null) { stderr.WriteLine(error); return 2; }
         world.LoadSceneNow(scene);

@@ -123,12 +123,12 @@ public sealed class InputScript
                         _tapAt = new Vector2(sp.X, sp.Y);
                         tapNow = true;
                     }
-                    else world.Log.Line($"script: no object '{c.Name}' to tap at frame {frame}");
+                    else world.Log.Warning($"script: no object '{c.Name}' to tap at frame {frame}");
                     break;
                 case Kind.Press:
                     var button = world.Find(c.Name)?.GetComponent<UiButton>();
                     if (button is not null) button.Click();
-                    else world.Log.Line($"script: no button '{c.Name}' to press at frame {frame}");
+                    else world.Log.Warning($"script: no button '{c.Name}' to press at frame {frame}");
                     break;
             }
         }

@@ -124,6 +124,8 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         psi.ArgumentList.Add(GameDll);
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // The run's log file lands in the test's folder, not in the user's state folder.
+        psi.Environment["XDG_STATE_HOME"] = _dir;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
 
