@@ -3,11 +3,16 @@ using Ringbow.Platform.Input;
 
 namespace Ringbow.Platform.UI;
 
+/// <summary>A move of the keyboard and gamepad focus: towards a side of the screen, or along the widgets' order.</summary>
+public enum UiMove { Up, Down, Left, Right, Next, Previous }
+
 /// <summary>
 /// Keeps the HUD of one world: fits the canvases to the screen, moves the sticks from touches and
 /// pushes, and turns presses on buttons into clicks. Runs at the start of each frame.
+/// It also keeps the keyboard and gamepad focus: one button or text field at a time, shown only once a
+/// key or pad asked for it (see <see cref="Navigate"/>) and dropped by the next touch or click.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -39,14 +44,16 @@ public sealed class UiSystem
     internal void Unregister(Canvas c) => _canvases.Remove(c);
     internal void Register(OnScreenStick s) => _sticks.Add(s);
     internal void Unregister(OnScreenStick s) => _sticks.Remove(s);
-    internal void Register(UiButton b) => _buttons.Add(b);
-    internal void Unregister(UiButton b) => _buttons.Remove(b);
-    internal void Register(UiInputField f) => _fields.Add(f);
-    internal void Unregister(UiInputField f) => _fields.Remove(f);
+    internal void Register(UiButton b) { _buttons.Add(b); _widgets.Add(b); }
+    internal void Unregister(UiButton b) { _buttons.Remove(b); _widgets.Remove(b); }
+    internal void Register(UiInputField f) { _fields.Add(f); _widgets.Add(f); }
+    internal void Unregister(UiInputField f) { _fields.Remove(f); _widgets.Remove(f); }
 
     internal void Clear()
     {
         _canvases.Clear(); _sticks.Clear(); _buttons.Clear(); _fields.Clear(); _pressedOn.Clear();
+        _widgets.Clear();
+        _focus = null;
     }
 
     internal void Layout()
@@ -71,6 +78,7 @@ public sealed class UiSystem
         if (_buttons.Count == 0 && _fields.Count == 0) return;
         foreach (var t in input.Touches)
         {
+            if (t.Phase == TouchPhase.Began) DropFocus();
             if (_claimed.Contains(t.Id)) continue;
             if (t.Phase == TouchPhase.Began)
             {
@@ -107,7 +115,7 @@ public sealed class UiSystem
         foreach (var f in _fields) f.Focused = f == hit;
     }
 
-    private static bool Contains(SceneObject obj, Vector2 screen)
+    internal static bool Contains(SceneObject obj, Vector2 screen)
     {
         var rect = obj.GetComponent<UiRect>();
         var canvas = rect?.Canvas;
