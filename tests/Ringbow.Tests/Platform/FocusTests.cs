@@ -10,6 +10,16 @@ public class FocusTests
 {
     private static string? FocusName(World w) => w.Ui.FocusedWidget?.Object.Name;
 
+    /// <summary>Makes each move in turn and checks where the focus lands.</summary>
+    private static void Moves(World w, params (UiMove Move, string Focus)[] steps)
+    {
+        foreach (var (move, focus) in steps)
+        {
+            w.Ui.Navigate(move);
+            Assert.Equal(focus, FocusName(w));
+        }
+    }
+
     private static World Menu()
     {
         var w = GameWorlds.New("scene_menu", pixels: (1280, 720));
@@ -77,16 +87,8 @@ public class FocusTests
     [Fact]
     public void Down_follows_the_signpost_and_stops_at_its_foot()
     {
-        var w = Menu();
-        w.Ui.Navigate(UiMove.Down);
-        w.Ui.Navigate(UiMove.Down);
-        Assert.Equal("btn_creditos", FocusName(w));
-        w.Ui.Navigate(UiMove.Down);
-        Assert.Equal("btn_sair", FocusName(w));
-        w.Ui.Navigate(UiMove.Down);
-        Assert.Equal("btn_sair", FocusName(w));
-        w.Ui.Navigate(UiMove.Right);
-        Assert.Equal("btn_sair", FocusName(w));
+        Moves(Menu(), (UiMove.Down, "btn_jogar"), (UiMove.Down, "btn_creditos"), (UiMove.Down, "btn_sair"),
+            (UiMove.Down, "btn_sair"), (UiMove.Right, "btn_sair"));
     }
 
     [Fact]
@@ -95,22 +97,10 @@ public class FocusTests
         // a b
         // c    d (far right, a little lower)
         var w = Grid(("a", -300, 200), ("b", 300, 200), ("c", -400, -100), ("d", 900, -160));
-        w.Ui.Navigate(UiMove.Right);
-        Assert.Equal("a", FocusName(w));
-        w.Ui.Navigate(UiMove.Right);
-        Assert.Equal("b", FocusName(w));
-        w.Ui.Navigate(UiMove.Down);
-        // d is below b at a slant inside the cone, c further off it: d wins although c is nearer.
-        Assert.Equal("d", FocusName(w));
-        // Back left: b, nearer though off the line, beats c far along it.
-        w.Ui.Navigate(UiMove.Left);
-        Assert.Equal("b", FocusName(w));
-        w.Ui.Navigate(UiMove.Left);
-        Assert.Equal("a", FocusName(w));
-        w.Ui.Navigate(UiMove.Down);
-        Assert.Equal("c", FocusName(w));
-        w.Ui.Navigate(UiMove.Up);
-        Assert.Equal("a", FocusName(w));
+        // Down from b: d at a slant inside the cone wins over c, nearer but further off the line.
+        // Left from d: b, nearer though off the line, beats c far along it.
+        Moves(w, (UiMove.Right, "a"), (UiMove.Right, "b"), (UiMove.Down, "d"), (UiMove.Left, "b"), (UiMove.Left, "a"),
+            (UiMove.Down, "c"), (UiMove.Up, "a"));
     }
 
     [Fact]
@@ -118,14 +108,7 @@ public class FocusTests
     {
         var w = Grid(("a", 0, 300), ("b", 0, 100), ("c", 0, -100));
         w.Find("b")!.GetComponent<UiButton>()!.Interactable = false;
-        w.Ui.Navigate(UiMove.Next);
-        Assert.Equal("a", FocusName(w));
-        w.Ui.Navigate(UiMove.Next);
-        Assert.Equal("c", FocusName(w));
-        w.Ui.Navigate(UiMove.Next);
-        Assert.Equal("a", FocusName(w));
-        w.Ui.Navigate(UiMove.Previous);
-        Assert.Equal("c", FocusName(w));
+        Moves(w, (UiMove.Next, "a"), (UiMove.Next, "c"), (UiMove.Next, "a"), (UiMove.Previous, "c"));
     }
 
     [Fact]
