@@ -11,11 +11,16 @@ public sealed partial class UiSystem
     private readonly List<Component> _widgets = new();
     private Component? _focus;
 
-    /// <summary>True once a key or pad moved the focus, until a touch or click takes over. Kept across scene loads.</summary>
+    // The moves first, in the order of UiMove, so a move casts to its ask.
+    private enum Ask { Up, Down, Left, Right, Next, Previous, Submit }
+
+    private readonly List<Ask> _asks = new();
+
+    /// <summary>True once a key or pad asked for the focus, until a touch or click takes over. Kept across scene loads.</summary>
     public bool FocusShown { get; private set; }
 
-    /// <summary>The button or text field with the focus, while it can still take it.</summary>
-    public Component? FocusedWidget => FocusShown && _focus is not null && CanFocus(_focus) ? _focus : null;
+    /// <summary>The button or text field with the focus, while it can still take it; none while a stick is live.</summary>
+    public Component? FocusedWidget => FocusShown && _focus is not null && CanFocus(_focus) && !HasActiveStick ? _focus : null;
 
     /// <summary>Whether an on-screen stick is live: the arrows then walk, and the focus has no say.</summary>
     public bool HasActiveStick
@@ -28,17 +33,47 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// Moves the focus: towards a side, to the nearest widget that way (by the centres, off-line ones
-    /// counting double), or along the order the widgets were made in, wrapping round. When no focus is
-    /// shown yet the first widget takes it and nothing moves.
+    /// Asks for a move of the focus at the next step's HUD input: towards a side, to the nearest widget
+    /// that way (by the centres, off-line distance counting double), or along the order the widgets were
+    /// made in, wrapping round. When no focus is shown yet the first widget takes it and nothing moves.
     /// </summary>
-    public void Navigate(UiMove move)
+    public void Navigate(UiMove move) => _asks.Add((Ask)move);
+
+    /// <summary>Asks for a press of the focused button at the next step (a focused text field hands the focus on); with no focus shown, shows it.</summary>
+    public void Submit() => _asks.Add(Ask.Submit);
+
+    /// <summary>Hides the focus (a touch or click does this); a text field keeps its own focus.</summary>
+    public void DropFocus()
     {
-        if (FocusedWidget is not { } from)
+        FocusShown = false;
+        _focus = null;
+    }
+
+    // Runs in the HUD input, after touches: the asks in order, then a focus whose widget went away moves to the first one left.
+    private void ProcessFocus()
+    {
+        if (HasActiveStick)
         {
-            ShowFocus();
+            _asks.Clear();
             return;
         }
+        for (int i = 0; i < _asks.Count; i++)
+        {
+            var ask = _asks[i];
+            if (FocusedWidget is not { } from) ShowFocus();
+            else if (ask == Ask.Submit)
+            {
+                if (from is UiButton b) b.Click();
+                else Move(from, UiMove.Next);
+            }
+            else Move(from, (UiMove)ask);
+        }
+        _asks.Clear();
+        if (FocusShown && FocusedWidget is null) SetFocus(First());
+    }
+
+    private void Move(Component from, UiMove move)
+    {
         var to = move switch
         {
             UiMove.Next => Along(from, 1),
@@ -46,30 +81,6 @@ public sealed partial class UiSystem
             _ => Towards(from, Direction(move)),
         };
         if (to is not null) SetFocus(to);
-    }
-
-    /// <summary>Presses the focused button (a focused text field hands the focus on); with no focus shown, shows it.</summary>
-    public void Submit()
-    {
-        switch (FocusedWidget)
-        {
-            case null: ShowFocus(); break;
-            case UiButton b: b.Click(); break;
-            default: Navigate(UiMove.Next); break;
-        }
-    }
-
-    /// <summary>Called each frame on screens the focus serves: a focus whose widget went away moves to the first one left.</summary>
-    public void KeepFocus()
-    {
-        if (FocusShown && FocusedWidget is null) SetFocus(First());
-    }
-
-    /// <summary>Hides the focus (a touch or click does this); a text field keeps its own focus.</summary>
-    public void DropFocus()
-    {
-        FocusShown = false;
-        _focus = null;
     }
 
     private void ShowFocus()

@@ -53,6 +53,7 @@ public sealed partial class UiSystem
     {
         _canvases.Clear(); _sticks.Clear(); _buttons.Clear(); _fields.Clear(); _pressedOn.Clear();
         _widgets.Clear();
+        _asks.Clear();
         _focus = null;
     }
 
@@ -75,7 +76,7 @@ public sealed partial class UiSystem
         var input = _world.Input;
         _claimed.Clear();
         for (int i = 0; i < _sticks.Count; i++) _sticks[i].Process(input, _claimed);
-        if (_buttons.Count == 0 && _fields.Count == 0) return;
+        if (_buttons.Count == 0 && _fields.Count == 0) { _asks.Clear(); return; }
         foreach (var t in input.Touches)
         {
             if (t.Phase == TouchPhase.Began) DropFocus();
@@ -92,6 +93,7 @@ public sealed partial class UiSystem
                 if (ButtonAt(t.Position) == pressed) pressed.Click();
             }
         }
+        ProcessFocus();
     }
 
     /// <summary>The topmost active button under a screen point.</summary>

@@ -16,6 +16,7 @@ public class FocusTests
         foreach (var (move, focus) in steps)
         {
             w.Ui.Navigate(move);
+            w.Step(TestWorlds.Dt);
             Assert.Equal(focus, FocusName(w));
         }
     }
@@ -54,6 +55,8 @@ public class FocusTests
         var w = Menu();
         Assert.Null(w.Ui.FocusedWidget);
         w.Ui.Submit();
+        Assert.Null(w.Ui.FocusedWidget); // asks wait for the step's HUD input
+        w.Run(1);
         Assert.Equal("btn_jogar", FocusName(w));
         Assert.Null(w.Find("btn_1jogador")); // the first key does not press
     }
@@ -64,24 +67,26 @@ public class FocusTests
         var w = Menu();
         w.Ui.Navigate(UiMove.Down);
         w.Ui.Navigate(UiMove.Up);
+        w.Run(1);
         Assert.Equal("btn_jogar", FocusName(w));
         w.Ui.Submit();
         w.Run(1);
         // PLAY hid itself: the focus moves to the first button still there.
-        w.Ui.KeepFocus();
         Assert.Equal("btn_1jogador", FocusName(w));
         w.Ui.Submit();
         w.Run(2);
         Assert.Equal(scene_intro.Name, w.ActiveSceneName);
         for (int slide = 0; slide < scene_intro.Slides().Length; slide++)
         {
-            w.Ui.KeepFocus();
             Assert.Equal("btn_passar", FocusName(w));
             w.Ui.Submit();
             w.Run(1);
         }
         w.Run(1);
         Assert.Equal(scene_gameOff_01.Name, w.ActiveSceneName);
+        // The level's arrows walk: no focus there, though it stays shown for the next menu.
+        Assert.Null(w.Ui.FocusedWidget);
+        Assert.True(w.Ui.FocusShown);
     }
 
     [Fact]
@@ -118,6 +123,7 @@ public class FocusTests
         w.Ui.Navigate(UiMove.Next);
         w.Ui.Navigate(UiMove.Down);
         w.Ui.Submit();
+        w.Run(2);
         Assert.Equal(["clicked b"], ((MemoryLog)w.Log).Lines);
     }
 
@@ -127,8 +133,10 @@ public class FocusTests
         var w = Grid(("if_room", 0, 300), ("go", 0, 100));
         var field = w.Find("if_room")!.GetComponent<UiInputField>()!;
         w.Ui.Navigate(UiMove.Down);
+        w.Run(1);
         Assert.Same(field, w.Ui.Focused);
         w.Ui.Submit();
+        w.Run(1);
         Assert.Equal("go", FocusName(w));
         Assert.False(field.Focused);
         Assert.Null(w.Ui.Focused);
@@ -138,17 +146,14 @@ public class FocusTests
     public void A_touch_hides_the_focus_and_the_next_key_brings_it_back_on_the_first_widget()
     {
         var w = Grid(("a", 0, 300), ("b", 0, 100));
-        w.Ui.Navigate(UiMove.Next);
-        w.Ui.Navigate(UiMove.Next);
-        Assert.Equal("b", FocusName(w));
+        Moves(w, (UiMove.Next, "a"), (UiMove.Next, "b"));
         w.Input.BeginFeed();
         w.Input.FeedDown(0, new Vector2(50, 50));
         w.Input.EndFeed();
         w.Step(TestWorlds.Dt);
         Assert.Null(w.Ui.FocusedWidget);
         Assert.False(w.Ui.FocusShown);
-        w.Ui.Navigate(UiMove.Down);
-        Assert.Equal("a", FocusName(w));
+        Moves(w, (UiMove.Down, "a"));
     }
 
     [Fact]
@@ -158,16 +163,23 @@ public class FocusTests
         w.Ui.Navigate(UiMove.Down);
         w.LoadScene(scene_intro.Name);
         w.Run(1);
+        Assert.Equal(scene_intro.Name, w.ActiveSceneName);
         Assert.True(w.Ui.FocusShown);
         Assert.Null(w.Ui.FocusedWidget);
-        w.Ui.KeepFocus();
+        w.Run(1);
         Assert.Equal("btn_passar", FocusName(w));
     }
 
     [Fact]
-    public void A_level_has_a_live_stick_and_the_menu_has_none()
+    public void A_level_with_its_live_sticks_takes_no_focus()
     {
         Assert.False(Menu().Ui.HasActiveStick);
-        Assert.True(GameWorlds.New().Ui.HasActiveStick);
+        var level = GameWorlds.New();
+        Assert.True(level.Ui.HasActiveStick);
+        level.Ui.Navigate(UiMove.Down);
+        level.Ui.Submit();
+        level.Run(2);
+        Assert.Null(level.Ui.FocusedWidget);
+        Assert.Equal(scene_gameOff_01.Name, level.ActiveSceneName);
     }
 }
