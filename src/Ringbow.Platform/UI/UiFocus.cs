@@ -83,6 +83,14 @@ public sealed partial class UiSystem
         if (to is not null) SetFocus(to);
     }
 
+    // In creation order, whenever each woke: a widget made hidden wakes only when first shown.
+    private void AddWidget(Component w)
+    {
+        int at = _widgets.Count;
+        while (at > 0 && _widgets[at - 1].Object.InstanceId > w.Object.InstanceId) at--;
+        _widgets.Insert(at, w);
+    }
+
     private void ShowFocus()
     {
         FocusShown = true;

@@ -44,9 +44,9 @@ public sealed partial class UiSystem
     internal void Unregister(Canvas c) => _canvases.Remove(c);
     internal void Register(OnScreenStick s) => _sticks.Add(s);
     internal void Unregister(OnScreenStick s) => _sticks.Remove(s);
-    internal void Register(UiButton b) { _buttons.Add(b); _widgets.Add(b); }
+    internal void Register(UiButton b) { _buttons.Add(b); AddWidget(b); }
     internal void Unregister(UiButton b) { _buttons.Remove(b); _widgets.Remove(b); }
-    internal void Register(UiInputField f) { _fields.Add(f); _widgets.Add(f); }
+    internal void Register(UiInputField f) { _fields.Add(f); AddWidget(f); }
     internal void Unregister(UiInputField f) { _fields.Remove(f); _widgets.Remove(f); }
 
     internal void Clear()

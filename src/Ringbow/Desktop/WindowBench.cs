@@ -19,7 +19,7 @@ public static class WindowBench
             stderr.WriteLine($"ringbow: {why}");
             return 1;
         }
-        using var window = GameWindow.Open(options, new GameLog(stderr, options.Verbose), Width, Height, out string? error, GameSetup.FirstLevel);
+        using var window = GameWindow.Open(options, new GameLog(stderr, options.Verbose), out string? error, GameSetup.FirstLevel, (Width, Height));
         if (window is null)
         {
             stderr.WriteLine($"ringbow: {error}");

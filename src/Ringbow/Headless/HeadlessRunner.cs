@@ -23,6 +23,7 @@ public static class HeadlessRunner
         string? scene = GameSetup.StartScene(world, options, out string? error);
         if (scene is null) { stderr.WriteLine(error); return 2; }
         world.LoadSceneNow(scene);
+        if (script is { HasKeys: true }) world.Log.Warning("script: key commands are read by the window; a headless run ignores them");
 
         for (long f = 0; f < options.Frames && !world.QuitRequested; f++)
         {

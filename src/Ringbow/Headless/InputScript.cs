@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Raylib_cs;
 using Ringbow.Platform;
 using Ringbow.Platform.Input;
 using Ringbow.Platform.Rendering;
@@ -15,12 +16,13 @@ namespace Ringbow.Headless;
 /// <item><c>tap X Y</c>: a one-frame touch at a screen point (logical units: 1440 high, origin bottom-left).</item>
 /// <item><c>tap-object NAME</c>: a tap on the screen point of a named scene object.</item>
 /// <item><c>press NAME</c>: click the HUD button of that object.</item>
+/// <item><c>key NAME [for S]</c>: press a key (raylib's name: Escape, Enter, Up, Tab, F1, A, ...), held for one frame or for S seconds; the window reads it with the real keyboard.</item>
 /// </list>
 /// Blank lines and lines starting with <c>#</c> are ignored. Times are rounded to the nearest frame.
 /// </summary>
 public sealed class InputScript
 {
-    private enum Kind { Move, Fire, Release, Tap, TapObject, Press }
+    private enum Kind { Move, Fire, Release, Tap, TapObject, Press, Key }
 
     private readonly record struct Command(int Frame, Kind Kind, string Stick, Vector2 Vector, int Until, string Name, int Line);
 
@@ -31,6 +33,9 @@ public sealed class InputScript
     public const float FrameRate = 60f;
 
     public int Count => _commands.Count;
+
+    /// <summary>Whether the script presses keys (only the window reads them).</summary>
+    public bool HasKeys => _commands.Exists(static c => c.Kind == Kind.Key);
 
     /// <summary>Parses a script; throws <see cref="FormatException"/> naming the file and line of the first fault.</summary>
     public static InputScript Parse(string text, string fileName)
@@ -79,8 +84,35 @@ public sealed class InputScript
             case "press":
                 if (t.Length != 4) throw new FormatException("'press' takes a button's object name");
                 return new Command(frame, Kind.Press, "", default, 0, t[3], n);
+            case "key":
+            {
+                if (t.Length != 4 && t.Length != 6) throw new FormatException("'key' takes a key name [for SECONDS]");
+                if (!TryKey(t[3], out _)) throw new FormatException($"unknown key '{t[3]}' (raylib's names: Escape, Enter, Up, Tab, F1, A, ...)");
+                int until = frame + 1;
+                if (t.Length == 6)
+                {
+                    if (t[4] != "for") throw new FormatException($"expected 'for', got '{t[4]}'");
+                    until = frame + Math.Max(1, Frames(Num(t[5], "duration")));
+                }
+                return new Command(frame, Kind.Key, "", default, until, t[3], n);
+            }
             default:
                 throw new FormatException($"unknown command '{t[2]}'");
+        }
+    }
+
+    private static bool TryKey(string name, out KeyboardKey key)
+        => Enum.TryParse(name, ignoreCase: true, out key) && char.IsLetter(name[0]) && Enum.IsDefined(key) && key != KeyboardKey.Null;
+
+    /// <summary>The keys the script presses at a frame (on the first frame of each key command) and holds then.</summary>
+    public void Keys(long frame, ISet<KeyboardKey> pressed, ISet<KeyboardKey> held)
+    {
+        foreach (var c in _commands)
+        {
+            if (c.Kind != Kind.Key || frame < c.Frame || frame >= c.Until) continue;
+            TryKey(c.Name, out var key);
+            held.Add(key);
+            if (frame == c.Frame) pressed.Add(key);
         }
     }
 
