@@ -23,6 +23,9 @@ public sealed class DesktopShell
 
     private readonly World _game;
     private readonly ShellPanels _panels;
+    private readonly ILog _log;
+    private string _scene = "";
+    private string _pausedIn = "";
     private bool _optionsFromPause;
     private bool _levelPaused;
     private bool _windowFocused = true;
@@ -33,6 +36,7 @@ public sealed class DesktopShell
     public DesktopShell(World game, PlayerOptions options, ILog log)
     {
         _game = game;
+        _log = log;
         Options = options;
         _panels = new ShellPanels(this, options, log);
     }
@@ -107,6 +111,13 @@ public sealed class DesktopShell
         Overlay.Screen.SetPixelSize(_game.Screen.PixelWidth, _game.Screen.PixelHeight);
         Overlay.Step(dt);
         AfterGameStep();
+        if (_game.ActiveSceneName != _scene)
+        {
+            _scene = _game.ActiveSceneName;
+            _log.Line($"scene: {_scene}");
+        }
+        // An online level can end under its pause panel (the other player left, a fall): the panel goes with it.
+        if (_levelPaused && _game.ActiveSceneName != _pausedIn) Resume();
     }
 
     /// <summary>Reads this frame's keys and pads, before the game's world steps.</summary>
@@ -174,6 +185,8 @@ public sealed class DesktopShell
     {
         Panel = ShellPanel.Pause;
         _levelPaused = true;
+        _pausedIn = _game.ActiveSceneName;
+        _log.Line($"pause: {Clock()}");
         Overlay.Ui.DropFocus();
         if (showFocus) Overlay.Ui.Navigate(UiMove.Next);
     }
@@ -181,9 +194,13 @@ public sealed class DesktopShell
     /// <summary>RESUME: back to the level, its clock going on from where it stopped.</summary>
     public void Resume()
     {
+        if (_levelPaused) _log.Line($"resume: {Clock()}");
         Panel = ShellPanel.None;
         _levelPaused = false;
     }
+
+    private string Clock() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"frame {_game.FrameCount}, world clock {_game.Time:F3} s{(_game.Network.IsOnline ? ", online" : "")}");
 
     /// <summary>OPTIONS, from the pause panel or the menu's button.</summary>
     public void OpenOptions()

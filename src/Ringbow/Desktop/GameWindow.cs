@@ -211,7 +211,7 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Draw(World, w, h, _overlays.Stats);
         _hud.Clock = now.TotalSeconds;
-        _hud.Draw(World, w, h);
+        _hud.Draw(World, w, h, focus: _shell.Panel == ShellPanel.None);
         if (_shell.Panel != ShellPanel.None)
         {
             Overlays.Dim(w, h);
@@ -292,6 +292,7 @@ public sealed class GameWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _log.Line(string.Create(CultureInfo.InvariantCulture, $"closing: {Frames} window frames, world frame {World.FrameCount}, world clock {World.Time:F3} s"));
         Remember();
         World.Settings.Save();
         _renderer.Dispose();

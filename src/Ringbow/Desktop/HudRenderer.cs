@@ -30,10 +30,11 @@ public sealed class HudRenderer
     /// <summary>Seconds on the window's clock, for the caret's blink.</summary>
     public double Clock { get; set; }
 
-    public void Draw(World world, int pixelWidth, int pixelHeight)
+    /// <summary>Draws a world's HUD; <paramref name="focus"/> false leaves out its focus ring (a panel is in front).</summary>
+    public void Draw(World world, int pixelWidth, int pixelHeight, bool focus = true)
     {
         _canvases.Clear();
-        _focused = world.Ui.FocusedWidget?.Object;
+        _focused = focus ? world.Ui.FocusedWidget?.Object : null;
         var all = world.Ui.Canvases;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);

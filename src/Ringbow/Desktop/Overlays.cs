@@ -37,7 +37,7 @@ public sealed class Overlays
         return sum / _count;
     }
 
-    private static readonly Color Backdrop = new(6, 4, 16, 180);
+    private static readonly Color Backdrop = new(6, 4, 16, 225);
 
     /// <summary>Darkens the game behind a panel.</summary>
     public static void Dim(int w, int h) => Raylib.DrawRectangle(0, 0, w, h, Backdrop);

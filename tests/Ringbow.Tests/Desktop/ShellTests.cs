@@ -94,6 +94,19 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void An_online_level_that_ends_under_the_pause_panel_takes_the_panel_with_it()
+    {
+        var rig = new Rig(scene_gameOff_01.Name);
+        rig.Frames(2);
+        rig.Game.Network = new Ringbow.Tests.Bosses.BossKit.OnlineSession();
+        rig.Frame(KeyboardKey.Escape);
+        rig.Game.LoadScene(scene_menu.Name);
+        rig.Frame();
+        Assert.Equal(scene_menu.Name, rig.Game.ActiveSceneName);
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+    }
+
+    [Fact]
     public void Losing_the_window_focus_pauses_an_offline_level_without_showing_a_focus()
     {
         var rig = new Rig(scene_gameOff_01.Name);

@@ -89,7 +89,7 @@ public sealed class XDisplay : IDisposable
 }
 
 /// <summary>The game in a real window, run as its own process, judged by its screenshots.</summary>
-public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
+public sealed partial class WindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private const float StickRadius = 170f;
     private const float KnobSize = 150f;
