@@ -71,18 +71,14 @@ public sealed class GameWindow : IDisposable
         if (DisplayCheck.Missing() is { } why)
         {
             stderr.WriteLine($"ringbow: {why}");
-            return 1;
+            return ExitCodes.NoWindow;
         }
+        long? quitAt = options.QuitAfter is { } q ? InputScript.FrameAt(q) : null;
         InputScript? script = null;
         if (options.ScriptPath is not null)
         {
-            try { script = InputScript.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath); }
-            catch (FormatException e) { stderr.WriteLine($"bad script: {e.Message}"); return 2; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"cannot read script {options.ScriptPath}: {e.Message}");
-                return 2;
-            }
+            script = InputScript.Load(options.ScriptPath, quitAt, out string? scriptError);
+            if (script is null) { stderr.WriteLine(scriptError); return ExitCodes.BadInput; }
         }
 
         using var log = new GameLog(stderr, options.Verbose);
@@ -92,11 +88,10 @@ public sealed class GameWindow : IDisposable
         if (window is null)
         {
             stderr.WriteLine($"ringbow: {error}");
-            return error is not null && error.StartsWith("unknown scene", StringComparison.Ordinal) ? 2 : 1;
+            return error is not null && error.StartsWith("unknown scene", StringComparison.Ordinal) ? ExitCodes.BadInput : ExitCodes.NoWindow;
         }
 
-        var shots = options.ShotTimes.Order().Select(DesktopMath.FrameAt).ToArray();
-        long? quitAt = options.QuitAfter is { } q ? DesktopMath.FrameAt(q) : null;
+        var shots = options.ShotTimes.Order().Select(InputScript.FrameAt).ToArray();
         int nextShot = 0;
         while (true)
         {
@@ -106,8 +101,9 @@ public sealed class GameWindow : IDisposable
             if (!window.Frame(script, null, shot)) break;
             if (shotDue) nextShot++;
         }
-        int errors = window.World.Errors.Count;
-        return errors == 0 ? 0 : 3;
+        window.Remember();
+        bool saved = GameSetup.SaveSettings(window.World, stderr);
+        return ExitCodes.AtEnd(window.World.ErrorCount, saved);
     }
 
     /// <summary>

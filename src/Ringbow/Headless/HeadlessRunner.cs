@@ -12,16 +12,19 @@ public static class HeadlessRunner
         InputScript? script = null;
         if (options.ScriptPath is not null)
         {
-            try { script = InputScript.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath); }
-            catch (FormatException e) { stderr.WriteLine($"bad script: {e.Message}"); return 2; }
-            catch (IOException e) { stderr.WriteLine($"cannot read script {options.ScriptPath}: {e.Message}"); return 2; }
-            catch (UnauthorizedAccessException e) { stderr.WriteLine($"cannot read script {options.ScriptPath}: {e.Message}"); return 2; }
+            script = InputScript.Load(options.ScriptPath, options.Frames, out string? scriptError);
+            if (script is null) { stderr.WriteLine(scriptError); return ExitCodes.BadInput; }
+        }
+        if (options.DumpPath is not null && CannotWrite(options.DumpPath) is { } dumpError)
+        {
+            stderr.WriteLine($"cannot write dump {options.DumpPath}: {dumpError}");
+            return ExitCodes.BadInput;
         }
 
         // No log file for headless runs: warnings and errors go with the runner's own messages.
         var world = GameSetup.CreateWorld(options, new GameLog(stderr, options.Verbose));
         string? scene = GameSetup.StartScene(world, options, out string? error);
-        if (scene is null) { stderr.WriteLine(error); return 2; }
+        if (scene is null) { stderr.WriteLine(error); return ExitCodes.BadInput; }
         world.LoadSceneNow(scene);
         if (script is { HasKeys: true }) world.Log.Warning("script: key commands are read by the window; a headless run ignores them");
 
@@ -31,7 +34,7 @@ public static class HeadlessRunner
             else { world.Input.BeginFeed(); world.Input.EndFeed(); }
             world.Step(FrameTime);
         }
-        world.Settings.Save();
+        bool saved = GameSetup.SaveSettings(world, stderr);
 
         if (options.DumpPath is not null)
         {
@@ -43,9 +46,28 @@ public static class HeadlessRunner
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"cannot write dump {options.DumpPath}: {e.Message}");
-                return 1;
+                return ExitCodes.NoWindow;
             }
         }
-        return world.Errors.Count == 0 ? 0 : 3;
+        return ExitCodes.AtEnd(world.ErrorCount, saved);
+    }
+
+    /// <summary>
+    /// Why the dump could not be written, found before the run: the file is opened for writing
+    /// (an existing one keeps its contents until the end; a new one is removed again).
+    /// </summary>
+    private static string? CannotWrite(string path)
+    {
+        try
+        {
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 }

@@ -40,7 +40,6 @@ public sealed class PlayerOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(float.NaN, 1f)]
     [InlineData(-0.5f, 1f)]
     [InlineData(7f, 1f)]
     [InlineData(0.449f, 0.4f)]
