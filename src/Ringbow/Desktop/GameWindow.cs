@@ -103,7 +103,8 @@ public sealed class GameWindow : IDisposable
         }
         window.Remember();
         bool saved = GameSetup.SaveSettings(window.World, stderr);
-        return ExitCodes.AtEnd(window.World.ErrorCount, saved);
+        // The panels' own world runs callbacks too; what it caught counts the same.
+        return ExitCodes.AtEnd(window.World.ErrorCount + window.Shell.Overlay.ErrorCount, saved);
     }
 
     /// <summary>
@@ -193,7 +194,7 @@ public sealed class GameWindow : IDisposable
 
         long t0 = Stopwatch.GetTimestamp();
         _input.Read(_devices, script, Frames);
-        _padWatch.Update(_input.Pads, now.TotalSeconds);
+        if (_padWatch.Update(_input.Pads, now.TotalSeconds) is { } notice) _log.Line($"input: {notice}");
         if (_devices.Pressed.Contains(KeyboardKey.F12) && shotPath is null)
             shotPath = Path.Combine(_shotDir, "ringbow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
         _shell.Frame(_devices, dt, _feedPointers, game => FeedGame(game, script, drive, h));

@@ -22,11 +22,15 @@ public class PadWatchTests
         Assert.Equal("Gamepad disconnected: Xbox Controller", watch.Notice(30));
     }
 
-    [Fact]
-    public void A_pad_without_a_name_is_a_gamepad()
+    [Theory]
+    [InlineData("  ", "gamepad")]
+    [InlineData("\u001b[31mEvil\nPad", "[31mEvilPad")]
+    [InlineData("Manette\u00e9 sans fil", "Manette sans fil")]
+    public void A_pad_name_shows_in_the_letters_the_font_has_or_as_a_gamepad(string name, string shown)
     {
         var watch = new PadWatch();
-        watch.Update(Pads((2, "  ")), 1);
-        Assert.Equal("Gamepad connected: gamepad", watch.Notice(1));
+        Assert.Equal("Gamepad connected: " + shown, watch.Update(Pads((2, System.Text.RegularExpressions.Regex.Unescape(name))), 1));
+        Assert.Equal("Gamepad connected: " + shown, watch.Notice(1));
+        Assert.Null(watch.Update(Pads((2, System.Text.RegularExpressions.Regex.Unescape(name))), 2));
     }
 }
