@@ -41,7 +41,7 @@ public sealed class Options
           --scene NAME        start in this scene
           --seed N            fix every random draw
           --settings PATH     stored-settings file (default: $XDG_CONFIG_HOME/ringbow/settings.json)
-          --width N --height N   window size in pixels (default 1280x720, at most 8192x8192)
+          --width N --height N   window size in pixels (default: the size it last had, else 1280x720; at most 8192x8192)
           --fullscreen        start in borderless fullscreen
           --headless          run without a window at a fixed 1/60 s frame time
           --frames N          headless: frames to run (default 600)

@@ -62,6 +62,9 @@ public sealed class DesktopShell
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window losing its focus pauses an offline level (not in scripted or measured runs).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
     /// <summary>False while an offline level is paused: the window does not step the game's world.</summary>
     public bool StepsGame => !(_levelPaused && Panel != ShellPanel.None && !_game.Network.IsOnline);
 
@@ -124,7 +127,7 @@ public sealed class DesktopShell
     private void Update(DeviceFrame f)
     {
         Controls = ControlsText.For(f.Gamepads, f.TouchSeen);
-        if (_windowFocused && !f.WindowFocused && Panel == ShellPanel.None && InLevel && !_game.Network.IsOnline)
+        if (PauseOnFocusLoss && _windowFocused && !f.WindowFocused && Panel == ShellPanel.None && InLevel && !_game.Network.IsOnline)
             OpenPause(showFocus: false);
         _windowFocused = f.WindowFocused;
 

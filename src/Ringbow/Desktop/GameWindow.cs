@@ -91,6 +91,8 @@ public sealed class GameWindow : IDisposable
             return error is not null && error.StartsWith("unknown scene", StringComparison.Ordinal) ? ExitCodes.BadInput : ExitCodes.NoWindow;
         }
 
+        // A script's run goes as written, whichever window has the focus.
+        window.Shell.PauseOnFocusLoss = script is null;
         var shots = options.ShotTimes.Order().Select(InputScript.FrameAt).ToArray();
         int nextShot = 0;
         while (true)

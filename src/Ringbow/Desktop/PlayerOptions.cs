@@ -23,7 +23,7 @@ public sealed class PlayerOptions
 
     /// <summary>Volumes move in tenths.</summary>
     public const float VolumeStep = 0.1f;
-    public const int MinWidth = 320, MinHeight = 200, MaxSide = 16384;
+    public const int MinWidth = 320, MinHeight = 200, MaxSide = Ringbow.Options.MaxWindowSide;
 
     private readonly SettingsStore _store;
 

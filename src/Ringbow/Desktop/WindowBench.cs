@@ -25,6 +25,7 @@ public static class WindowBench
             stderr.WriteLine($"ringbow: {error}");
             return 1;
         }
+        window.Shell.PauseOnFocusLoss = false;
         var world = window.World;
         var player = world.FindWithTag("Player");
         var stick = world.Find("joyMove")?.GetComponent<OnScreenStick>();

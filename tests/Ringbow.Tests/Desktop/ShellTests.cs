@@ -122,6 +122,16 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void A_scripted_run_is_not_paused_by_the_window_focus()
+    {
+        var rig = new Rig(scene_gameOff_01.Name);
+        rig.Shell.PauseOnFocusLoss = false;
+        rig.Frames(2);
+        rig.Frame(f => f.WindowFocused = false);
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+    }
+
+    [Fact]
     public void Losing_the_focus_on_the_menu_pauses_nothing()
     {
         var rig = new Rig(scene_menu.Name);
