@@ -91,10 +91,11 @@ public sealed partial class UiSystem
         _widgets.Insert(at, w);
     }
 
+    // A text field the player clicked into keeps the focus; else the first widget takes it.
     private void ShowFocus()
     {
         FocusShown = true;
-        SetFocus(First());
+        SetFocus(Focused is { } field && CanFocus(field) ? field : First());
     }
 
     private void SetFocus(Component? widget)

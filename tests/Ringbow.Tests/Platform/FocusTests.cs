@@ -143,6 +143,18 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_key_after_clicking_into_a_text_field_shows_the_focus_there()
+    {
+        var w = Grid(("go", 0, 300), ("if_room", 0, 100));
+        var field = w.Find("if_room")!.GetComponent<UiInputField>()!;
+        field.Focused = true;
+        w.Ui.Submit();
+        w.Run(1);
+        Assert.Equal("if_room", FocusName(w));
+        Assert.True(field.Focused);
+    }
+
+    [Fact]
     public void A_touch_hides_the_focus_and_the_next_key_brings_it_back_on_the_first_widget()
     {
         var w = Grid(("a", 0, 300), ("b", 0, 100));
