@@ -109,7 +109,6 @@ public sealed partial class WindowTests
             Assert.Equal(0.7, doc.RootElement.GetProperty("floats").GetProperty(PlayerOptions.MusicVolumeKey).GetDouble(), 5);
         Line(NewestLog(), "debug: audio: music volume 70%, effects volume 100%");
 
-        Thread.Sleep(5); // the next run's log file sorts after this one's
         (code, output) = RunGame(_display.Name, "--settings", Settings, "--quit-after", "0.3", "--screenshots", _dir);
         Assert.True(code == 0, $"exit {code}:\n{output}");
         var second = NewestLog();
