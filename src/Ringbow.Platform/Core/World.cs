@@ -190,7 +190,7 @@ public sealed partial class World
     {
         ex = RealCause(ex);
         Count(ex);
-        Log.Line($"{where}: {ex.GetType().Name}: {ex.Message}");
+        Log.Error($"{where}: {ex.GetType().Name}: {ex.Message}");
     }
 
     /// <summary>
@@ -201,7 +201,7 @@ public sealed partial class World
     {
         var ex = new InvalidOperationException(message);
         Count(ex);
-        if (_faultsLogged.Count < 256 && _faultsLogged.Add(kind)) Log.Line($"refused: {message}");
+        if (_faultsLogged.Count < 256 && _faultsLogged.Add(kind)) Log.Error($"refused: {message}");
     }
 
     private void Count(Exception ex)
@@ -241,7 +241,7 @@ public sealed partial class World
     {
         if (!_scenes.ContainsKey(name))
         {
-            Log.Line($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
+            Log.Warning($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
             return;
         }
         _pendingScene = name;
