@@ -1,6 +1,6 @@
 namespace Ringbow.Game;
 
-/// <summary>The two-player loading screen: its background over the whole screen, and the way back to the menu.</summary>
+/// <summary>The two-player loading screen: its background over the whole screen.</summary>
 public class script_admLoading : Component
 {
     public SceneObject img_fundo = null!;
@@ -22,6 +22,4 @@ public class script_admLoading : Component
 
     private void FundoArrumar()
         => img_fundo.GetComponent<UiRect>()!.SizeDelta = new Vector2(World.Screen.Width, World.Screen.Height);
-
-    public void ClickVoltar() => World.LoadScene("scene_menu");
 }
