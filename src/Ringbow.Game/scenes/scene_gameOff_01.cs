@@ -13,13 +13,10 @@ public static class scene_gameOff_01
         EnemySpawns.Place(w, Name);
         ChestSpawns.Place(w, Name);
         Teleporters.Place(w, Name);
-        LevelKit.RigAndPlayer(w, 1, PartidaAo);
+        LevelKit.RigAndPlayer(w, 1, -8f);
         LevelKit.Enemy(w, 1, -14f);
         LevelKit.HudFinish(w, adm, "LEVEL 1");
     }
-
-    /// <summary>Where the archer starts, along the front leg.</summary>
-    public const float PartidaAo = -8f;
 
     /// <summary>The ring's ground, vine and corners; the first online level stands on the same ring.</summary>
     public static void Anel(World w)
