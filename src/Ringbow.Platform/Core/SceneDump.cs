@@ -18,7 +18,7 @@ public static class SceneDump
         w.WriteStartObject();
         w.WriteString("scene", world.ActiveSceneName);
         w.WriteNumber("frames", world.FrameCount);
-        w.WriteNumber("errors", world.Errors.Count);
+        w.WriteNumber("errors", world.ErrorCount);
         w.WriteStartArray("objects");
         foreach (var o in world.Objects) WriteObject(w, o);
         w.WriteEndArray();

@@ -105,7 +105,7 @@ public sealed class TimerQueue
                 e.Seq = _seq++;
                 _queue.Enqueue(e, (e.Due, e.Seq));
             }
-            e.Call!(owner);
+            _world.Guard(owner, e.Method, e.Call!);
         }
     }
 

@@ -15,6 +15,8 @@ public sealed partial class World
     private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
     private readonly List<Exception> _errors = new();
+    private readonly HashSet<string> _faultsLogged = new(StringComparer.Ordinal);
+    private int _errorCount;
     private readonly bool _rethrow;
     private string? _pendingScene;
     private double _physicsAccumulator;
@@ -30,7 +32,7 @@ public sealed partial class World
         _rethrow = options.RethrowHookErrors;
         PhysicsStep = options.PhysicsStep;
         Timers = new TimerQueue(this);
-        Physics = new Physics.PhysicsWorld(this);
+        Physics = new Physics.PhysicsWorld(this, options.Seed);
         Input = new Input.InputState();
         Ui = new UI.UiSystem(this);
         Network = new Network.OfflineSession();
@@ -67,14 +69,24 @@ public sealed partial class World
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Exceptions thrown by game hooks and caught by the world.</summary>
+    /// <summary>The first <see cref="KeptErrors"/> errors caught by the world: hook throws and refused physics values.</summary>
     public IReadOnlyList<Exception> Errors => _errors;
+
+    /// <summary>Every error caught by the world, including those beyond the kept list.</summary>
+    public int ErrorCount => _errorCount;
+
+    public const int KeptErrors = 1000;
+
+    /// <summary>Called with each error as it is caught (crash reports, tests).</summary>
+    public event Action<Exception>? ErrorCaught;
 
     public string ActiveSceneName { get; private set; } = "";
 
-    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (finite, zero or more).</summary>
     public void Step(float dt)
     {
+        if (!float.IsFinite(dt) || dt < 0f)
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "a frame time must be finite and not negative");
         FrameTime = dt;
         Ui.Layout();
         RunStarts();
@@ -160,10 +172,47 @@ public sealed partial class World
         catch (Exception ex) { Report(c, hook, ex); }
     }
 
-    private void Report(Component c, string hook, Exception ex)
+    /// <summary>Runs a callback that belongs to no component (a scene build), under the same guard.</summary>
+    internal void Guard(string what, Action call)
     {
-        _errors.Add(ex);
-        Log.Line($"error in {c.GetType().Name}.{hook} on '{c.Object.Name}': {ex.GetType().Name}: {ex.Message}");
+        if (_rethrow) { call(); return; }
+        try { call(); }
+        catch (Exception ex) { ReportError($"error in {what}", ex); }
+    }
+
+    private void Report(Component c, string hook, Exception ex)
+        => ReportError($"error in {c.GetType().Name}.{hook} on '{c.Object.Name}'", ex);
+
+    /// <summary>Logs an error with its real cause (not a reflection wrapper) and counts it.</summary>
+    internal void ReportError(string where, Exception ex)
+    {
+        ex = RealCause(ex);
+        Count(ex);
+        Log.Line($"{where}: {ex.GetType().Name}: {ex.Message}");
+    }
+
+    /// <summary>
+    /// Counts a refused value (a non-finite pose or velocity handed to a body); the first of each
+    /// <paramref name="kind"/> is logged, later ones only counted.
+    /// </summary>
+    internal void ReportFault(string kind, string message)
+    {
+        var ex = new InvalidOperationException(message);
+        Count(ex);
+        if (_faultsLogged.Count < 256 && _faultsLogged.Add(kind)) Log.Line($"refused: {message}");
+    }
+
+    private void Count(Exception ex)
+    {
+        _errorCount++;
+        if (_errors.Count < KeptErrors) _errors.Add(ex);
+        ErrorCaught?.Invoke(ex);
+    }
+
+    private static Exception RealCause(Exception ex)
+    {
+        while (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
+        return ex;
     }
 
     // ---- scenes and templates ----
@@ -200,7 +249,7 @@ public sealed partial class World
         ActiveSceneName = name;
         int first = _objects.Count;
         _building++;
-        try { _scenes[name](this); }
+        try { Guard($"the build of scene '{name}'", () => _scenes[name](this)); }
         finally { _building--; }
         GoLive(first);
         Ui.Refit();

@@ -17,7 +17,7 @@ public static class RemoteCalls
         {
             var mi = Find(c.GetType(), method, args);
             if (mi is null) continue;
-            mi.Invoke(c, args);
+            target.World.Guard(c, "remote call " + method, x => mi.Invoke(x, BindingFlags.DoNotWrapExceptions, null, args, null));
             ran = true;
         }
         if (!ran) log.Line($"network: '{target.Name}' has no remote call '{method}' taking {args.Length} argument(s); ignored");

@@ -17,6 +17,13 @@ internal sealed class BodyLink
     private int _poseVersion = -1;
     private long _shapeSignature = -1;
 
+    // The last finite state of a moving body, taken before each step.
+    private JVector _lastPosition;
+    private JQuaternion _lastOrientation = JQuaternion.Identity;
+    private JVector _lastVelocity, _lastAngularVelocity;
+    private JVector _pinned;
+    private Freeze _pinnedAxes;
+
     public BodyLink(SceneObject obj, PhysicsWorld owner, JWorld jw)
     {
         Obj = obj;
@@ -55,11 +62,71 @@ internal sealed class BodyLink
         if (sig != _shapeSignature) RebuildShapes(sig);
         if (Obj.Transform.Version != _poseVersion)
         {
-            Body!.Position = Obj.Transform.Position.ToJ();
-            Body.Orientation = Obj.Transform.Rotation.ToJ();
+            Vector3 p = Obj.Transform.Position;
+            Quaternion q = Obj.Transform.Rotation;
+            if (Finite.Of(p) && Finite.Of(q))
+            {
+                Body!.Position = p.ToJ();
+                Body.Orientation = q.ToJ();
+            }
+            else
+            {
+                _owner.Refuse(Obj, "pose", $"position {p}, rotation {q}");
+                Obj.Transform.Position = Body!.Position.ToV();
+                Obj.Transform.Rotation = Body.Orientation.ToQ();
+            }
             _poseVersion = Obj.Transform.Version;
         }
     }
+
+    /// <summary>
+    /// Before a step: remembers the body's state and where its frozen position axes hold it.
+    /// Frozen position axes are kept here rather than by the library: a body that may neither turn
+    /// nor move along an axis gives a contact direction along that axis no effective mass, and the
+    /// library's solver divides by it.
+    /// </summary>
+    public void BeginStep()
+    {
+        if (Body is null || Rb is null) return;
+        _lastPosition = Body.Position;
+        _lastOrientation = Body.Orientation;
+        _lastVelocity = Body.Velocity;
+        _lastAngularVelocity = Body.AngularVelocity;
+        _pinnedAxes = Body.MotionType == MotionType.Dynamic ? Rb.Constraints & Freeze.Position : Freeze.None;
+        if (_pinnedAxes == Freeze.None) return;
+        _pinned = Body.Position;
+        Body.Velocity = Pin(Body.Velocity, JVector.Zero);
+    }
+
+    /// <summary>After a step: puts frozen axes back, and a body the step left non-finite back to its last finite state.</summary>
+    public void EndStep()
+    {
+        if (Body is null || Rb is null) return;
+        if (!Finite.Of(Body.Position) || !Finite.Of(Body.Orientation) || !Finite.Of(Body.Velocity) || !Finite.Of(Body.AngularVelocity))
+        {
+            _owner.Refuse(Obj, "step", $"position {Body.Position}, velocity {Body.Velocity} after a physics step");
+            RestoreLastState();
+            return;
+        }
+        if (_pinnedAxes == Freeze.None) return;
+        Body.Position = Pin(Body.Position, _pinned);
+        Body.Velocity = Pin(Body.Velocity, JVector.Zero);
+    }
+
+    /// <summary>Puts the body back where it was before the step, at rest.</summary>
+    public void RestoreLastState()
+    {
+        if (Body is null || Rb is null) return;
+        Body.Position = _lastPosition;
+        Body.Orientation = _lastOrientation;
+        Body.Velocity = Finite.Of(_lastVelocity) ? _lastVelocity : JVector.Zero;
+        Body.AngularVelocity = Finite.Of(_lastAngularVelocity) ? _lastAngularVelocity : JVector.Zero;
+    }
+
+    private JVector Pin(JVector v, JVector held) => new(
+        (_pinnedAxes & Freeze.PositionX) != 0 ? held.X : v.X,
+        (_pinnedAxes & Freeze.PositionY) != 0 ? held.Y : v.Y,
+        (_pinnedAxes & Freeze.PositionZ) != 0 ? held.Z : v.Z);
 
     /// <summary>Copies a moving body's pose back to its object after a step.</summary>
     public void SyncOut()
@@ -191,10 +258,8 @@ internal sealed class BodyLink
 
     private static MotionAxes ToAxes(Freeze f)
     {
+        // Position axes are held by BeginStep and EndStep.
         var axes = MotionAxes.All;
-        if ((f & Freeze.PositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((f & Freeze.PositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((f & Freeze.PositionZ) != 0) axes &= ~MotionAxes.LinearZ;
         if ((f & Freeze.RotationX) != 0) axes &= ~MotionAxes.AngularX;
         if ((f & Freeze.RotationY) != 0) axes &= ~MotionAxes.AngularY;
         if ((f & Freeze.RotationZ) != 0) axes &= ~MotionAxes.AngularZ;
@@ -204,5 +269,6 @@ internal sealed class BodyLink
     public Vector3 ReadVelocity() => Body is null ? Rb!.PendingVelocity : Body.Velocity.ToV();
     public Vector3 ReadAngularVelocity() => Body is null ? Rb!.PendingAngularVelocity : Body.AngularVelocity.ToV();
     public void WriteVelocity(Vector3 v) { if (Body is not null) Body.Velocity = v.ToJ(); }
+
     public void WriteAngularVelocity(Vector3 v) { if (Body is not null) Body.AngularVelocity = v.ToJ(); }
 }

@@ -30,9 +30,12 @@ public sealed class PhysicsWorld
     private int _nextColliderId = 1;
     private readonly FastBodySweep _sweep;
 
-    internal PhysicsWorld(World world)
+    private readonly ulong _seed;
+
+    internal PhysicsWorld(World world, ulong seed)
     {
         _world = world;
+        _seed = seed;
         _filter = new PairFilter(this);
         _tagFilter = new TagPairFilter(this);
         _sweep = new FastBodySweep(this);
@@ -60,7 +63,24 @@ public sealed class PhysicsWorld
             BroadPhaseFilter = _tagFilter,
         };
         jw.SubstepCount = 2;
+        // The regular solver's order follows the library's hash sets, whose hashes are seeded per
+        // process; this one sorts contacts into a repeatable order, so a seed repeats a run.
+        jw.SolveMode = Jitter2.SolveMode.Deterministic;
+        SeedBroadPhase(jw);
         return jw;
+    }
+
+    // The library's broad phase grows a moving body's box by a random share drawn from an unseeded
+    // generator of its own, which changes the tree, the order of contacts and so the run between
+    // processes. It gets one from the world's seed instead.
+    internal static readonly System.Reflection.FieldInfo? BroadPhaseRandom =
+        typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    private void SeedBroadPhase(JWorld jw)
+    {
+        if (BroadPhaseRandom?.FieldType != typeof(Random))
+            throw new InvalidOperationException("the physics library no longer has the broad-phase random field this platform seeds; runs would not repeat");
+        BroadPhaseRandom.SetValue(jw.DynamicTree, new Random(unchecked((int)(_seed ^ (_seed >> 32)))));
     }
 
     /// <summary>
@@ -146,10 +166,12 @@ public sealed class PhysicsWorld
         FlushStructural();
         // Links may be rebuilt while syncing; iterate by index over a stable list.
         for (int i = 0; i < _linkList.Count; i++) _linkList[i].SyncIn();
+        for (int i = 0; i < _linkList.Count; i++) _linkList[i].BeginStep();
         _trigNow.Clear();
         _contNow.Clear();
         _sweep.Before(_linkList, dt);
-        _jw.Step(dt, false);
+        if (!TryStep(dt)) return;
+        for (int i = 0; i < _linkList.Count; i++) _linkList[i].EndStep();
         _sweep.After(_linkList);
         for (int i = 0; i < _linkList.Count; i++) _linkList[i].SyncOut();
         Report(_contNow, _contPrev, trigger: false);
@@ -157,6 +179,29 @@ public sealed class PhysicsWorld
         (_trigNow, _trigPrev) = (_trigPrev, _trigNow);
         (_contNow, _contPrev) = (_contPrev, _contNow);
     }
+
+    // The library should never throw from a step; if it does, the bodies go back to where they
+    // were before it and the frame goes on without this step's reports.
+    private bool TryStep(float dt)
+    {
+        try
+        {
+            _jw.Step(dt, false);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            _world.ReportError("error in a physics step", ex);
+            for (int i = 0; i < _linkList.Count; i++) _linkList[i].RestoreLastState();
+            _trigNow.Clear();
+            _contNow.Clear();
+            return false;
+        }
+    }
+
+    /// <summary>Refuses a non-finite value for an object's body: logged once per object and kind, always counted.</summary>
+    internal void Refuse(SceneObject obj, string kind, string detail)
+        => _world.ReportFault(obj.Name + "/" + kind, $"non-finite {kind} for '{obj.Name}': {detail}");
 
     private void Report(Dictionary<long, (Collider A, Collider B)> now, Dictionary<long, (Collider A, Collider B)> prev, bool trigger)
     {

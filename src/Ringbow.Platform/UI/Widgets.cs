@@ -37,7 +37,7 @@ public sealed class UiButton : Component
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        foreach (var h in _handlers.ToArray()) h();
+        foreach (var h in _handlers.ToArray()) World.Guard(this, "click", _ => h());
     }
 
     protected internal override void OnWake() => World.Ui.Register(this);

@@ -90,7 +90,7 @@ public sealed class GameWindow : IDisposable
             if (!window.Frame(script, null, shot)) break;
             if (shotDue) nextShot++;
         }
-        int errors = window.World.Errors.Count;
+        int errors = window.World.ErrorCount;
         return errors == 0 ? 0 : 3;
     }
 

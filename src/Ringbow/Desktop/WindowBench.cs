@@ -66,7 +66,7 @@ public static class WindowBench
         stdout.WriteLine(string.Create(inv, $"draw:   mean {Mean(draw, done):F3} ms, p99 {P99(draw, done):F3} ms"));
         stdout.WriteLine(string.Create(inv, $"update+draw: mean {MeanSum(update, draw, done):F3} ms per frame"));
         stdout.WriteLine(string.Create(inv, $"process CPU, every thread (the GL driver's too): {cpuMs / done:F3} ms per frame"));
-        if (world.Errors.Count > 0) { stdout.WriteLine($"errors: {world.Errors.Count}"); return 3; }
+        if (world.ErrorCount > 0) { stdout.WriteLine($"errors: {world.ErrorCount}"); return 3; }
         return 0;
     }
 

@@ -50,7 +50,7 @@ public static class Bench
         int arrows = world.Objects.Count(o => o.GetComponent<script_tiroTudo>() is not null);
         stdout.WriteLine($"{label}: scene {world.ActiveSceneName}, {Frames} frames after {Warmup} warm-up frames, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {arrows} arrows at the end");
         stats.Print(stdout);
-        if (world.Errors.Count > 0) { stdout.WriteLine($"  errors: {world.Errors.Count}: {world.Errors[0].Message}"); return 3; }
+        if (world.ErrorCount > 0) { stdout.WriteLine($"  errors: {world.ErrorCount}: {world.Errors[0].Message}"); return 3; }
         return 0;
     }
 

@@ -85,7 +85,7 @@ public static class EnemyBench
         stdout.WriteLine($"{Enemies} enemies on the archer's leg: scene {world.ActiveSceneName}, {Frames} frames after {Warmup} warm-up frames, "
             + $"{alive / (double)Frames:F1} enemies alive after a frame on average, {made} made in all, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {axes} axes at the end");
         stats.Print(stdout);
-        if (world.Errors.Count > 0) { stdout.WriteLine($"  errors: {world.Errors.Count}: {world.Errors[0].Message}"); return 3; }
+        if (world.ErrorCount > 0) { stdout.WriteLine($"  errors: {world.ErrorCount}: {world.Errors[0].Message}"); return 3; }
         return 0;
     }
 

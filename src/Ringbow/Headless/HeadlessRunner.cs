@@ -44,6 +44,6 @@ public static class HeadlessRunner
                 return 1;
             }
         }
-        return world.Errors.Count == 0 ? 0 : 3;
+        return world.ErrorCount == 0 ? 0 : 3;
     }
 }
