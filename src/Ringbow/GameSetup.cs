@@ -26,6 +26,14 @@ public static class GameSetup
         return world;
     }
 
+    /// <summary>Saves the world's settings at the end of a run; false, with one line saying so, when they could not be.</summary>
+    public static bool SaveSettings(World world, TextWriter stderr)
+    {
+        if (world.Settings.Flush()) return true;
+        stderr.WriteLine($"ringbow: the settings could not be saved to {world.Settings.Path} (the reason is above); exit code {ExitCodes.SettingsNotSaved}");
+        return false;
+    }
+
     /// <summary>The scene to start in (<paramref name="fallback"/> when none is given), or null with a message when the name is unknown.</summary>
     public static string? StartScene(World world, Options options, out string? error, string fallback = FirstScene)
     {

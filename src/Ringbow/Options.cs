@@ -26,12 +26,15 @@ public sealed class Options
     public IReadOnlyList<double> ShotTimes => _shotTimes;
     private readonly List<double> _shotTimes = new();
 
+    /// <summary>The widest or tallest window the game asks for, in pixels.</summary>
+    public const int MaxWindowSide = 8192;
+
     public const string Usage = """
         usage: Ringbow [options]
           --scene NAME        start in this scene
           --seed N            fix every random draw
           --settings PATH     stored-settings file (default: $XDG_CONFIG_HOME/ringbow/settings.json)
-          --width N --height N   window size in pixels (default 1280x720)
+          --width N --height N   window size in pixels (default 1280x720, at most 8192x8192)
           --fullscreen        start in borderless fullscreen
           --headless          run without a window at a fixed 1/60 s frame time
           --frames N          headless: frames to run (default 600)
@@ -63,11 +66,11 @@ public sealed class Options
                 case "--bench": o.Bench = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
-                case "--scene": o.Scene = Next(); if (o.Scene is null) return Fail(out error, "--scene needs a scene name"); break;
-                case "--script": o.ScriptPath = Next(); if (o.ScriptPath is null) return Fail(out error, "--script needs a file"); break;
-                case "--dump": o.DumpPath = Next(); if (o.DumpPath is null) return Fail(out error, "--dump needs a file"); break;
-                case "--settings": o.SettingsPath = Next(); if (o.SettingsPath is null) return Fail(out error, "--settings needs a file"); break;
-                case "--screenshots": o.ScreenshotDir = Next(); if (o.ScreenshotDir is null) return Fail(out error, "--screenshots needs a folder"); break;
+                case "--scene": if (!Value(Next(), a, "a scene name", out string? scene, out error)) return null; o.Scene = scene; break;
+                case "--script": if (!Value(Next(), a, "a file", out string? script, out error)) return null; o.ScriptPath = script; break;
+                case "--dump": if (!Value(Next(), a, "a file", out string? dump, out error)) return null; o.DumpPath = dump; break;
+                case "--settings": if (!Value(Next(), a, "a file", out string? settings, out error)) return null; o.SettingsPath = settings; break;
+                case "--screenshots": if (!Value(Next(), a, "a folder", out string? shots, out error)) return null; o.ScreenshotDir = shots; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0)
                         return Fail(out error, "--frames needs a whole number of frames, 0 or more");
@@ -79,21 +82,21 @@ public sealed class Options
                     o.Seed = s;
                     break;
                 case "--quit-after":
-                    if (!TrySeconds(Next(), out double q)) return Fail(out error, "--quit-after needs a number of seconds, 0 or more");
+                    if (!TrySeconds(Next(), out double q)) return Fail(out error, $"--quit-after needs a number of seconds from 0 to {MaxSecondsText}");
                     o.QuitAfter = q;
                     break;
                 case "--shot-at":
-                    if (!TrySeconds(Next(), out double at)) return Fail(out error, "--shot-at needs a number of seconds, 0 or more");
+                    if (!TrySeconds(Next(), out double at)) return Fail(out error, $"--shot-at needs a number of seconds from 0 to {MaxSecondsText}");
                     o._shotTimes.Add(at);
                     break;
                 case "--width":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int wdt) || wdt < 320 || wdt > 16384)
-                        return Fail(out error, "--width needs a number of pixels from 320 to 16384");
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int wdt) || wdt < 320 || wdt > MaxWindowSide)
+                        return Fail(out error, $"--width needs a number of pixels from 320 to {MaxWindowSide}");
                     o.Width = wdt;
                     break;
                 case "--height":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int hgt) || hgt < 200 || hgt > 16384)
-                        return Fail(out error, "--height needs a number of pixels from 200 to 16384");
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int hgt) || hgt < 200 || hgt > MaxWindowSide)
+                        return Fail(out error, $"--height needs a number of pixels from 200 to {MaxWindowSide}");
                     o.Height = hgt;
                     break;
                 default:
@@ -105,7 +108,19 @@ public sealed class Options
 
     private static bool TrySeconds(string? text, out double seconds)
         => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
-           && double.IsFinite(seconds) && seconds >= 0;
+           && double.IsFinite(seconds) && seconds >= 0 && seconds <= Ringbow.Headless.InputScript.MaxSeconds;
+
+    private static string MaxSecondsText => Ringbow.Headless.InputScript.MaxSeconds.ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>A name or path: missing, empty or only blanks is a fault naming the option.</summary>
+    private static bool Value(string? text, string option, string what, out string? value, out string? error)
+    {
+        value = text;
+        error = text is null ? $"{option} needs {what}"
+            : string.IsNullOrWhiteSpace(text) ? $"{option} needs {what}, not an empty value"
+            : null;
+        return error is null;
+    }
 
     private static Options? Fail(out string? error, string message)
     {

@@ -8,16 +8,18 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains(EnemyBench.Flag)) return EnemyBench.FromArgs(args, Console.Out, Console.Error);
+        if (args.Contains(ScriptBench.Flag)) return ScriptBench.FromArgs(args, Console.Out, Console.Error);
+        if (args.Contains(Soak.Flag)) return Soak.FromArgs(args, Console.Out, Console.Error);
         var options = Options.Parse(args, out string? error);
         if (options is null)
         {
             Console.Error.WriteLine($"ringbow: {error}");
-            return 2;
+            return ExitCodes.BadInput;
         }
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
-            return 0;
+            return ExitCodes.Ok;
         }
         if (options.Bench && options.Headless) return Bench.Run(options, Console.Out);
         if (options.Headless) return HeadlessRunner.Run(options, Console.Error);

@@ -112,9 +112,6 @@ public static class DesktopMath
         return (float)Math.Min(realSeconds, 0.1);
     }
 
-    /// <summary>The frame a scripted time falls on, counted at 60 frames per second like input scripts.</summary>
-    public static long FrameAt(double seconds) => (long)Math.Round(seconds * Headless.InputScript.FrameRate, MidpointRounding.AwayFromZero);
-
     /// <summary>Files raylib writes on its own hot keys (F12 and Ctrl+F12): the window saves its own shots instead.</summary>
     public static bool IsRaylibCaptureFile(string path)
     {

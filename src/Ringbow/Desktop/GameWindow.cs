@@ -56,18 +56,14 @@ public sealed class GameWindow : IDisposable
         if (DisplayCheck.Missing() is { } why)
         {
             stderr.WriteLine($"ringbow: {why}");
-            return 1;
+            return ExitCodes.NoWindow;
         }
+        long? quitAt = options.QuitAfter is { } q ? InputScript.FrameAt(q) : null;
         InputScript? script = null;
         if (options.ScriptPath is not null)
         {
-            try { script = InputScript.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath); }
-            catch (FormatException e) { stderr.WriteLine($"bad script: {e.Message}"); return 2; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"cannot read script {options.ScriptPath}: {e.Message}");
-                return 2;
-            }
+            script = InputScript.Load(options.ScriptPath, quitAt, out string? scriptError);
+            if (script is null) { stderr.WriteLine(scriptError); return ExitCodes.BadInput; }
         }
 
         var log = new ConsoleLog();
@@ -75,12 +71,11 @@ public sealed class GameWindow : IDisposable
         if (window is null)
         {
             stderr.WriteLine($"ringbow: {error}");
-            return error is not null && error.StartsWith("unknown scene", StringComparison.Ordinal) ? 2 : 1;
+            return error is not null && error.StartsWith("unknown scene", StringComparison.Ordinal) ? ExitCodes.BadInput : ExitCodes.NoWindow;
         }
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var shots = options.ShotTimes.Order().Select(DesktopMath.FrameAt).ToArray();
-        long? quitAt = options.QuitAfter is { } q ? DesktopMath.FrameAt(q) : null;
+        var shots = options.ShotTimes.Order().Select(InputScript.FrameAt).ToArray();
         int nextShot = 0;
         while (true)
         {
@@ -90,8 +85,8 @@ public sealed class GameWindow : IDisposable
             if (!window.Frame(script, null, shot)) break;
             if (shotDue) nextShot++;
         }
-        int errors = window.World.ErrorCount;
-        return errors == 0 ? 0 : 3;
+        bool saved = GameSetup.SaveSettings(window.World, stderr);
+        return ExitCodes.AtEnd(window.World.ErrorCount, saved);
     }
 
     /// <summary>Opens the window and loads the start scene (<paramref name="defaultScene"/> unless the options name one), or returns null with the reason.</summary>

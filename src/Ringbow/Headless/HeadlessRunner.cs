@@ -12,15 +12,18 @@ public static class HeadlessRunner
         InputScript? script = null;
         if (options.ScriptPath is not null)
         {
-            try { script = InputScript.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath); }
-            catch (FormatException e) { stderr.WriteLine($"bad script: {e.Message}"); return 2; }
-            catch (IOException e) { stderr.WriteLine($"cannot read script {options.ScriptPath}: {e.Message}"); return 2; }
-            catch (UnauthorizedAccessException e) { stderr.WriteLine($"cannot read script {options.ScriptPath}: {e.Message}"); return 2; }
+            script = InputScript.Load(options.ScriptPath, options.Frames, out string? scriptError);
+            if (script is null) { stderr.WriteLine(scriptError); return ExitCodes.BadInput; }
+        }
+        if (options.DumpPath is not null && CannotWrite(options.DumpPath) is { } dumpError)
+        {
+            stderr.WriteLine($"cannot write dump {options.DumpPath}: {dumpError}");
+            return ExitCodes.BadInput;
         }
 
         var world = GameSetup.CreateWorld(options, new ConsoleLog());
         string? scene = GameSetup.StartScene(world, options, out string? error);
-        if (scene is null) { stderr.WriteLine(error); return 2; }
+        if (scene is null) { stderr.WriteLine(error); return ExitCodes.BadInput; }
         world.LoadSceneNow(scene);
 
         for (long f = 0; f < options.Frames && !world.QuitRequested; f++)
@@ -29,7 +32,7 @@ public static class HeadlessRunner
             else { world.Input.BeginFeed(); world.Input.EndFeed(); }
             world.Step(FrameTime);
         }
-        world.Settings.Save();
+        bool saved = GameSetup.SaveSettings(world, stderr);
 
         if (options.DumpPath is not null)
         {
@@ -41,9 +44,28 @@ public static class HeadlessRunner
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"cannot write dump {options.DumpPath}: {e.Message}");
-                return 1;
+                return ExitCodes.NoWindow;
             }
         }
-        return world.ErrorCount == 0 ? 0 : 3;
+        return ExitCodes.AtEnd(world.ErrorCount, saved);
+    }
+
+    /// <summary>
+    /// Why the dump could not be written, found before the run: the file is opened for writing
+    /// (an existing one keeps its contents until the end; a new one is removed again).
+    /// </summary>
+    private static string? CannotWrite(string path)
+    {
+        try
+        {
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 }

@@ -16,54 +16,100 @@ namespace Ringbow.Headless;
 /// <item><c>tap-object NAME</c>: a tap on the screen point of a named scene object.</item>
 /// <item><c>press NAME</c>: click the HUD button of that object.</item>
 /// </list>
-/// Blank lines and lines starting with <c>#</c> are ignored. Times are rounded to the nearest frame.
+/// Blank lines and lines starting with <c>#</c> are ignored. Times are rounded to the nearest frame;
+/// a time or a duration that is negative or past the run's end is refused. Commands are kept in
+/// frame order, so a frame costs only the commands due on it.
 /// </summary>
 public sealed class InputScript
 {
     private enum Kind { Move, Fire, Release, Tap, TapObject, Press }
 
-    private readonly record struct Command(int Frame, Kind Kind, string Stick, Vector2 Vector, int Until, string Name, int Line);
+    private readonly record struct Command(long Frame, Kind Kind, string Stick, Vector2 Vector, long Until, string Name, int Line);
 
     private readonly List<Command> _commands = new();
-    private readonly Dictionary<string, (Vector2 Push, int Until)> _holds = new();
+    private readonly Dictionary<string, (Vector2 Push, long Until)> _holds = new();
     private Vector2 _tapAt;
+    private int _next;
+    private long _lastFrame = -1;
 
     public const float FrameRate = 60f;
 
+    /// <summary>The latest frame a script (or a scripted time on the command line) can name.</summary>
+    public const long MaxFrame = int.MaxValue;
+
+    /// <summary>The longest time a script can name, in seconds (about 414 days).</summary>
+    public const double MaxSeconds = MaxFrame / (double)FrameRate;
+
     public int Count => _commands.Count;
 
-    /// <summary>Parses a script; throws <see cref="FormatException"/> naming the file and line of the first fault.</summary>
-    public static InputScript Parse(string text, string fileName)
+    /// <summary>The frame a scripted time falls on, at 60 frames per second, halves rounded up.</summary>
+    public static long FrameAt(double seconds) => (long)Math.Round(seconds * FrameRate, MidpointRounding.AwayFromZero);
+
+    /// <summary>
+    /// Reads and parses a script file; null with one line naming the fault (the file, or its line)
+    /// when it cannot be read or is bad.
+    /// </summary>
+    public static InputScript? Load(string path, long? runFrames, out string? error)
     {
+        error = null;
+        try { return Parse(File.ReadAllText(path), path, runFrames); }
+        catch (FormatException e) { error = $"bad script: {e.Message}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = $"cannot read script {path}: {e.Message}"; }
+        return null;
+    }
+
+    /// <summary>
+    /// Parses a script; throws <see cref="FormatException"/> naming the file and line of the first fault.
+    /// <paramref name="runFrames"/>, when known, is how many frames the run steps: times from then on,
+    /// and holds longer than the whole run, are faults.
+    /// </summary>
+    public static InputScript Parse(string text, string fileName, long? runFrames = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (runFrames is < 0) throw new ArgumentOutOfRangeException(nameof(runFrames), runFrames, "a run has 0 frames or more");
         var s = new InputScript();
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        var limits = new Limits(runFrames);
+        var rest = text.AsSpan();
+        for (int n = 1; !rest.IsEmpty; n++)
         {
-            string line = lines[n].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            try { s._commands.Add(ParseLine(line, n + 1)); }
-            catch (FormatException e) { throw new FormatException($"{fileName}:{n + 1}: {e.Message}"); }
+            int end = rest.IndexOf('\n');
+            var line = (end < 0 ? rest : rest[..end]).Trim();
+            rest = end < 0 ? default : rest[(end + 1)..];
+            if (line.IsEmpty || line[0] == '#') continue;
+            try { s._commands.Add(ParseLine(line.ToString(), n, limits)); }
+            catch (FormatException e) { throw new FormatException($"{fileName}:{n}: {e.Message}"); }
         }
+        // By frame, then by line, so commands on one frame keep their order in the file.
         s._commands.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
         return s;
     }
 
-    private static Command ParseLine(string line, int n)
+    /// <summary>The latest frame and longest hold a script may name.</summary>
+    private readonly struct Limits(long? runFrames)
+    {
+        public readonly long? RunFrames = runFrames;
+
+        public string RunEnd => RunFrames is { } f
+            ? $"the run ends at {(f / FrameRate).ToString("0.###", CultureInfo.InvariantCulture)} s ({f} frames)"
+            : $"scripts end at {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)} s";
+    }
+
+    private static Command ParseLine(string line, int n, Limits limits)
     {
         var t = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (t.Length < 3 || t[0] != "at") throw new FormatException($"expected 'at SECONDS COMMAND ...', got '{line}'");
-        int frame = Frames(Num(t[1], "time"));
+        if (t.Length < 3 || t[0] != "at") throw new FormatException($"expected 'at SECONDS COMMAND ...', got {LogText.Quote(line)}");
+        long frame = Time(t[1], limits);
         switch (t[2])
         {
             case "move" or "fire":
             {
-                if (t.Length != 5 && t.Length != 7) throw new FormatException($"'{t[2]}' takes X Y [for SECONDS]");
-                var v = new Vector2(Num(t[3], "X"), Num(t[4], "Y"));
-                int until = int.MaxValue;
+                if (t.Length != 5 && t.Length != 7) throw new FormatException($"{LogText.Quote(t[2])} takes X Y [for SECONDS]");
+                var v = new Vector2(Coordinate(t[3], "X"), Coordinate(t[4], "Y"));
+                long until = long.MaxValue;
                 if (t.Length == 7)
                 {
-                    if (t[5] != "for") throw new FormatException($"expected 'for', got '{t[5]}'");
-                    until = frame + Math.Max(1, Frames(Num(t[6], "duration")));
+                    if (t[5] != "for") throw new FormatException($"expected 'for', got {LogText.Quote(t[5])}");
+                    until = frame + Math.Max(1, Duration(t[6], limits));
                 }
                 return new Command(frame, t[2] == "move" ? Kind.Move : Kind.Fire, t[2], v, until, "", n);
             }
@@ -72,7 +118,7 @@ public sealed class InputScript
                 return new Command(frame, Kind.Release, t[3], default, 0, "", n);
             case "tap":
                 if (t.Length != 5) throw new FormatException("'tap' takes X Y");
-                return new Command(frame, Kind.Tap, "", new Vector2(Num(t[3], "X"), Num(t[4], "Y")), 0, "", n);
+                return new Command(frame, Kind.Tap, "", new Vector2(Coordinate(t[3], "X"), Coordinate(t[4], "Y")), 0, "", n);
             case "tap-object":
                 if (t.Length != 4) throw new FormatException("'tap-object' takes an object name");
                 return new Command(frame, Kind.TapObject, "", default, 0, t[3], n);
@@ -80,19 +126,42 @@ public sealed class InputScript
                 if (t.Length != 4) throw new FormatException("'press' takes a button's object name");
                 return new Command(frame, Kind.Press, "", default, 0, t[3], n);
             default:
-                throw new FormatException($"unknown command '{t[2]}'");
+                throw new FormatException($"unknown command {LogText.Quote(t[2])}");
         }
     }
 
-    private static float Num(string s, string what)
+    private static float Coordinate(string s, string what)
     {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw new FormatException($"{what} '{s}' is not a number");
-        if (what == "time" && v < 0) throw new FormatException($"time '{s}' is negative");
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) throw new FormatException($"{what} {LogText.Quote(s)} is not a number");
+        if (!float.IsFinite(v)) throw new FormatException($"{what} {LogText.Quote(s)} is not a finite number");
         return v;
     }
 
-    private static int Frames(float seconds) => (int)MathF.Round(seconds * FrameRate);
+    private static double Seconds(string s, string what)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) throw new FormatException($"{what} {LogText.Quote(s)} is not a number");
+        if (!double.IsFinite(v)) throw new FormatException($"{what} {LogText.Quote(s)} is not a finite number");
+        if (v < 0) throw new FormatException($"{what} {LogText.Quote(s)} is negative");
+        return v;
+    }
+
+    /// <summary>The frame of a command's time; refused from the run's last frame on.</summary>
+    private static long Time(string s, Limits limits)
+    {
+        double seconds = Seconds(s, "time");
+        long last = limits.RunFrames is { } f ? f - 1 : MaxFrame;
+        if (seconds > MaxSeconds || FrameAt(seconds) > last) throw new FormatException($"time {LogText.Quote(s)} is past the end: {limits.RunEnd}");
+        return FrameAt(seconds);
+    }
+
+    /// <summary>A hold's length in frames; refused when longer than the whole run.</summary>
+    private static long Duration(string s, Limits limits)
+    {
+        double seconds = Seconds(s, "duration");
+        long longest = limits.RunFrames ?? MaxFrame;
+        if (seconds > MaxSeconds || FrameAt(seconds) > longest) throw new FormatException($"duration {LogText.Quote(s)} is longer than the run: {limits.RunEnd}");
+        return FrameAt(seconds);
+    }
 
     /// <summary>Feeds this frame's scripted input into the world, before it steps.</summary>
     public void Apply(World world, long frame) => Apply(world, frame, null);
@@ -106,9 +175,13 @@ public sealed class InputScript
         var input = world.Input;
         input.BeginFeed();
         bool tapNow = false;
-        foreach (var c in _commands)
+        // Usually the next frame: step on from the last one. Else (a repeat, a rewind) find it again.
+        if (frame <= _lastFrame) _next = FirstAtOrAfter(frame);
+        _lastFrame = frame;
+        while (_next < _commands.Count && _commands[_next].Frame < frame) _next++;
+        for (; _next < _commands.Count && _commands[_next].Frame == frame; _next++)
         {
-            if (c.Frame != frame) continue;
+            var c = _commands[_next];
             switch (c.Kind)
             {
                 case Kind.Move or Kind.Fire: _holds[c.Stick] = (c.Vector, c.Until); break;
@@ -123,12 +196,12 @@ public sealed class InputScript
                         _tapAt = new Vector2(sp.X, sp.Y);
                         tapNow = true;
                     }
-                    else world.Log.Line($"script: no object '{c.Name}' to tap at frame {frame}");
+                    else world.Log.Line($"script: no object {LogText.Quote(c.Name)} to tap at frame {frame}");
                     break;
                 case Kind.Press:
                     var button = world.Find(c.Name)?.GetComponent<UiButton>();
                     if (button is not null) button.Click();
-                    else world.Log.Line($"script: no button '{c.Name}' to press at frame {frame}");
+                    else world.Log.Line($"script: no button {LogText.Quote(c.Name)} to press at frame {frame}");
                     break;
             }
         }
@@ -146,5 +219,17 @@ public sealed class InputScript
             string name = stick == "move" ? "joyMove" : "joyTiro";
             world.Find(name)?.GetComponent<OnScreenStick>()?.Push(push);
         }
+    }
+
+    private int FirstAtOrAfter(long frame)
+    {
+        int lo = 0, hi = _commands.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_commands[mid].Frame < frame) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 }

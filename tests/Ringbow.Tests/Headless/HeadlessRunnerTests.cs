@@ -78,6 +78,14 @@ public class HeadlessRunnerTests : IDisposable
     [InlineData(new[] { "--wat" }, "unknown option '--wat'")]
     [InlineData(new[] { "--scene" }, "--scene needs")]
     [InlineData(new[] { "--width", "10" }, "--width")]
+    [InlineData(new[] { "--width", "8193" }, "--width needs a number of pixels from 320 to 8192")]
+    [InlineData(new[] { "--height", "99999999999" }, "--height needs a number of pixels from 200 to 8192")]
+    [InlineData(new[] { "--settings", "" }, "--settings needs a file, not an empty value")]
+    [InlineData(new[] { "--script", "" }, "--script needs a file, not an empty value")]
+    [InlineData(new[] { "--dump", " " }, "--dump needs a file, not an empty value")]
+    [InlineData(new[] { "--screenshots", "" }, "--screenshots needs a folder, not an empty value")]
+    [InlineData(new[] { "--scene", "" }, "--scene needs a scene name, not an empty value")]
+    [InlineData(new[] { "--quit-after", "1e300" }, "--quit-after needs a number of seconds from 0 to 35791394")]
     public void A_bad_option_gets_one_clear_message(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));
@@ -102,5 +110,52 @@ public class HeadlessRunnerTests : IDisposable
         Assert.Equal(0, Run("--headless", "--scene", "scene_gameOff_01", "--frames", "480", "--script", FilePath("fall.txt"), "--dump", FilePath("d.json"), "--settings", FilePath("s.json")).Code);
         using var doc = JsonDocument.Parse(File.ReadAllText(FilePath("d.json")));
         Assert.Equal("scene_menu", doc.RootElement.GetProperty("scene").GetString());
+    }
+
+    [Theory]
+    [InlineData("no-such-folder/d.json")]
+    [InlineData("")]
+    public void A_dump_that_cannot_be_written_is_found_before_the_run(string dump)
+    {
+        string path = dump == "" ? _dir : FilePath(dump);
+        var (code, err) = Run("--headless", "--frames", "600", "--dump", path, "--settings", FilePath("s.json"));
+        Assert.Equal(2, code);
+        Assert.Contains("cannot write dump", err);
+        Assert.Contains(path, err);
+        Assert.False(File.Exists(FilePath("s.json")), "the run started: it saved its settings");
+    }
+
+    [Fact]
+    public void An_old_dump_is_kept_and_no_new_one_left_when_the_run_does_not_start()
+    {
+        File.WriteAllText(FilePath("old.json"), "old");
+        Assert.Equal(2, Run("--headless", "--scene", "scene_nowhere", "--dump", FilePath("old.json"), "--settings", FilePath("s.json")).Code);
+        Assert.Equal("old", File.ReadAllText(FilePath("old.json")));
+        Assert.Equal(2, Run("--headless", "--scene", "scene_nowhere", "--dump", FilePath("new.json"), "--settings", FilePath("s.json")).Code);
+        Assert.False(File.Exists(FilePath("new.json")));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("under a file")]
+    public void A_run_whose_settings_could_not_be_saved_exits_with_4(string obstacle)
+    {
+        // The menu stores a fresh run's progress as it opens, so the run has settings to save.
+        string settings;
+        if (obstacle == "folder")
+        {
+            settings = FilePath("settings-folder");
+            Directory.CreateDirectory(settings);
+        }
+        else
+        {
+            File.WriteAllText(FilePath("plain"), "");
+            settings = Path.Combine(FilePath("plain"), "s.json");
+        }
+        var (code, err) = Run("--headless", "--frames", "30", "--dump", FilePath("d.json"), "--settings", settings);
+        Assert.Equal(4, code);
+        Assert.Contains("could not be saved", err);
+        Assert.Contains(settings, err);
+        Assert.True(File.Exists(FilePath("d.json")), "the dump is written all the same");
     }
 }

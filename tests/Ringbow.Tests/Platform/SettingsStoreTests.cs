@@ -64,9 +64,6 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData(float.Epsilon)]
     [InlineData(float.MaxValue)]
     [InlineData(float.MinValue)]
-    [InlineData(float.NaN)]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NegativeInfinity)]
     public void FloatsRoundTripBitExactly(float value)
     {
         var store = new SettingsStore(_path, _log);
@@ -79,20 +76,21 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
-    [Fact]
-    public void NonFiniteFloatsAreWrittenAsNamedStrings()
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void NonFiniteFloatsAreRefusedAtTheCall(float value)
     {
         var store = new SettingsStore(_path, _log);
-        store.SetFloat("a", float.NaN);
-        store.SetFloat("b", float.PositiveInfinity);
-        store.SetFloat("c", float.NegativeInfinity);
+        store.SetFloat("f", 1.5f);
         store.Save();
 
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
-        var floats = doc.RootElement.GetProperty("floats");
-        Assert.Equal("NaN", floats.GetProperty("a").GetString());
-        Assert.Equal("Infinity", floats.GetProperty("b").GetString());
-        Assert.Equal("-Infinity", floats.GetProperty("c").GetString());
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("f", value));
+
+        Assert.Equal("v", e.ParamName);
+        Assert.Equal(1.5f, store.GetFloat("f"));
+        Assert.False(store.IsDirty);
     }
 
     [Fact]
@@ -182,12 +180,12 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var store = new SettingsStore(_path, _log);
         store.SetInt("i", 1);
-        store.SetFloat("f", float.NaN);
+        store.SetFloat("f", -0f);
         store.SetString("s", "x");
         store.Save();
 
         store.SetInt("i", 1);
-        store.SetFloat("f", float.NaN);
+        store.SetFloat("f", -0f);
         store.SetString("s", "x");
         store.DeleteKey("missing");
         Assert.False(store.IsDirty);
@@ -222,9 +220,11 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(_path, _log);
 
         Assert.False(File.Exists(_path));
-        Assert.Equal(content, File.ReadAllBytes(_path + ".corrupt"));
+        Assert.Equal("older corrupt file", File.ReadAllText(_path + ".corrupt"));
+        Assert.Equal(content, File.ReadAllBytes(_path + ".corrupt.1"));
         var line = Assert.Single(_log.Lines);
         Assert.Contains(_path, line);
+        Assert.Contains("corrupt.1", line);
         Assert.Contains("default", line);
         Assert.False(store.HasKey("a"));
         Assert.False(store.IsDirty);
@@ -237,16 +237,65 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnknownTopLevelPropertiesAndMissingSectionsAreAccepted()
+    public void UnknownTopLevelPropertiesAndMissingSectionsAreAcceptedAndSurviveASave()
     {
-        File.WriteAllText(_path, "{\"version\":3,\"extra\":{\"x\":[1,2]},\"floats\":{\"g\":-2.25}}");
+        File.WriteAllText(_path, "{\"version\":3,\"extra\":{\"x\":[1,2,{\"deep\":null}]},\"floats\":{\"g\":-2.25}}");
 
         var store = new SettingsStore(_path, _log);
 
         Assert.Equal(-2.25f, store.GetFloat("g"));
         Assert.Empty(_log.Lines);
         Assert.False(File.Exists(_path + ".corrupt"));
+
+        store.SetInt("a", 1);
+        store.Save();
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+        var root = doc.RootElement;
+        Assert.Equal(3, root.GetProperty("version").GetInt32());
+        Assert.Equal("{\"x\":[1,2,{\"deep\":null}]}", JsonSerializer.Serialize(root.GetProperty("extra")));
+        Assert.Equal(1, root.GetProperty("ints").GetProperty("a").GetInt32());
+        Assert.Equal(-2.25f, Reload().GetFloat("g"));
     }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        File.WriteAllBytes(_path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"ints\":{\"a\":5}}")]);
+
+        var store = new SettingsStore(_path, _log);
+
+        Assert.Equal(5, store.GetInt("a"));
+        Assert.Empty(_log.Lines);
+        Assert.True(File.Exists(_path));
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("1e39")]
+    [InlineData("-1e300")]
+    public void ANonFiniteFloatIsDroppedOnLoadAndTheRestKept(string value)
+    {
+        string content = "{\"ints\":{\"i\":2},\"floats\":{\"bad\":" + value + ",\"good\":0.5}}";
+        File.WriteAllText(_path, content);
+
+        var store = new SettingsStore(_path, _log);
+
+        Assert.False(store.HasKey("bad"));
+        Assert.Equal(7f, store.GetFloat("bad", 7f));
+        Assert.Equal(0.5f, store.GetFloat("good"));
+        Assert.Equal(2, store.GetInt("i"));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("'bad'", line);
+        Assert.Contains("finite", line);
+        Assert.Equal(content, File.ReadAllText(_path));
+        Assert.False(File.Exists(_path + ".corrupt"));
+    }
+
+    [Fact]
+    public void AKeyHeldAsANonFiniteFloatAndAsAStringIsStillCorrupt()
+        => AssertCorrupt(Encoding.UTF8.GetBytes("{\"floats\":{\"a\":\"NaN\"},\"strings\":{\"a\":\"x\"}}"));
 
     [Fact]
     public void StaleTempFileIsIgnored()
@@ -339,10 +388,11 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(3, store.GetInt("a"));
 
         File.Delete(blocker);
-        store.Save();
+        Assert.True(store.Flush());
         Assert.False(store.IsDirty);
         Assert.Equal(3, new SettingsStore(path, _log).GetInt("a"));
-        Assert.Single(_log.Lines);
+        Assert.Equal(2, _log.Lines.Count);
+        Assert.Contains("saved", _log.Lines[1]);
     }
 
     [Theory]

@@ -116,6 +116,9 @@ public class DesktopMathTests
     [InlineData(0.016, 0.016f)]
     [InlineData(0.5, 0.1f)]
     [InlineData(0, 1f / 60)]
+    [InlineData(-0.5, 1f / 60)]
+    [InlineData(double.NaN, 1f / 60)]
+    [InlineData(double.PositiveInfinity, 1f / 60)]
     public void The_loop_steps_with_the_real_frame_time_clamped(double real, float step)
         => Assert.Equal(step, DesktopMath.StepTime(real, 60), 6);
 
@@ -133,15 +136,50 @@ public class DesktopMathTests
     }
 
     [Theory]
-    [InlineData(":0", null, true, false)]
-    [InlineData(null, "wayland-0", true, false)]
-    [InlineData(null, null, true, true)]
-    [InlineData("", "", true, true)]
-    [InlineData(null, null, false, false)]
-    public void A_window_needs_a_display_on_x11_and_wayland_systems(string? display, string? wayland, bool unixDesktop, bool missing)
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", "wayland-dead", true, null)]
+    [InlineData(":987", null, true, "DISPLAY=':987': nothing there")]
+    [InlineData(null, "wayland-0", true, "the window needs X11")]
+    [InlineData(null, "wayland-dead", true, "WAYLAND_DISPLAY='wayland-dead' names no running server")]
+    [InlineData(null, null, true, "are unset")]
+    [InlineData("", "", true, "are unset")]
+    [InlineData(null, null, false, null)]
+    [InlineData(":987", null, false, null)]
+    public void A_window_needs_an_x_display_that_answers(string? display, string? wayland, bool unixDesktop, string? message)
     {
         string? Env(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
-        Assert.Equal(missing, DisplayCheck.Missing(Env, unixDesktop) is not null);
+        string? why = DisplayCheck.Missing(Env, unixDesktop, x => x == ":0" ? null : "nothing there", w => w == "wayland-0");
+        if (message is null)
+        {
+            Assert.Null(why);
+            return;
+        }
+        Assert.NotNull(why);
+        Assert.StartsWith("no display to open a window on", why);
+        Assert.Contains(message, why);
+        Assert.Contains("--headless", why);
+    }
+
+    [Fact]
+    public void A_wayland_socket_counts_only_with_a_server_listening_on_it()
+    {
+        string dir = Directory.CreateTempSubdirectory("ringbow-wayland-").FullName;
+        try
+        {
+            Assert.False(DisplayCheck.WaylandRunning("wayland-7", dir));
+            using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(dir, "wayland-7")));
+            server.Listen(1);
+            Assert.True(DisplayCheck.WaylandRunning("wayland-7", dir));
+            Assert.True(DisplayCheck.WaylandRunning(Path.Combine(dir, "wayland-7"), null));
+            Assert.False(DisplayCheck.WaylandRunning("wayland-7", null));
+            server.Close();
+            Assert.False(DisplayCheck.WaylandRunning("wayland-7", dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }
 
@@ -213,7 +251,7 @@ public class WindowOptionsTests
         Assert.Equal([2.5, 0.5], o!.ShotTimes);
         Assert.Equal(3.0, o.QuitAfter);
         Assert.Equal("/tmp/x", o.ScreenshotDir);
-        Assert.Equal(150, DesktopMath.FrameAt(2.5));
+        Assert.Equal(150, InputScript.FrameAt(2.5));
     }
 
     [Theory]

@@ -147,6 +147,32 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.Contains("--headless", err);
     }
 
+    [Theory]
+    [InlineData(":987")]
+    [InlineData("127.0.0.1:987")]
+    public void A_display_with_no_server_behind_it_says_so_and_exits_with_1(string display)
+    {
+        var (code, err) = RunGame(display, "--quit-after", "0.1", "--settings", Path.Combine(_dir, "s.json"));
+        Assert.True(code == 1, $"exit {code}:\n{err}");
+        Assert.Contains("no display", err);
+        Assert.Contains(display, err);
+        Assert.Contains("--headless", err);
+        Assert.False(File.Exists(Path.Combine(_dir, "s.json")), "the game started");
+    }
+
+    [SkippableFact]
+    public void A_window_run_whose_settings_could_not_be_saved_exits_with_4()
+    {
+        Skip.If(_display.Name is null, _display.SkipReason);
+        // A folder where the file should be: the store leaves it alone, and the menu's fresh progress stays unsaved.
+        string settings = Path.Combine(_dir, "settings-folder");
+        Directory.CreateDirectory(settings);
+        var (code, log) = RunGame(_display.Name, "--settings", settings, "--quit-after", "0.3");
+        Assert.True(code == 4, $"exit {code}:\n{log}");
+        Assert.Contains("could not be saved", log);
+        Assert.True(Directory.Exists(settings));
+    }
+
     [SkippableFact]
     public void The_window_opens_on_the_menu_and_its_exit_button_closes_it()
     {
@@ -274,7 +300,7 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         world.LoadSceneNow(GameSetup.FirstLevel);
         var script = InputScript.Parse(Walk, "walk.txt");
         var at = new Dictionary<long, (Vector2, float)>();
-        long still = DesktopMath.FrameAt(StillAt), walked = DesktopMath.FrameAt(WalkedAt);
+        long still = InputScript.FrameAt(StillAt), walked = InputScript.FrameAt(WalkedAt);
         while (world.FrameCount < walked)
         {
             script.Apply(world, world.FrameCount);
