@@ -19,6 +19,13 @@ public sealed class Options
     public string? ScreenshotDir { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Debug lines reach the terminal too, not only the log file.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>Whether --width / --height were given: they win over the size the window remembers.</summary>
+    public bool WidthGiven { get; private set; }
+    public bool HeightGiven { get; private set; }
+
     /// <summary>Window: close after this many seconds of frames (counted at 60 per second, like scripts).</summary>
     public double? QuitAfter { get; private set; }
 
@@ -34,7 +41,7 @@ public sealed class Options
           --scene NAME        start in this scene
           --seed N            fix every random draw
           --settings PATH     stored-settings file (default: $XDG_CONFIG_HOME/ringbow/settings.json)
-          --width N --height N   window size in pixels (default 1280x720, at most 8192x8192)
+          --width N --height N   window size in pixels (default: the size it last had, else 1280x720; at most 8192x8192)
           --fullscreen        start in borderless fullscreen
           --headless          run without a window at a fixed 1/60 s frame time
           --frames N          headless: frames to run (default 600)
@@ -44,6 +51,7 @@ public sealed class Options
           --shot-at SECONDS   window: save shot-NN.png at this time (repeatable)
           --quit-after SECONDS   window: close after this time
           --bench             measure the cost of a frame and exit
+          --verbose           debug lines to the terminal too (they always go to the log file)
           --help              this text
         """;
 
@@ -66,6 +74,7 @@ public sealed class Options
                 case "--bench": o.Bench = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--scene": if (!Value(Next(), a, "a scene name", out string? scene, out error)) return null; o.Scene = scene; break;
                 case "--script": if (!Value(Next(), a, "a file", out string? script, out error)) return null; o.ScriptPath = script; break;
                 case "--dump": if (!Value(Next(), a, "a file", out string? dump, out error)) return null; o.DumpPath = dump; break;
@@ -93,11 +102,13 @@ public sealed class Options
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int wdt) || wdt < 320 || wdt > MaxWindowSide)
                         return Fail(out error, $"--width needs a number of pixels from 320 to {MaxWindowSide}");
                     o.Width = wdt;
+                    o.WidthGiven = true;
                     break;
                 case "--height":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int hgt) || hgt < 200 || hgt > MaxWindowSide)
                         return Fail(out error, $"--height needs a number of pixels from 200 to {MaxWindowSide}");
                     o.Height = hgt;
+                    o.HeightGiven = true;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}' (try --help)");

@@ -12,8 +12,8 @@ public static class CombatTemplates
     public static void Register(World w)
     {
         w.RegisterTemplate(DanoFB);
-        w.RegisterTemplate(Tiro);
-        w.RegisterTemplate(Inimigo);
+        w.RegisterNetworkTemplate(Tiro);
+        w.RegisterNetworkTemplate(Inimigo);
         w.RegisterTemplate(Machado);
         w.RegisterTemplate(SpawnInimigo);
         // No enemy reacts to another's hit zone, and crowds of them would only cost physics time.

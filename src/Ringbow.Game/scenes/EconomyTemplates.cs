@@ -14,7 +14,7 @@ public static class EconomyTemplates
     public static readonly Rgba Dourado = Rgba.FromBytes(255, 216, 74);
 
     /// <summary>Only the chest goes over the network; items and bursts stay local, so they are not registered.</summary>
-    public static void Register(World w) => w.RegisterTemplate(Bau);
+    public static void Register(World w) => w.RegisterNetworkTemplate(Bau);
 
     private static SceneObject BuildBau(World w)
     {

@@ -11,7 +11,7 @@ public static class Templates
 
     public static void Register(World w)
     {
-        w.RegisterTemplate(Player);
+        w.RegisterNetworkTemplate(Player);
         w.RegisterTemplate(CameraRig);
         CombatTemplates.Register(w);
         EconomyTemplates.Register(w);

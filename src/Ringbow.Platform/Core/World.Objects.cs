@@ -41,8 +41,10 @@ public sealed partial class World
     /// <summary>
     /// Creates a copy of a template at a position and rotation. Its wake hooks run before this returns;
     /// its start hooks run before its first frame step, so calls made on it right away come first.
+    /// <paramref name="beforeWake"/> sees the built tree before any hook runs (the network sets a copy's owner there).
     /// </summary>
-    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, SceneObject? parent = null,
+        Action<SceneObject>? beforeWake = null)
     {
         int first = _objects.Count;
         _building++;
@@ -53,6 +55,7 @@ public sealed partial class World
             if (parent is not null) root.Transform.SetParent(parent.Transform, keepWorldPose: false);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
+            beforeWake?.Invoke(root);
         }
         finally { _building--; }
         if (_building == 0) GoLive(first);

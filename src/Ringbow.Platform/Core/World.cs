@@ -14,6 +14,7 @@ public sealed partial class World
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> _networkTemplates = new(StringComparer.Ordinal);
     private readonly List<Exception> _errors = new();
     private readonly HashSet<string> _faultsLogged = new(StringComparer.Ordinal);
     private int _errorCount;
@@ -88,6 +89,7 @@ public sealed partial class World
         if (!float.IsFinite(dt) || dt < 0f)
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "a frame time must be finite and not negative");
         FrameTime = dt;
+        Network.Poll(this);
         Ui.Layout();
         RunStarts();
         Ui.ProcessInput();
@@ -188,7 +190,7 @@ public sealed partial class World
     {
         ex = RealCause(ex);
         Count(ex);
-        Log.Line($"{where}: {ex.GetType().Name}: {ex.Message}");
+        Log.Error($"{where}: {ex.GetType().Name}: {ex.Message}");
     }
 
     /// <summary>
@@ -199,7 +201,7 @@ public sealed partial class World
     {
         var ex = new InvalidOperationException(message);
         Count(ex);
-        if (_faultsLogged.Count < 256 && _faultsLogged.Add(kind)) Log.Line($"refused: {message}");
+        if (_faultsLogged.Count < 256 && _faultsLogged.Add(kind)) Log.Error($"refused: {message}");
     }
 
     private void Count(Exception ex)
@@ -224,12 +226,22 @@ public sealed partial class World
     public void RegisterTemplate(ObjectTemplate template) => _templates[template.Name] = template;
     public ObjectTemplate? GetTemplate(string name) => _templates.TryGetValue(name, out var t) ? t : null;
 
+    /// <summary>Registers a template that may also be network-spawned: it goes into the game's network manifest.</summary>
+    public void RegisterNetworkTemplate(ObjectTemplate template)
+    {
+        RegisterTemplate(template);
+        _networkTemplates.Add(template.Name);
+    }
+
+    /// <summary>Names of the templates that may be network-spawned, in ordinal order.</summary>
+    public IReadOnlyCollection<string> NetworkTemplateNames => _networkTemplates;
+
     /// <summary>Asks for a scene load at the end of the current frame; the last request of a frame wins.</summary>
     public void LoadScene(string name)
     {
         if (!_scenes.ContainsKey(name))
         {
-            Log.Line($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
+            Log.Warning($"scene '{name}' does not exist; staying in '{ActiveSceneName}'");
             return;
         }
         _pendingScene = name;

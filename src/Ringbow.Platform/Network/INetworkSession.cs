@@ -25,6 +25,9 @@ public interface INetworkSession
 
     /// <summary>Sends a remote call through a view. A call to all runs on this client at once, inside the send.</summary>
     void Send(NetworkView view, string method, RpcTarget target, object[] args);
+
+    /// <summary>Called by <see cref="World.Step"/> at the start of each frame: network events are delivered here, on the world's thread.</summary>
+    void Poll(World world) { }
 }
 
 /// <summary>No network: spawns are local copies, despawns local destroys, remote calls run here.</summary>

@@ -260,7 +260,7 @@ public sealed class SettingsStore
         _retryDelay = _retryDelay == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, LongestRetry.Ticks));
         _retryAt = _time.GetTimestamp() + (long)(_retryDelay.TotalSeconds * _time.TimestampFrequency);
         if (_failuresLogged.Add(e.GetType().FullName + ": " + e.Message))
-            _log.Line($"settings: could not save {path} ({e.Message}); changes kept in memory, trying again in up to {LongestRetry.TotalSeconds:0} s");
+            _log.Warning($"settings: could not save {path} ({e.Message}); changes kept in memory, trying again in up to {LongestRetry.TotalSeconds:0} s");
     }
 
     /// <summary>The file a path names once symbolic links are followed (the path itself when it is none).</summary>
@@ -337,7 +337,7 @@ public sealed class SettingsStore
                 LeaveAlone($"{path} is corrupt ({problem}) and could not be moved to {aside} ({e.Message})");
                 return;
             }
-            _log.Line($"settings: {path} is corrupt ({problem}); moved to {aside}; using defaults");
+            _log.Warning($"settings: {path} is corrupt ({problem}); moved to {aside}; using defaults");
             return;
         }
         LeaveAlone($"{path} is corrupt ({problem}) and {CorruptCopies} corrupt copies are kept already"
@@ -347,7 +347,7 @@ public sealed class SettingsStore
     private void LeaveAlone(string why)
     {
         _leftAlone = why;
-        _log.Line($"settings: {why}; the file is left as it is; using defaults, and changes will not be saved");
+        _log.Warning($"settings: {why}; the file is left as it is; using defaults, and changes will not be saved");
     }
 
     private void Clear()
@@ -398,7 +398,7 @@ public sealed class SettingsStore
         }
         _unknown = model.Unknown;
         if (notFinite.Count > 0)
-            _log.Line($"settings: {_path}: {NotFiniteText(notFinite)}; using the defaults");
+            _log.Warning($"settings: {_path}: {NotFiniteText(notFinite)}; using the defaults");
         return null;
     }
 

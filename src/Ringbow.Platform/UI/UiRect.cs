@@ -11,7 +11,7 @@ public sealed class UiRect : Component
 {
     private Vector2 _anchorMin = new(0.5f), _anchorMax = new(0.5f), _pivot = new(0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
-    private Vector2 _placedIn;
+    private Vector2 _placedAnchor, _placedLocal;
     private int _syncedVersion = -1;
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Apply(); } }
@@ -49,10 +49,9 @@ public sealed class UiRect : Component
         var parent = ParentRect;
         if (parent is not null && Object.GetComponent<Canvas>() is null)
         {
-            Vector2 ps = parent.Size;
-            Vector2 p = AnchorPoint(parent, ps) + _anchoredPosition;
-            Transform.LocalPosition = new Vector3(p.X, p.Y, Transform.LocalPosition.Z);
-            _placedIn = ps;
+            _placedAnchor = AnchorPoint(parent, parent.Size);
+            _placedLocal = _placedAnchor + _anchoredPosition;
+            Transform.LocalPosition = new Vector3(_placedLocal.X, _placedLocal.Y, Transform.LocalPosition.Z);
             _syncedVersion = Transform.Version;
         }
         foreach (var child in Transform.Children)
@@ -63,14 +62,14 @@ public sealed class UiRect : Component
     private Vector2 AnchorPoint(UiRect parent, Vector2 parentSize)
         => -parent.Pivot * parentSize + Vector2.Lerp(_anchorMin, _anchorMax, _pivot) * parentSize;
 
-    // Someone moved the local position directly: take the anchored position from it.
+    // Someone moved the local position directly: take the anchored position from it, against the anchor it
+    // was placed from. A parent that moved or changed shape touches the version too, but not our local position.
     private void Resync()
     {
         if (_syncedVersion < 0 || Transform.Version == _syncedVersion) return;
-        var parent = ParentRect;
-        if (parent is null) return;
         var lp = Transform.LocalPosition;
-        _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorPoint(parent, _placedIn);
+        var local = new Vector2(lp.X, lp.Y);
+        if (local != _placedLocal) _anchoredPosition = local - _placedAnchor;
         _syncedVersion = Transform.Version;
     }
 

@@ -3,11 +3,16 @@ using Ringbow.Platform.Input;
 
 namespace Ringbow.Platform.UI;
 
+/// <summary>A move of the keyboard and gamepad focus: towards a side of the screen, or along the widgets' order.</summary>
+public enum UiMove { Up, Down, Left, Right, Next, Previous }
+
 /// <summary>
 /// Keeps the HUD of one world: fits the canvases to the screen, moves the sticks from touches and
 /// pushes, and turns presses on buttons into clicks. Runs at the start of each frame.
+/// It also keeps the keyboard and gamepad focus: one button or text field at a time, shown only once a
+/// key or pad asked for it (see <see cref="Navigate"/>) and dropped by the next touch or click.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -39,14 +44,17 @@ public sealed class UiSystem
     internal void Unregister(Canvas c) => _canvases.Remove(c);
     internal void Register(OnScreenStick s) => _sticks.Add(s);
     internal void Unregister(OnScreenStick s) => _sticks.Remove(s);
-    internal void Register(UiButton b) => _buttons.Add(b);
-    internal void Unregister(UiButton b) => _buttons.Remove(b);
-    internal void Register(UiInputField f) => _fields.Add(f);
-    internal void Unregister(UiInputField f) => _fields.Remove(f);
+    internal void Register(UiButton b) { _buttons.Add(b); AddWidget(b); }
+    internal void Unregister(UiButton b) { _buttons.Remove(b); _widgets.Remove(b); }
+    internal void Register(UiInputField f) { _fields.Add(f); AddWidget(f); }
+    internal void Unregister(UiInputField f) { _fields.Remove(f); _widgets.Remove(f); }
 
     internal void Clear()
     {
         _canvases.Clear(); _sticks.Clear(); _buttons.Clear(); _fields.Clear(); _pressedOn.Clear();
+        _widgets.Clear();
+        _asks.Clear();
+        _focus = null;
     }
 
     internal void Layout()
@@ -68,9 +76,10 @@ public sealed class UiSystem
         var input = _world.Input;
         _claimed.Clear();
         for (int i = 0; i < _sticks.Count; i++) _sticks[i].Process(input, _claimed);
-        if (_buttons.Count == 0 && _fields.Count == 0) return;
+        if (_buttons.Count == 0 && _fields.Count == 0) { _asks.Clear(); return; }
         foreach (var t in input.Touches)
         {
+            if (t.Phase == TouchPhase.Began) DropFocus();
             if (_claimed.Contains(t.Id)) continue;
             if (t.Phase == TouchPhase.Began)
             {
@@ -84,6 +93,7 @@ public sealed class UiSystem
                 if (ButtonAt(t.Position) == pressed) pressed.Click();
             }
         }
+        ProcessFocus();
     }
 
     /// <summary>The topmost active button under a screen point.</summary>
@@ -107,7 +117,7 @@ public sealed class UiSystem
         foreach (var f in _fields) f.Focused = f == hit;
     }
 
-    private static bool Contains(SceneObject obj, Vector2 screen)
+    internal static bool Contains(SceneObject obj, Vector2 screen)
     {
         var rect = obj.GetComponent<UiRect>();
         var canvas = rect?.Canvas;

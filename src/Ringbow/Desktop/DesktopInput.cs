@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Ringbow.Headless;
 using Ringbow.Platform;
 using Ringbow.Platform.Input;
 using Ringbow.Platform.Rendering;
@@ -8,21 +9,77 @@ using Ringbow.Platform.UI;
 namespace Ringbow.Desktop;
 
 /// <summary>
-/// Reads the mouse, touches, keyboard and gamepads each frame and feeds the one input model the game reads:
-/// pointers into <see cref="InputState"/>, pushes into the two sticks, typed text into the focused field,
-/// and the back key into the back button.
+/// Reads the mouse, touches, keyboard and gamepads each frame: the keys and pad buttons into a
+/// <see cref="DeviceFrame"/> (with the script's keys), pointers into <see cref="InputState"/>, pushes
+/// into the two sticks, and typed text into the focused field.
 /// </summary>
 public sealed class DesktopInput
 {
     public const int TouchIdBase = 1000;
     public const float GamepadDeadZone = 0.2f;
     public const int MaxGamepads = 4;
+    /// <summary>How far the left stick must lean to move the focus, and come back to lean again.</summary>
+    public const float FlickOn = 0.6f, FlickOff = 0.35f;
     private const string MoveStick = "joyMove";
     private const string FireStick = "joyTiro";
-    private const string BackButton = "btn_voltar";
 
     private static readonly bool Desktop = OperatingSystem.IsWindows() || OperatingSystem.IsLinux()
                                            || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+
+    // Keys whose press means something; the moves between buttons (and deleting) repeat while held.
+    private static readonly KeyboardKey[] PressKeys =
+    [
+        KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space,
+        KeyboardKey.F1, KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12,
+    ];
+    private static readonly KeyboardKey[] RepeatKeys =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.Backspace];
+    private static readonly KeyboardKey[] HoldKeys =
+    [
+        KeyboardKey.A, KeyboardKey.D, KeyboardKey.W, KeyboardKey.Space, KeyboardKey.Left, KeyboardKey.Right,
+        KeyboardKey.Up, KeyboardKey.LeftShift, KeyboardKey.RightShift,
+    ];
+    private static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+    ];
+
+    private readonly bool[] _leaning = new bool[MaxGamepads];
+    private readonly Dictionary<int, string> _pads = new();
+    private bool _touchSeen;
+
+    /// <summary>The pads plugged in at the last read: slot and name.</summary>
+    public IReadOnlyDictionary<int, string> Pads => _pads;
+
+    /// <summary>Fills this frame's keys and pad buttons from the devices and the script's keys at <paramref name="frame"/>.</summary>
+    public void Read(DeviceFrame f, InputScript? script, long frame)
+    {
+        f.Clear();
+        foreach (var k in PressKeys) if (Raylib.IsKeyPressed(k)) f.Pressed.Add(k);
+        foreach (var k in RepeatKeys) if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) f.Pressed.Add(k);
+        foreach (var k in HoldKeys) if (Raylib.IsKeyDown(k)) f.Held.Add(k);
+        script?.Keys(frame, f.Pressed, f.Held);
+
+        _pads.Clear();
+        for (int pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) { _leaning[pad] = false; continue; }
+            _pads[pad] = Raylib.GetGamepadName_(pad) ?? "";
+            foreach (var b in PadButtons) if (Raylib.IsGamepadButtonPressed(pad, b)) f.PadPressed.Add(b);
+            var stick = Stick(pad, GamepadAxis.LeftX, GamepadAxis.LeftY);
+            if (_leaning[pad] && stick.Length() < FlickOff) _leaning[pad] = false;
+            else if (!_leaning[pad] && stick.Length() > FlickOn)
+            {
+                _leaning[pad] = true;
+                f.PadFlick = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? (stick.X > 0 ? UiMove.Right : UiMove.Left) : (stick.Y > 0 ? UiMove.Up : UiMove.Down);
+            }
+        }
+        f.Gamepads = _pads.Count;
+        _touchSeen |= DesktopMath.UseTouchPoints(Desktop, Raylib.GetTouchPointCount());
+        f.TouchSeen = _touchSeen;
+        f.WindowFocused = Raylib.IsWindowFocused();
+    }
 
     /// <summary>Feeds this frame's pointers: real touches when there are any, otherwise the mouse as pointer 0.</summary>
     public void FeedPointers(InputState input, int pixelHeight)
@@ -40,42 +97,44 @@ public sealed class DesktopInput
         else input.FeedHover(mouse);
     }
 
-    /// <summary>Pushes the sticks from keys, the right mouse button and gamepads; types into the focused field; presses back.</summary>
-    public void Apply(World world, int pixelHeight)
+    /// <summary>Pushes the sticks from held keys, the right mouse button and gamepads; types into the focused field.</summary>
+    public void Apply(World world, int pixelHeight, DeviceFrame f)
     {
         var field = world.Ui.Focused;
-        Text(field);
+        Type(field, f);
 
         // Letters and space type into a focused field instead of walking.
         bool letters = field is null;
+        var held = f.Held;
         var move = DesktopMath.KeyboardPush(
-            (letters && Raylib.IsKeyDown(KeyboardKey.A)) || Raylib.IsKeyDown(KeyboardKey.Left),
-            (letters && Raylib.IsKeyDown(KeyboardKey.D)) || Raylib.IsKeyDown(KeyboardKey.Right),
-            (letters && (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Space))) || Raylib.IsKeyDown(KeyboardKey.Up));
+            (letters && held.Contains(KeyboardKey.A)) || held.Contains(KeyboardKey.Left),
+            (letters && held.Contains(KeyboardKey.D)) || held.Contains(KeyboardKey.Right),
+            (letters && (held.Contains(KeyboardKey.W) || held.Contains(KeyboardKey.Space))) || held.Contains(KeyboardKey.Up));
         var fire = Vector2.Zero;
         if (Raylib.IsMouseButtonDown(MouseButton.Right)) fire += AimAtCursor(world, pixelHeight);
 
-        bool back = field is null && Raylib.IsKeyPressed(KeyboardKey.Backspace);
-        for (int pad = 0; pad < MaxGamepads; pad++)
+        foreach (int pad in _pads.Keys)
         {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
             move += DesktopMath.RadialDeadZone(Stick(pad, GamepadAxis.LeftX, GamepadAxis.LeftY), GamepadDeadZone);
             fire += DesktopMath.RadialDeadZone(Stick(pad, GamepadAxis.RightX, GamepadAxis.RightY), GamepadDeadZone);
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) move += Vector2.UnitY;
-            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleLeft)) back = true;
         }
 
         if (move != Vector2.Zero) Push(world, MoveStick, DesktopMath.ClampToRim(move));
         if (fire != Vector2.Zero) Push(world, FireStick, DesktopMath.ClampToRim(fire));
-        if (back) world.Find(BackButton)?.GetComponent<UiButton>()?.Click();
     }
 
-    private static void Text(UiInputField? field)
+    /// <summary>Throws away what was typed this frame (nothing in front takes it).</summary>
+    public static void DropTyping()
+    {
+        while (Raylib.GetCharPressed() != 0) { }
+    }
+
+    private static void Type(UiInputField? field, DeviceFrame f)
     {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (field is not null && c is > 0 and < 0x10000 and not (>= 0xD800 and <= 0xDFFF)) field.Type((char)c);
-        if (field is not null && (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)))
-            field.Backspace();
+        if (field is not null && f.Pressed.Contains(KeyboardKey.Backspace)) field.Backspace();
     }
 
     // raylib's stick y grows downwards; the game's grows upwards.

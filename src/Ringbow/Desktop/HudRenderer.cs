@@ -9,7 +9,8 @@ namespace Ringbow.Desktop;
 /// <summary>
 /// Draws the HUD canvases over the world in screen space, each element where its rectangle says:
 /// images stretched over their rectangles, text in raylib's font at whole-step sizes, buttons lit
-/// while pressed, text fields with a box, a placeholder and a caret.
+/// while pressed, text fields with a box, a placeholder and a caret, and a gold ring round the widget
+/// with the keyboard and gamepad focus.
 /// </summary>
 public sealed class HudRenderer
 {
@@ -17,21 +18,26 @@ public sealed class HudRenderer
     private static readonly Color FieldBorder = new(255, 255, 255, 200);
     private static readonly Color Placeholder = new(170, 170, 180, 255);
     private static readonly Color PressedGlow = new(255, 255, 255, 110);
+    private static readonly Color FocusRing = new(255, 216, 74, 255);
+    private static readonly Color FocusGlow = new(255, 216, 74, 60);
 
     /// <summary>The most of its widget's width a text may take.</summary>
     private const float TextFill = 0.9f;
 
     private readonly SpriteTextures _textures;
     private readonly List<Canvas> _canvases = new();
+    private SceneObject? _focused;
 
     public HudRenderer(SpriteTextures textures) => _textures = textures;
 
     /// <summary>Seconds on the window's clock, for the caret's blink.</summary>
     public double Clock { get; set; }
 
-    public void Draw(World world, int pixelWidth, int pixelHeight)
+    /// <summary>Draws a world's HUD; <paramref name="focus"/> false leaves out its focus ring (a panel is in front).</summary>
+    public void Draw(World world, int pixelWidth, int pixelHeight, bool focus = true)
     {
         _canvases.Clear();
+        _focused = focus ? world.Ui.FocusedWidget?.Object : null;
         var all = world.Ui.Canvases;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);
@@ -88,6 +94,8 @@ public sealed class HudRenderer
             int size = DesktopMath.FitTextSize(DesktopMath.TextPixelSize(text.FontSize, h), px.Width * TextFill, px.Height, s => TextBox(text.Text, s));
             DrawText(text.Text, px, size, text.Align, text.VAlign, HudColor(text.Color), text.Shadow);
         }
+
+        if (o == _focused) DrawFocus(dest, h);
     }
 
     // The widest line and the height of all lines, as DrawText lays them out.
@@ -101,6 +109,18 @@ public sealed class HudRenderer
             if (line.Length > 0) widest = MathF.Max(widest, Measure(line, size).X);
         }
         return new Vector2(widest, size + (lines - 1) * MathF.Round(size * 1.2f));
+    }
+
+    // A ring a little outside the widget, over a faint wash, so it shows on light and dark pictures alike.
+    private void DrawFocus(Rectangle dest, int h)
+    {
+        float line = MathF.Max(2, MathF.Round(6 * DesktopMath.CanvasScale(h)));
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)(Clock * 2 * Math.PI));
+        var ring = new Rectangle(dest.X - 2 * line, dest.Y - 2 * line, dest.Width + 4 * line, dest.Height + 4 * line);
+        Raylib.DrawRectangleRec(dest, FocusGlow);
+        Raylib.DrawRectangleLinesEx(ring, line, FocusRing);
+        var outer = new Rectangle(ring.X - line, ring.Y - line, ring.Width + 2 * line, ring.Height + 2 * line);
+        Raylib.DrawRectangleLinesEx(outer, MathF.Max(1, line / 2), new Color((byte)255, (byte)216, (byte)74, (byte)(80 + 120 * pulse)));
     }
 
     private bool DrawImage(UiImage image, Rectangle dest, Vector3 scale, Color tint)

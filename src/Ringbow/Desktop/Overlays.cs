@@ -6,22 +6,12 @@ using Ringbow.Platform.UI;
 
 namespace Ringbow.Desktop;
 
-/// <summary>The window's own overlays: the controls (F1) and frame statistics with collider outlines (F3).</summary>
+/// <summary>
+/// The window's own overlays: the controls (F1), frame statistics with collider outlines (F3), the
+/// gamepad notice, and the dimmed backdrop behind the pause and options panels.
+/// </summary>
 public sealed class Overlays
 {
-    /// <summary>The controls, one line each; the README lists the same.</summary>
-    public static IReadOnlyList<string> Controls { get; } =
-    [
-        "Keyboard: A/D or Left/Right walk, W, Up or Space jump",
-        "Keyboard: Backspace goes back (or deletes while typing)",
-        "Mouse: left button presses buttons and drags the sticks",
-        "Mouse: hold the right button to aim and shoot at the cursor",
-        "Gamepad: left stick walks (up jumps), right stick aims and shoots",
-        "Gamepad: south button (A / Cross) jumps, Back / Select goes back",
-        "Touch: drag the left stick to walk, the right one to shoot",
-        "F1 this help   F3 statistics   F11 fullscreen   F12 screenshot   Esc quit",
-    ];
-
     private const int Samples = 60;
     private readonly double[] _update = new double[Samples];
     private readonly double[] _draw = new double[Samples];
@@ -47,7 +37,12 @@ public sealed class Overlays
         return sum / _count;
     }
 
-    public void Draw(World world, WorldRenderer renderer, int w, int h)
+    private static readonly Color Backdrop = new(6, 4, 16, 225);
+
+    /// <summary>Darkens the game behind a panel.</summary>
+    public static void Dim(int w, int h) => Raylib.DrawRectangle(0, 0, w, h, Backdrop);
+
+    public void Draw(World world, WorldRenderer renderer, int w, int h, IReadOnlyList<string> controls, string? notice)
     {
         int size = DesktopMath.TextPixelSize(36, h);
         if (Stats)
@@ -64,9 +59,14 @@ public sealed class Overlays
         if (Help)
         {
             float width = 0;
-            foreach (string line in Controls) width = MathF.Max(width, Raylib.MeasureTextEx(Raylib.GetFontDefault(), line, size, size / 10f).X);
-            float height = Controls.Count * MathF.Round(size * 1.4f);
-            Panel(Controls, new Vector2(MathF.Round((w - width) / 2), MathF.Round((h - height) / 2)), size, TextAlign.Left);
+            foreach (string line in controls) width = MathF.Max(width, Raylib.MeasureTextEx(Raylib.GetFontDefault(), line, size, size / 10f).X);
+            float height = controls.Count * MathF.Round(size * 1.4f);
+            Panel(controls, new Vector2(MathF.Round((w - width) / 2), MathF.Round((h - height) / 2)), size, TextAlign.Left);
+        }
+        if (notice is not null)
+        {
+            float width = Raylib.MeasureTextEx(Raylib.GetFontDefault(), notice, size, size / 10f).X;
+            Panel([notice], new Vector2(MathF.Round((w - width) / 2), MathF.Round(h * 0.12f)), size, TextAlign.Left);
         }
     }
 

@@ -9,7 +9,8 @@ namespace Ringbow.Desktop;
 /// <summary>
 /// Plays the game's synthesized sounds through raylib. Effects load as sounds, with a few aliases so a
 /// sound can overlap itself; music (a music clip, or a looping player) streams, looping, and must be
-/// updated every frame. Without a sound device every call does nothing.
+/// updated every frame. The player's music and effects levels scale every sound, and the music can be
+/// ducked (while the game is paused). Without a sound device every call does nothing.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioService, IDisposable
 {
@@ -27,7 +28,12 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         public required Music Music;
         // The stream decodes from this memory while it plays, so it stays allocated until unloaded.
         public required nint Data;
+        // The volume its player asked for, before the player's level and the duck.
+        public float Volume = 1f;
     }
+
+    /// <summary>How far ducked music is turned down.</summary>
+    public const float DuckGain = 0.3f;
 
     private readonly ILog _log;
     private readonly SoundBank _bank;
@@ -38,6 +44,9 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     private readonly List<string> _playing = new();
     private readonly delegate* unmanaged[Cdecl]<nint, int> _alsaErrors;
     private bool _disposed;
+    private float _musicGain = 1f, _effectsGain = 1f;
+    private float _musicLevel = 1f, _effectsLevel = 1f;
+    private bool _ducked;
 
     public RaylibAudio(ILog log, SoundBank? bank = null)
     {
@@ -46,10 +55,45 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         _alsaErrors = QuietAlsa();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) log.Line("no sound device: the game runs silent");
+        if (!Ready) log.Warning("no sound device: the game runs silent");
     }
 
     public bool Ready { get; }
+
+    /// <summary>The player's levels (0 to 1), applied at once to what plays and to what comes.</summary>
+    public void SetLevels(float music, float effects)
+    {
+        music = Math.Clamp(music, 0f, 1f);
+        effects = Math.Clamp(effects, 0f, 1f);
+        if (music == _musicLevel && effects == _effectsLevel) return;
+        _musicLevel = music;
+        _effectsLevel = effects;
+        _musicGain = PlayerOptions.Gain(music);
+        _effectsGain = PlayerOptions.Gain(effects);
+        _log.Line($"audio: music volume {(int)MathF.Round(music * 100)}%, effects volume {(int)MathF.Round(effects * 100)}%");
+        RefreshMusic();
+    }
+
+    /// <summary>Turns the music down (the game is paused) or back up.</summary>
+    public bool Ducked
+    {
+        get => _ducked;
+        set
+        {
+            if (_ducked == value) return;
+            _ducked = value;
+            RefreshMusic();
+        }
+    }
+
+    private float MusicVolume(float asked) => Math.Clamp(asked, 0f, 1f) * _musicGain * (_ducked ? DuckGain : 1f);
+
+    private void RefreshMusic()
+    {
+        if (!Ready || _disposed) return;
+        foreach (var s in _streams.Values)
+            if (s is not null) Raylib.SetMusicVolume(s.Music, MusicVolume(s.Volume));
+    }
 
     // ALSA prints its own lines to stderr while the device is probed (dozens of them on a machine without
     // a sound card); the one line above says it all, so its error printer is muted while we run.
@@ -70,7 +114,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         if (!Ready || _disposed || string.IsNullOrEmpty(player.Clip)) return;
         if (!_bank.TryGet(player.Clip, out var clip))
         {
-            if (!_effects.ContainsKey(player.Clip)) _log.Line($"no sound '{player.Clip}'");
+            if (!_effects.ContainsKey(player.Clip)) _log.Warning($"no sound '{player.Clip}'");
             _effects[player.Clip] = null;
             return;
         }
@@ -94,7 +138,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
             voice = effect.Voices[effect.Next % effect.Voices.Count];
             effect.Next++;
         }
-        Raylib.SetSoundVolume(voice, Math.Clamp(player.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(voice, Math.Clamp(player.Volume, 0f, 1f) * _effectsGain);
         Raylib.PlaySound(voice);
         _lastVoice[player] = voice;
     }
@@ -117,7 +161,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
             Raylib.UnloadWave(wave);
             if (Raylib.IsSoundValid(sound)) effect = new Effect { Source = sound };
         }
-        if (effect is null) _log.Line($"sound '{clip.Path}' did not load");
+        if (effect is null) _log.Warning($"sound '{clip.Path}' did not load");
         _effects[clip.Path] = effect;
         return effect;
     }
@@ -127,7 +171,8 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         if (_musicOf.TryGetValue(player, out string? current) && current != clip.Path) StopMusic(player);
         var stream = StreamFor(clip);
         if (stream is null) return;
-        Raylib.SetMusicVolume(stream.Music, Math.Clamp(player.Volume, 0f, 1f));
+        stream.Volume = player.Volume;
+        Raylib.SetMusicVolume(stream.Music, MusicVolume(stream.Volume));
         Raylib.PlayMusicStream(stream.Music);
         _musicOf[player] = clip.Path;
         if (!_playing.Contains(clip.Path)) _playing.Add(clip.Path);
@@ -150,7 +195,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         else
         {
             NativeMemory.Free((void*)data);
-            _log.Line($"music '{clip.Path}' did not load");
+            _log.Warning($"music '{clip.Path}' did not load");
         }
         _streams[clip.Path] = stream;
         return stream;

@@ -5,7 +5,7 @@ using Ringbow.Platform;
 namespace Ringbow.Desktop;
 
 /// <summary>
-/// raylib's process-wide callbacks, owned by one window: its log goes into the game log, and the files
+/// raylib's process-wide callbacks, owned by one window: its log goes into the game log (its notes as debug lines), and the files
 /// it saves go through here, so the files of its own capture keys are refused and our shots are written.
 /// The callbacks are delegates of this instance, so no state is static; dispose after closing the window.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed unsafe class RaylibHooks : IDisposable
     private bool _refusedNoted;
     private bool _disposed;
 
-    public RaylibHooks(ILog log, TraceLogLevel level = TraceLogLevel.Warning)
+    public RaylibHooks(ILog log, TraceLogLevel level = TraceLogLevel.Info)
     {
         _log = log;
         _trace = OnTrace;
@@ -40,14 +40,14 @@ public sealed unsafe class RaylibHooks : IDisposable
         string message = Format(text, args);
         // The refusal of raylib's own capture files is said once, by the save hook.
         if (DesktopMath.MentionsRaylibCaptureFile(message)) return;
-        string prefix = (TraceLogLevel)level switch
+        var (ours, prefix) = (TraceLogLevel)level switch
         {
-            TraceLogLevel.Warning => "raylib warning: ",
-            TraceLogLevel.Error => "raylib error: ",
-            TraceLogLevel.Fatal => "raylib fatal: ",
-            _ => "raylib: ",
+            TraceLogLevel.Warning => (LogLevel.Warning, "raylib: "),
+            TraceLogLevel.Error => (LogLevel.Error, "raylib: "),
+            TraceLogLevel.Fatal => (LogLevel.Error, "raylib fatal: "),
+            _ => (LogLevel.Debug, "raylib: "),
         };
-        try { _log.Line(prefix + message); }
+        try { _log.Write(ours, prefix + message); }
         catch (Exception) { Console.Error.WriteLine(prefix + message); }
         if ((TraceLogLevel)level == TraceLogLevel.Fatal)
         {
@@ -74,7 +74,7 @@ public sealed unsafe class RaylibHooks : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _log.Line($"cannot write {path}: {e.Message}");
+            _log.Warning($"cannot write {path}: {e.Message}");
             return 0;
         }
     }

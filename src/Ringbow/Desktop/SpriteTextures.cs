@@ -25,7 +25,7 @@ public sealed class SpriteTextures : IDisposable
     {
         if (_sprites.TryGetValue(path, out var known)) return known;
         SpriteAsset? found = _assets.TryGetSprite(path, out var s) ? s : null;
-        if (found is null && path.Length > 0) _log.Line($"no sprite '{path}'; it is not drawn");
+        if (found is null && path.Length > 0) _log.Warning($"no sprite '{path}'; it is not drawn");
         _sprites[path] = found;
         return found;
     }

@@ -19,12 +19,13 @@ public static class WindowBench
             stderr.WriteLine($"ringbow: {why}");
             return 1;
         }
-        using var window = GameWindow.Open(options, new ConsoleLog(), Width, Height, out string? error, GameSetup.FirstLevel);
+        using var window = GameWindow.Open(options, new GameLog(stderr, options.Verbose), out string? error, GameSetup.FirstLevel, (Width, Height));
         if (window is null)
         {
             stderr.WriteLine($"ringbow: {error}");
             return 1;
         }
+        window.Shell.PauseOnFocusLoss = false;
         var world = window.World;
         var player = world.FindWithTag("Player");
         var stick = world.Find("joyMove")?.GetComponent<OnScreenStick>();

@@ -89,7 +89,7 @@ public sealed class WorldRenderer : IDisposable
         _locLightColors = Raylib.GetShaderLocation(_shader, "lightColors");
         _locFlash = Raylib.GetShaderLocation(_shader, "flash");
         _lit = _locAmbient >= 0 && _locFlash >= 0;
-        if (!_lit) log.Line("the lighting shader did not load; the world is drawn unlit");
+        if (!_lit) log.Warning("the lighting shader did not load; the world is drawn unlit");
     }
 
     /// <summary>Sprites and quads of the last frame (the debug overlay shows them).</summary>

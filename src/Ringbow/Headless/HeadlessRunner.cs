@@ -21,10 +21,12 @@ public static class HeadlessRunner
             return ExitCodes.BadInput;
         }
 
-        var world = GameSetup.CreateWorld(options, new ConsoleLog());
+        // No log file for headless runs: warnings and errors go with the runner's own messages.
+        var world = GameSetup.CreateWorld(options, new GameLog(stderr, options.Verbose));
         string? scene = GameSetup.StartScene(world, options, out string? error);
         if (scene is null) { stderr.WriteLine(error); return ExitCodes.BadInput; }
         world.LoadSceneNow(scene);
+        if (script is { HasKeys: true }) world.Log.Warning("script: key commands are read by the window; a headless run ignores them");
 
         for (long f = 0; f < options.Frames && !world.QuitRequested; f++)
         {

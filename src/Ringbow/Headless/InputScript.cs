@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Raylib_cs;
 using Ringbow.Platform;
 using Ringbow.Platform.Input;
 using Ringbow.Platform.Rendering;
@@ -15,6 +16,7 @@ namespace Ringbow.Headless;
 /// <item><c>tap X Y</c>: a one-frame touch at a screen point (logical units: 1440 high, origin bottom-left).</item>
 /// <item><c>tap-object NAME</c>: a tap on the screen point of a named scene object.</item>
 /// <item><c>press NAME</c>: click the HUD button of that object.</item>
+/// <item><c>key NAME [for S]</c>: press a key (raylib's name: Escape, Enter, Up, Tab, F1, A, ...), held for one frame or for S seconds; the window reads it with the real keyboard.</item>
 /// </list>
 /// Blank lines and lines starting with <c>#</c> are ignored. Times are rounded to the nearest frame;
 /// a time or a duration that is negative or past the run's end is refused. Commands are kept in
@@ -22,11 +24,12 @@ namespace Ringbow.Headless;
 /// </summary>
 public sealed class InputScript
 {
-    private enum Kind { Move, Fire, Release, Tap, TapObject, Press }
+    private enum Kind { Move, Fire, Release, Tap, TapObject, Press, Key }
 
     private readonly record struct Command(long Frame, Kind Kind, string Stick, Vector2 Vector, long Until, string Name, int Line);
 
     private readonly List<Command> _commands = new();
+    private readonly List<(long Frame, long Until, KeyboardKey Key)> _keys = new();
     private readonly Dictionary<string, (Vector2 Push, long Until)> _holds = new();
     private Vector2 _tapAt;
     private int _next;
@@ -41,6 +44,9 @@ public sealed class InputScript
     public const double MaxSeconds = MaxFrame / (double)FrameRate;
 
     public int Count => _commands.Count;
+
+    /// <summary>Whether the script presses keys (only the window reads them).</summary>
+    public bool HasKeys => _keys.Count > 0;
 
     /// <summary>The frame a scripted time falls on, at 60 frames per second, halves rounded up.</summary>
     public static long FrameAt(double seconds) => (long)Math.Round(seconds * FrameRate, MidpointRounding.AwayFromZero);
@@ -81,6 +87,8 @@ public sealed class InputScript
         }
         // By frame, then by line, so commands on one frame keep their order in the file.
         s._commands.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
+        foreach (var c in s._commands)
+            if (c.Kind == Kind.Key && TryKey(c.Name, out var key)) s._keys.Add((c.Frame, c.Until, key));
         return s;
     }
 
@@ -125,8 +133,34 @@ public sealed class InputScript
             case "press":
                 if (t.Length != 4) throw new FormatException("'press' takes a button's object name");
                 return new Command(frame, Kind.Press, "", default, 0, t[3], n);
+            case "key":
+            {
+                if (t.Length != 4 && t.Length != 6) throw new FormatException("'key' takes a key name [for SECONDS]");
+                if (!TryKey(t[3], out _)) throw new FormatException($"unknown key {LogText.Quote(t[3])} (raylib's names: Escape, Enter, Up, Tab, F1, A, ...)");
+                long until = frame + 1;
+                if (t.Length == 6)
+                {
+                    if (t[4] != "for") throw new FormatException($"expected 'for', got {LogText.Quote(t[4])}");
+                    until = frame + Math.Max(1, Duration(t[5], limits));
+                }
+                return new Command(frame, Kind.Key, "", default, until, t[3], n);
+            }
             default:
                 throw new FormatException($"unknown command {LogText.Quote(t[2])}");
+        }
+    }
+
+    private static bool TryKey(string name, out KeyboardKey key)
+        => Enum.TryParse(name, ignoreCase: true, out key) && char.IsLetter(name[0]) && Enum.IsDefined(key) && key != KeyboardKey.Null;
+
+    /// <summary>The keys the script presses at a frame (on the first frame of each key command) and holds then.</summary>
+    public void Keys(long frame, ISet<KeyboardKey> pressed, ISet<KeyboardKey> held)
+    {
+        foreach (var (from, until, key) in _keys)
+        {
+            if (frame < from || frame >= until) continue;
+            held.Add(key);
+            if (frame == from) pressed.Add(key);
         }
     }
 
@@ -196,12 +230,12 @@ public sealed class InputScript
                         _tapAt = new Vector2(sp.X, sp.Y);
                         tapNow = true;
                     }
-                    else world.Log.Line($"script: no object {LogText.Quote(c.Name)} to tap at frame {frame}");
+                    else world.Log.Warning($"script: no object {LogText.Quote(c.Name)} to tap at frame {frame}");
                     break;
                 case Kind.Press:
                     var button = world.Find(c.Name)?.GetComponent<UiButton>();
                     if (button is not null) button.Click();
-                    else world.Log.Line($"script: no button {LogText.Quote(c.Name)} to press at frame {frame}");
+                    else world.Log.Warning($"script: no button {LogText.Quote(c.Name)} to press at frame {frame}");
                     break;
             }
         }

@@ -89,7 +89,7 @@ public sealed class XDisplay : IDisposable
 }
 
 /// <summary>The game in a real window, run as its own process, judged by its screenshots.</summary>
-public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
+public sealed partial class WindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private const float StickRadius = 170f;
     private const float KnobSize = 150f;
@@ -124,6 +124,8 @@ public sealed class WindowTests : IClassFixture<XDisplay>, IDisposable
         psi.ArgumentList.Add(GameDll);
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // The run's log file lands in the test's folder, not in the user's state folder.
+        psi.Environment["XDG_STATE_HOME"] = _dir;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
 

@@ -1,0 +1,30 @@
+namespace Ringbow.Net.Wire;
+
+/// <summary>Fixed sizes of the protocol that client and server both keep to.</summary>
+public static class WireLimits
+{
+    /// <summary>Bumped whenever a message's layout changes.</summary>
+    public const ushort ProtocolVersion = 1;
+
+    /// <summary>First bytes of the connection request: "RBOW".</summary>
+    public const uint Magic = 0x574F4252;
+
+    /// <summary>Largest payload of one message, in bytes.</summary>
+    public const int MaxPayload = 1024;
+
+    public const int MaxRoomNameBytes = 64;
+    public const int MaxRoomPlayers = 8;
+    public const int MaxCallArgs = 8;
+
+    /// <summary>Longest template or call name a manifest may hold, in UTF-8 bytes.</summary>
+    public const int MaxManifestName = 64;
+
+    /// <summary>Largest number of templates and of calls a manifest may list.</summary>
+    public const int MaxManifestEntries = 1024;
+
+    /// <summary>Bytes of one object state on the wire: object ref, position, rotation, velocity, flags.</summary>
+    public const int StateEntryBytes = 4 + 12 + 16 + 12 + 1;
+
+    /// <summary>Most object states in one state message, so it stays within <see cref="MaxPayload"/>.</summary>
+    public const int MaxStatesPerMessage = (MaxPayload - 16) / StateEntryBytes;
+}

@@ -1,0 +1,70 @@
+using Ringbow.Net.Client;
+using Ringbow.Net.Manifest;
+
+namespace Ringbow.RoomServer.Relay;
+
+/// <summary>
+/// Runs a relay on a thread of its own until disposed: the standalone server's loop, and the relay
+/// the game embeds when no server answers on this computer. The relay's state is touched only by that thread.
+/// </summary>
+public sealed class RelayHost : IEmbeddedRelay
+{
+    private readonly RelayServer _server;
+    private readonly Thread _thread;
+    private volatile bool _stop;
+
+    private RelayHost(RelayServer server)
+    {
+        _server = server;
+        _thread = new Thread(Run) { IsBackground = true, Name = "relay" };
+    }
+
+    /// <summary>Binds the port (throwing if it is taken) and starts the relay's thread.</summary>
+    public static RelayHost Start(NetworkManifest manifest, RelayOptions options, Action<string>? log = null, IRoomPlacement? placement = null)
+    {
+        var server = new RelayServer(manifest, options, placement, log);
+        server.Start();
+        var host = new RelayHost(server);
+        host._thread.Start();
+        return host;
+    }
+
+    /// <summary>
+    /// What a game passes to its room client: starts an embedded relay on a port, on all addresses
+    /// (so a second computer on the network can join) unless <paramref name="bind"/> says otherwise.
+    /// </summary>
+    public static EmbeddedRelayStarter Embedded(NetworkManifest manifest, Action<string>? log = null, System.Net.IPAddress? bind = null)
+        => port => Start(manifest, new RelayOptions { Port = port, BindAddress = bind ?? System.Net.IPAddress.Any }, log);
+
+    public int Port => _server.Port;
+
+    /// <summary>The relay itself: read its counters only after <see cref="Dispose"/>.</summary>
+    public RelayServer Server => _server;
+
+    private void Run()
+    {
+        PollLoop(_server.Poll, () => _stop);
+        _server.Stop();
+    }
+
+    /// <summary>
+    /// Polls until asked to stop: straight on while there is traffic, spinning briefly after it, then
+    /// sleeping a millisecond at a time, so latency stays low under load and an idle relay burns no core.
+    /// </summary>
+    public static void PollLoop(Func<int> poll, Func<bool> stop)
+    {
+        int idle = 0;
+        while (!stop())
+        {
+            if (poll() > 0) { idle = 0; continue; }
+            if (++idle < 50) Thread.SpinWait(20);
+            else Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        if (Thread.CurrentThread != _thread) _thread.Join();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Text;
+using LiteNetLib;
+using Ringbow.Net.Wire;
+
+namespace Ringbow.RoomServer.Relay;
+
+public sealed partial class RelayServer
+{
+    private void OnJoinLobby(Connection c, ref WireReader r)
+    {
+        if (!r.Done) { Malformed(c, "join lobby"); return; }
+        if (c.Room is not null) { Refuse(c, MessageKind.JoinLobby, 0, Reason.AlreadyInRoom, abuse: false); return; }
+        c.InLobby = true;
+        _w.Begin(MessageKind.LobbyJoined);
+        SendTo(c, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void OnCreateRoom(Connection c, ref WireReader r)
+    {
+        var name = r.Name();
+        if (!r.Done) { Malformed(c, "create room"); return; }
+        var why = RoomRefusal(c, name, out string text);
+        if (why == Reason.None && _rooms.ContainsKey(text)) why = Reason.RoomNameInUse;
+        if (why == Reason.None && _rooms.Count >= _o.MaxRooms) why = Reason.ServerFull;
+        if (why != Reason.None) { RoomFailed(c, MessageKind.CreateFailed, why); return; }
+
+        var room = new Room(text, name.ToArray());
+        _rooms.Add(text, room);
+        Counters.RoomsOpened++;
+        _log($"room '{text}' opened ({_rooms.Count} open)");
+        Enter(c, room);
+    }
+
+    private void OnJoinRoom(Connection c, ref WireReader r)
+    {
+        var name = r.Name();
+        if (!r.Done) { Malformed(c, "join room"); return; }
+        var why = RoomRefusal(c, name, out string text);
+        Room? room = null;
+        if (why == Reason.None && !_rooms.TryGetValue(text, out room)) why = Reason.NoSuchRoom;
+        if (why == Reason.None && room!.Members.Count >= _o.MaxPlayersPerRoom) why = Reason.RoomFull;
+        if (why != Reason.None) { RoomFailed(c, MessageKind.JoinFailed, why); return; }
+        Enter(c, room!);
+    }
+
+    /// <summary>Why this client cannot create or join a room of this name now; None if it may.</summary>
+    private Reason RoomRefusal(Connection c, ReadOnlySpan<byte> name, out string text)
+    {
+        text = "";
+        if (!RoomName.IsValid(name)) return Reason.InvalidRoomName;
+        text = Encoding.UTF8.GetString(name);
+        if (c.Room is not null) return Reason.AlreadyInRoom;
+        if (!c.InLobby) return Reason.NotInLobby;
+        if (!_placement.IsHere(text)) return Reason.RoomElsewhere;
+        return Reason.None;
+    }
+
+    private void RoomFailed(Connection c, MessageKind kind, Reason why)
+    {
+        Counters.CountRefusal(why);
+        _refusalLog.Line(Now, $"{(kind == MessageKind.CreateFailed ? "create" : "join")} refused for {c}: {Reasons.Text(why)}");
+        _w.Begin(kind).U8((byte)why);
+        SendTo(c, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Enter(Connection c, Room room)
+    {
+        c.InLobby = false;
+        c.Room = room;
+        c.Actor = room.NextActor();
+        c.Tokens.Clear();
+        if (room.Members.Count == 0) room.HostActor = c.Actor;
+
+        _w.Begin(MessageKind.PlayerJoined).I32(c.Actor);
+        SendToAll(room, DeliveryMethod.ReliableOrdered);
+        room.Members.Add(c);
+
+        _w.Begin(MessageKind.RoomJoined).I32(c.Actor).I32(room.HostActor).Name(room.NameBytes).U8((byte)room.Members.Count);
+        foreach (var m in room.Members) _w.I32(m.Actor);
+        SendTo(c, DeliveryMethod.ReliableOrdered);
+        Replay(c, room);
+    }
+
+    /// <summary>A joiner gets every live object (with its latest state), then the buffered calls in the order they came.</summary>
+    private void Replay(Connection c, Room room)
+    {
+        foreach (var o in room.Objects.Values)
+        {
+            WriteSpawned(o);
+            SendTo(c, DeliveryMethod.ReliableOrdered);
+        }
+        foreach (var call in room.Buffered)
+        {
+            _w.Begin(MessageKind.CallFrom).Bytes(call.Message.AsSpan(1));
+            SendTo(c, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    private void WriteSpawned(RoomObject o)
+    {
+        _w.Begin(MessageKind.Spawned).I32(o.NetId).I32(o.Owner).U16(o.Template)
+            .Vec3(o.Spawn.Position).Quat(o.Spawn.Rotation);
+        if (o.Latest is { } s) { _w.U8(1); s.Write(_w); }
+        else _w.U8(0);
+    }
+
+    private void OnLeaveRoom(Connection c, ref WireReader r)
+    {
+        if (!r.Done) { Malformed(c, "leave room"); return; }
+        if (c.Room is null) { Refuse(c, MessageKind.LeaveRoom, 0, Reason.NotInRoom, abuse: false); return; }
+        LeaveRoom(c, tellLeaver: true);
+        c.InLobby = true;
+    }
+
+    /// <summary>
+    /// Takes a client out of its room: its objects are destroyed on the others and leave the cache,
+    /// the others hear who left, a new host is named if the host left, and an empty room closes.
+    /// </summary>
+    private void LeaveRoom(Connection c, bool tellLeaver)
+    {
+        var room = c.Room;
+        if (room is null) return;
+        room.Members.Remove(c);
+        c.Room = null;
+        int actor = c.Actor;
+        c.Actor = 0;
+        c.Tokens.Clear();
+        if (tellLeaver)
+        {
+            _w.Begin(MessageKind.LeftRoom).U8((byte)Reason.LeftByRequest);
+            SendTo(c, DeliveryMethod.ReliableOrdered);
+        }
+
+        var owned = room.Objects.Values.Where(o => o.Owner == actor).Select(o => o.NetId).ToList();
+        foreach (int id in owned)
+        {
+            room.RemoveObject(id);
+            _w.Begin(MessageKind.Destroyed).I32(id);
+            SendToAll(room, DeliveryMethod.ReliableOrdered);
+        }
+
+        if (room.Members.Count == 0)
+        {
+            _rooms.Remove(room.Name);
+            Counters.RoomsClosed++;
+            _log($"room '{room.Name}' closed ({_rooms.Count} open)");
+            return;
+        }
+        _w.Begin(MessageKind.PlayerLeft).I32(actor);
+        SendToAll(room, DeliveryMethod.ReliableOrdered);
+        if (room.HostActor == actor)
+        {
+            room.HostActor = room.Members[0].Actor;
+            _w.Begin(MessageKind.HostChanged).I32(room.HostActor);
+            SendToAll(room, DeliveryMethod.ReliableOrdered);
+        }
+    }
+}

@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Ringbow.Net;
+using Ringbow.Net.Manifest;
+using Ringbow.Net.Wire;
+
+namespace Ringbow.RoomServer.Relay;
+
+/// <summary>
+/// The relay: rooms of up to eight clients, who spawn objects from the manifest, call the manifest's
+/// remote calls on them and stream their states. It knows no game: everything it lets through is
+/// named by the manifest it was given. Single-threaded: <see cref="Poll"/> does all the work on the
+/// caller's thread; <see cref="RelayHost"/> runs it on a thread of its own.
+/// </summary>
+public sealed partial class RelayServer : NetListener, IDisposable
+{
+    private readonly NetManager _net;
+    private readonly NetworkManifest _manifest;
+    private readonly RelayOptions _o;
+    private readonly IRoomPlacement _placement;
+    private readonly Action<string> _log;
+    private readonly ThrottledLog _refusalLog;
+    private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly List<Connection> _toKick = new();
+    private readonly List<Reason> _kickReasons = new();
+    private readonly WireWriter _w = new();
+    private readonly ObjectState[] _states = new ObjectState[WireLimits.MaxStatesPerMessage];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ManualUpdateClock _updateClock = new();
+    private double _lastCounters;
+    private int _connections;
+    private int _eventsThisPoll;
+
+    public RelayServer(NetworkManifest manifest, RelayOptions? options = null, IRoomPlacement? placement = null, Action<string>? log = null)
+    {
+        _manifest = manifest;
+        _o = options ?? new RelayOptions();
+        _placement = placement ?? new LocalRoomPlacement();
+        _log = log ?? (s => Console.WriteLine(s));
+        _refusalLog = new ThrottledLog(_log, _o.RefusalLinesPerSecond);
+        _net = new NetManager(this)
+        {
+            DisconnectTimeout = _o.IdleTimeoutMs,
+            // Clients answer the server's pings; ping often enough that a live one never looks idle.
+            PingInterval = Math.Clamp(_o.IdleTimeoutMs / 4, 50, 1000),
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            MaxPacketPerManualReceive = 4096,
+            UnconnectedMessagesEnabled = false,
+            BroadcastReceiveEnabled = false,
+        };
+    }
+
+    public RelayCounters Counters { get; } = new();
+    public int Port => _net.LocalPort;
+    public int RoomCount => _rooms.Count;
+    public int ConnectionCount => _connections;
+    public NetworkManifest Manifest => _manifest;
+
+    /// <summary>A room by name, for tests and tools; null if none.</summary>
+    public Room? FindRoom(string name) => _rooms.TryGetValue(name, out var r) ? r : null;
+
+    private double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>Binds the port (0 picks a free one). Throws <see cref="SocketException"/> when it is taken.</summary>
+    public void Start()
+    {
+        if (!_net.Start(_o.BindAddress, IPAddress.IPv6None, _o.Port, manualMode: true))
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        _lastCounters = Now;
+        _log($"relay listening on {_o.BindAddress}:{Port} (manifest {_manifest.Hash:x16}: {_manifest.Templates.Count} templates, {_manifest.Calls.Count} calls)");
+    }
+
+    /// <summary>Receives and handles what arrived, sends what is due. Returns the number of network events handled.</summary>
+    public int Poll()
+    {
+        _eventsThisPoll = 0;
+        _net.PollEvents();
+        double now = Now;
+        _net.ManualUpdate(_updateClock.NextElapsedMs());
+        FlushKicks();
+        if (_o.CounterInterval > TimeSpan.Zero && now - _lastCounters >= _o.CounterInterval.TotalSeconds)
+        {
+            _lastCounters = now;
+            _log(Counters.Line(_connections, _rooms.Count));
+        }
+        return _eventsThisPoll;
+    }
+
+    public void Stop()
+    {
+        if (!_net.IsRunning) return;
+        _net.DisconnectAll(Handshake.ReasonBytes(Reason.ServerShutdown));
+        _net.Stop(true);
+        _log(Counters.Line(_connections, _rooms.Count));
+    }
+
+    public void Dispose() => Stop();
+
+    // ---- connections ----
+
+    public override void OnConnectionRequest(ConnectionRequest request)
+    {
+        _eventsThisPoll++;
+        Reason? refusal = _connections >= _o.MaxConnections
+            ? Reason.ServerFull
+            : Handshake.Check(request.Data.GetRemainingBytesSpan(), _manifest.Hash);
+        if (refusal is { } r)
+        {
+            Counters.HandshakesRefused++;
+            _refusalLog.Line(Now, $"refused connection from {request.RemoteEndPoint}: {Reasons.Text(r)}");
+            request.Reject(Handshake.ReasonBytes(r));
+            return;
+        }
+        var peer = request.Accept();
+        peer.Tag = new Connection(peer, _o, Now);
+    }
+
+    public override void OnPeerConnected(NetPeer peer)
+    {
+        _eventsThisPoll++;
+        _connections++;
+        Counters.Connections++;
+    }
+
+    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        _eventsThisPoll++;
+        if (peer.Tag is not Connection c) return;
+        peer.Tag = null;
+        _connections--;
+        Counters.Disconnects++;
+        c.Closing = true;
+        LeaveRoom(c, tellLeaver: false);
+    }
+
+
+    public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        _eventsThisPoll++;
+        if (peer.Tag is not Connection c || c.Closing) return;
+        Receive(c, reader.GetRemainingBytesSpan());
+    }
+
+    /// <summary>The entry point of every client message. Nothing thrown below gets past it.</summary>
+    private void Receive(Connection c, ReadOnlySpan<byte> data)
+    {
+        Counters.MessagesIn++;
+        double now = Now;
+        if (!c.Rate.TryTake(now))
+        {
+            Counters.RateDropped++;
+            if (c.RateStrikes.Add(now) > _o.MaxRateStrikes) Kick(c, Reason.SendingTooFast);
+            return;
+        }
+        try
+        {
+            if (data.Length > WireLimits.MaxPayload) { Malformed(c, "too large"); return; }
+            if (data.IsEmpty) { Malformed(c, "empty"); return; }
+            Dispatch(c, (MessageKind)data[0], data[1..]);
+        }
+        catch (Exception ex)
+        {
+            Counters.HandlerErrors++;
+            Malformed(c, $"handler error {ex.GetType().Name}");
+        }
+    }
+
+    private void Dispatch(Connection c, MessageKind kind, ReadOnlySpan<byte> body)
+    {
+        var r = new WireReader(body);
+        switch (kind)
+        {
+            case MessageKind.JoinLobby: OnJoinLobby(c, ref r); break;
+            case MessageKind.CreateRoom: OnCreateRoom(c, ref r); break;
+            case MessageKind.JoinRoom: OnJoinRoom(c, ref r); break;
+            case MessageKind.LeaveRoom: OnLeaveRoom(c, ref r); break;
+            case MessageKind.Spawn: OnSpawn(c, ref r); break;
+            case MessageKind.Destroy: OnDestroy(c, ref r); break;
+            case MessageKind.Call: OnCall(c, ref r); break;
+            case MessageKind.State: OnState(c, ref r); break;
+            default: Malformed(c, $"unknown kind {(byte)kind}"); break;
+        }
+    }
+
+    // ---- refusals ----
+
+    private void Malformed(Connection c, string what)
+    {
+        Counters.Malformed++;
+        _refusalLog.Line(Now, $"dropped a malformed message from {c} ({what})");
+        if (c.Abuse.Add(Now) > _o.MaxAbuse) Kick(c, Reason.TooManyMalformed);
+    }
+
+    /// <summary>A well-formed message that is not allowed: counted, logged, told to the sender; <paramref name="abuse"/> counts towards a disconnect.</summary>
+    private void Refuse(Connection c, MessageKind kind, int objectRef, Reason reason, bool abuse)
+    {
+        Counters.CountRefusal(reason);
+        _refusalLog.Line(Now, $"refused {kind} from {c}: {Reasons.Text(reason)}");
+        if (c.Notices.TryTake(Now))
+        {
+            _w.Begin(MessageKind.Refused).U8((byte)kind).I32(objectRef).U8((byte)reason);
+            SendTo(c, DeliveryMethod.ReliableOrdered);
+        }
+        if (abuse && c.Abuse.Add(Now) > _o.MaxAbuse) Kick(c, Reason.TooManyMalformed);
+    }
+
+    /// <summary>Disconnects a client with a reason once the current message is handled.</summary>
+    private void Kick(Connection c, Reason reason)
+    {
+        if (c.Closing) return;
+        c.Closing = true;
+        _toKick.Add(c);
+        _kickReasons.Add(reason);
+    }
+
+    private void FlushKicks()
+    {
+        for (int i = 0; i < _toKick.Count; i++)
+        {
+            var c = _toKick[i];
+            Counters.Kicked++;
+            _log($"disconnected {c} ({c.Peer}): {Reasons.Text(_kickReasons[i])}");
+            LeaveRoom(c, tellLeaver: false);
+            c.Peer.Disconnect(Handshake.ReasonBytes(_kickReasons[i]));
+        }
+        _toKick.Clear();
+        _kickReasons.Clear();
+    }
+
+    // ---- sending ----
+
+    private void SendTo(Connection c, DeliveryMethod method)
+    {
+        if (c.Closing || !_w.Ok) return;
+        if (method == DeliveryMethod.ReliableOrdered)
+        {
+            // Asking the library for the backlog costs an allocation: ask every so often.
+            if ((++c.ReliableSends & 63) == 0 && c.Peer.GetPacketsCountInReliableQueue(true) > _o.MaxReliableBacklog)
+            {
+                Kick(c, Reason.TooSlow);
+                return;
+            }
+        }
+        else if (_w.Length > c.MaxUnreliable) return;
+        c.Peer.Send(_w.Span, method);
+    }
+
+    private void SendToOthers(Room room, Connection except, DeliveryMethod method)
+    {
+        foreach (var m in room.Members)
+        {
+            if (m == except) continue;
+            SendTo(m, method);
+            Counters.MessagesRelayed++;
+        }
+    }
+
+    private void SendToAll(Room room, DeliveryMethod method)
+    {
+        foreach (var m in room.Members) SendTo(m, method);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Ringbow.Game;
+using Ringbow.Platform;
+using Ringbow.Platform.Maths;
+using Ringbow.Platform.UI;
+
+namespace Ringbow.Desktop;
+
+/// <summary>
+/// The widgets of the window's own overlays, in a world of their own so they work while the game's
+/// world stands still: the pause panel (resume, options, main menu, quit, the controls) and the
+/// options panel (music and effects volume, fullscreen, frame statistics, back). Built with the
+/// menu's wooden buttons; the values shown follow the options every frame.
+/// </summary>
+public sealed class ShellPanels
+{
+    public const string SceneName = "window_overlay";
+
+    private static readonly Rgba Gold = Rgba.FromBytes(255, 216, 74);
+    private static readonly Rgba Cream = Rgba.FromBytes(251, 247, 238);
+    private static readonly Vector2 RowButton = new(460, 120);
+    private static readonly Vector2 StepButton = new(130, 120);
+
+    private readonly DesktopShell _shell;
+    private readonly PlayerOptions _options;
+
+    private SceneObject _pause = null!;
+    private SceneObject _settings = null!;
+    private UiText _note = null!;
+    private UiText _controls = null!;
+    private UiText _music = null!;
+    private UiText _effects = null!;
+    private UiText _fullscreen = null!;
+    private UiText _stats = null!;
+
+    public ShellPanels(DesktopShell shell, PlayerOptions options, ILog log)
+    {
+        _shell = shell;
+        _options = options;
+        World = new World(new WorldOptions { Log = log });
+        World.RegisterScene(SceneName, Build);
+        World.LoadSceneNow(SceneName);
+    }
+
+    /// <summary>The overlay's own world: stepped every frame, its HUD drawn over the game's.</summary>
+    public World World { get; }
+
+    /// <summary>Shows one panel (or none) and fills in what it says.</summary>
+    public void Show(ShellPanel panel, bool online, IReadOnlyList<string> controls)
+    {
+        _pause.SetActive(panel == ShellPanel.Pause);
+        _settings.SetActive(panel == ShellPanel.Options);
+        _note.Text = online ? "Online: the game goes on while this is open" : "The game waits for you";
+        _controls.Text = string.Join('\n', controls);
+        _music.Text = Percent(_options.MusicVolume);
+        _effects.Text = Percent(_options.EffectsVolume);
+        _fullscreen.Text = _options.Fullscreen ? "ON" : "OFF";
+        _stats.Text = _options.FrameStats ? "ON" : "OFF";
+    }
+
+    private static string Percent(float level) => $"{(int)MathF.Round(level * 100)}%";
+
+    private void Build(World w)
+    {
+        var canvas = w.CreateObject("Canvas");
+        canvas.AddComponent<UiRect>();
+        canvas.AddComponent<Canvas>();
+
+        _pause = Hud.Element(w, canvas, "panel_pause", Vector2.Zero, Vector2.Zero);
+        Title(w, _pause, "PAUSED");
+        _note = Label(w, _pause, "txt_pauseNote", "", new Vector2(0, 450), new Vector2(2000, 70), 44, TextAlign.Center);
+        Button(w, _pause, "btn_resume", "RESUME", new Vector2(0, 310), RowButton, _shell.Resume);
+        Button(w, _pause, "btn_pauseOptions", "OPTIONS", new Vector2(0, 170), RowButton, _shell.OpenOptions);
+        Button(w, _pause, "btn_mainMenu", "MAIN MENU", new Vector2(0, 30), RowButton, _shell.MainMenu);
+        Button(w, _pause, "btn_quit", "QUIT", new Vector2(0, -110), RowButton, _shell.Quit);
+        _controls = Label(w, _pause, "txt_controls", "", new Vector2(0, -440), new Vector2(2400, 520), 40, TextAlign.Center);
+        _controls.VAlign = TextVAlign.Top;
+
+        _settings = Hud.Element(w, canvas, "panel_options", Vector2.Zero, Vector2.Zero);
+        Title(w, _settings, "OPTIONS");
+        _music = VolumeRow(w, "music", "MUSIC VOLUME", 300, d => _options.MusicVolume += d);
+        _effects = VolumeRow(w, "effects", "EFFECTS VOLUME", 150, d => _options.EffectsVolume += d);
+        _fullscreen = ToggleRow(w, "fullscreen", "FULLSCREEN", 0, () => _options.Fullscreen = !_options.Fullscreen);
+        _stats = ToggleRow(w, "stats", "FRAME STATISTICS", -150, () => _options.FrameStats = !_options.FrameStats);
+        Button(w, _settings, "btn_optionsBack", "BACK", new Vector2(0, -400), RowButton, _shell.Back);
+
+        _pause.SetActive(false);
+        _settings.SetActive(false);
+    }
+
+    private UiText VolumeRow(World w, string name, string label, float y, Action<float> change)
+    {
+        Label(w, _settings, $"txt_{name}Label", label, new Vector2(-420, y), new Vector2(760, 120), 56, TextAlign.Right);
+        Button(w, _settings, $"btn_{name}Down", "-", new Vector2(60, y), StepButton, () => change(-PlayerOptions.VolumeStep));
+        var value = Label(w, _settings, $"txt_{name}Value", "", new Vector2(250, y), new Vector2(240, 120), 56, TextAlign.Center);
+        Button(w, _settings, $"btn_{name}Up", "+", new Vector2(440, y), StepButton, () => change(PlayerOptions.VolumeStep));
+        return value;
+    }
+
+    private UiText ToggleRow(World w, string name, string label, float y, Action flip)
+    {
+        Label(w, _settings, $"txt_{name}Label", label, new Vector2(-420, y), new Vector2(760, 120), 56, TextAlign.Right);
+        var button = Button(w, _settings, $"btn_{name}", "", new Vector2(250, y), RowButton, flip);
+        return button.Transform.GetChild(0).Object.GetComponent<UiText>()!;
+    }
+
+    private static void Title(World w, SceneObject panel, string text)
+        => Label(w, panel, "txt_" + text.ToLowerInvariant(), text, new Vector2(0, 570), new Vector2(1600, 160), 120, TextAlign.Center).Color = Gold;
+
+    private static UiText Label(World w, SceneObject parent, string name, string text, Vector2 at, Vector2 size, float font, TextAlign align)
+    {
+        var t = Hud.Text(w, parent, name, text, at, size, font).GetComponent<UiText>()!;
+        t.Align = align;
+        t.Color = Cream;
+        return t;
+    }
+
+    private static SceneObject Button(World w, SceneObject parent, string name, string label, Vector2 at, Vector2 size, Action onClick)
+    {
+        var b = scene_menu.Botao(w, parent, name, label, at, onClick);
+        b.GetComponent<UiRect>()!.SizeDelta = size;
+        b.Transform.GetChild(0).Object.GetComponent<UiText>()!.FontSize = 56;
+        return b;
+    }
+}
