@@ -101,7 +101,7 @@ public class script_tiroTudo : Component
     private void Devolver()
     {
         if (dono is null || dono.IsDestroyed) return;
-        Vector3 d = dono.Transform.Position, p = Transform.Position;
+        Vector3 d = Corpo(dono), p = Transform.Position;
         float a = MathF.Atan2(d.Y - p.Y, d.X - p.X) * MathX.Rad2Deg;
         Transform.Rotation = MathX.AngleAxis(a, Vector3.UnitZ);
         var rb = GetComponent<Rigidbody>()!;
@@ -110,6 +110,13 @@ public class script_tiroTudo : Component
         semDono = true;
         // Thrown back, it may meet the same things again.
         _atingidos.Clear();
+    }
+
+    // The middle of the owner's body: an archer stands on its feet, and an arrow aimed there would hit the ground first.
+    private static Vector3 Corpo(SceneObject o)
+    {
+        var c = o.GetComponent<CapsuleCollider>();
+        return c is null ? o.Transform.Position : o.Transform.TransformPoint(c.Center);
     }
 
     private void AcertarPlayer(SceneObject o)

@@ -43,15 +43,19 @@ public class script_admGameOff : Component
         Invoke(nameof(TempoSet), 0.1f);
     }
 
-    /// <summary>The clock as minutes:seconds with two decimals; the minutes get a leading 0 only in the first minute.</summary>
+    /// <summary>
+    /// The clock as minutes:seconds with two decimals; the minutes get a leading 0 only in the first minute.
+    /// It is rounded to hundredths first and both parts come from that, so 59.9997 reads 1:00.00, not 00:60.00.
+    /// </summary>
     public static string RelogioTexto(float tempo)
     {
-        int s = (int)tempo;
-        return (s < 60 ? "0" : "")
-            + TextForm.Int(s / 60)
+        long centesimos = (long)Math.Round((double)tempo * 100.0, MidpointRounding.AwayFromZero);
+        int minutos = (int)(centesimos / 6000), resto = (int)(centesimos % 6000);
+        return (minutos == 0 ? "0" : "")
+            + TextForm.Int(minutos)
             + ":"
-            + (s % 60 < 10 ? "0" : "")
-            + TextForm.F2(tempo - s + s % 60);
+            + (resto < 1000 ? "0" : "")
+            + TextForm.F2(resto / 100f);
     }
 
     private int _telaVersao = -1;

@@ -1,6 +1,9 @@
 namespace Ringbow.Game;
 
-/// <summary>A stick made of world sprites with colliders, dragged by the primary pointer.</summary>
+/// <summary>
+/// A stick made of world sprites with colliders, dragged by the primary pointer. No level carries it:
+/// the archer reads the HUD sticks "joyMove" and "joyTiro", which follow every touch on their own.
+/// </summary>
 public class script_joyMoveTudo : Component
 {
     public ObjectTemplate? prefab_obj_tiro;

@@ -350,12 +350,19 @@ public class script_playerTudo : Component
 
     // ---- shooting ----
 
+    /// <summary>The shortest cooldown, however many cooldown items the archer holds: one frame.</summary>
+    public const float TiroCDMin = 1f / 60f;
+
+    public float TiroCD => MathF.Max(tiroCDBase - tiroCDReducao, TiroCDMin);
+
+    private bool TiroPuxado => Vector3.Distance(joyTiroBaixo.Transform.Position, joyTiroCima.Transform.Position) > ZonaMorta;
+
     public void TiroCriar()
     {
         if (tiroPode)
         {
             tiroPode = false;
-            Invoke(nameof(TiroReset), tiroCDBase - tiroCDReducao);
+            Invoke(nameof(TiroReset), TiroCD);
         }
         int rolagem = World.Random.Range(1, 3);
         int r = World.Random.Range(1, 100);
@@ -386,8 +393,14 @@ public class script_playerTudo : Component
         if (tiroExtraQuantAtual >= 1)
         {
             tiroExtraQuantAtual--;
-            Invoke(nameof(TiroCriar), World.Random.Range(0.3f, 0.5f));
+            Invoke(nameof(TiroExtra), World.Random.Range(0.3f, 0.5f));
         }
+    }
+
+    /// <summary>The next arrow of a burst, while the fire stick is still held; a released stick ends the burst.</summary>
+    public void TiroExtra()
+    {
+        if (TiroPuxado) TiroCriar();
     }
 
     private SceneObject? TiroNovo(Vector3 onde)
@@ -531,6 +544,9 @@ public class script_playerTudo : Component
 
     private const int SlotsGuardados = 7;
 
+    /// <summary>The most units of one item a stored slot replays: a larger stored count is taken as this.</summary>
+    public const int ItemQuantMax = 99;
+
     /// <summary>Reads the blessings and replays the stored slots, so their bonuses apply again.</summary>
     private void ProgressoRestaurar()
     {
@@ -548,7 +564,7 @@ public class script_playerTudo : Component
     private void SlotRepetir(int k)
     {
         var s = World.Settings;
-        for (int n = 0; n < s.GetInt(ChaveQuant(k), 1); n++)
+        for (int n = 0; n < Math.Min(s.GetInt(ChaveQuant(k), 1), ItemQuantMax); n++)
         {
             string nome = s.GetString(ChaveNome(k), "");
             ItemVerificar(nome);

@@ -1,6 +1,6 @@
 namespace Ringbow.Game;
 
-/// <summary>The first boss level: a flat ring whose spawn points also send enemies on their own timer.</summary>
+/// <summary>The first boss level: a flat ring with the truck on the front leg and the helicopter over the back one; its spawn points also send enemies on their own timer.</summary>
 public static class scene_gameBossOff_01
 {
     public const string Name = "scene_gameBossOff_01";
@@ -23,6 +23,8 @@ public static class scene_gameBossOff_01
         Teleporters.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -10f);
         BossTemplates.Caminhao(w, 1, 8f);
+        // The helicopter has the back leg to itself, between its two limit walls; it wakes when the archer gets there.
+        HeliTemplates.Heli(w, 3, 0f, -14f, 14f);
         LevelKit.HudFinish(w, adm, "BOSS 1");
     }
 }

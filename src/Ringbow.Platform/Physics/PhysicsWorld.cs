@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private readonly HashSet<ulong> _rayExclude = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private int _nextColliderId = 1;
+    private readonly FastBodySweep _sweep;
 
     private readonly ulong _seed;
 
@@ -37,6 +38,7 @@ public sealed class PhysicsWorld
         _seed = seed;
         _filter = new PairFilter(this);
         _tagFilter = new TagPairFilter(this);
+        _sweep = new FastBodySweep(this);
         _rayPre = RayPre;
         _jw = NewWorld();
     }
@@ -167,8 +169,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _linkList.Count; i++) _linkList[i].BeginStep();
         _trigNow.Clear();
         _contNow.Clear();
+        _sweep.Before(_linkList, dt);
         if (!TryStep(dt)) return;
         for (int i = 0; i < _linkList.Count; i++) _linkList[i].EndStep();
+        _sweep.After(_linkList);
         for (int i = 0; i < _linkList.Count; i++) _linkList[i].SyncOut();
         Report(_contNow, _contPrev, trigger: false);
         Report(_trigNow, _trigPrev, trigger: true);
@@ -256,6 +260,23 @@ public sealed class PhysicsWorld
                 }
             }
         }
+    }
+
+    internal DynamicTree Tree => _jw.DynamicTree;
+
+    internal bool TryOwner(RigidBodyShape shape, out Collider collider) => _shapeOwners.TryGetValue(shape.ShapeId, out collider!);
+
+    /// <summary>
+    /// A trigger overlap that a fast body's sweep found between two steps, reported as the step's own
+    /// overlaps are. One that was there at the sweep's start and already reported is ending, not beginning.
+    /// </summary>
+    internal void SweptOverlap(Collider a, Collider b, bool atStart)
+    {
+        if (a.Object == b.Object || (!a.IsTrigger && !b.IsTrigger)) return;
+        if (_ignoredTriggerTags.Contains((a.Object.Tag, b.Object.Tag))) return;
+        long key = PairKey(a, b);
+        if (atStart && _trigPrev.ContainsKey(key)) return;
+        _trigNow[key] = a.Id < b.Id ? (a, b) : (b, a);
     }
 
     private static long PairKey(Collider a, Collider b)

@@ -72,6 +72,22 @@ public static class DesktopMath
         return Math.Max(1, steps) * 10;
     }
 
+    /// <summary>
+    /// The text size to draw at so a text fits its box: the asked size, or the largest whole step below it
+    /// whose measured width and height fit; never below one step. A box with no area leaves the size alone.
+    /// </summary>
+    public static int FitTextSize(int size, float boxWidth, float boxHeight, Func<int, Vector2> measure)
+    {
+        if (boxWidth <= 0 || boxHeight <= 0) return size;
+        while (size > 10)
+        {
+            var m = measure(size);
+            if (m.X <= boxWidth && m.Y <= boxHeight) break;
+            size -= 10;
+        }
+        return size;
+    }
+
     /// <summary>A canvas rectangle (centre origin, y up, canvas units) in window pixels (top-left origin, y down).</summary>
     public static PixelRect CanvasToPixels(Vector2 min, Vector2 max, int pixelWidth, int pixelHeight)
     {

@@ -21,6 +21,9 @@ public sealed class HudRenderer
     private static readonly Color FocusRing = new(255, 216, 74, 255);
     private static readonly Color FocusGlow = new(255, 216, 74, 60);
 
+    /// <summary>The most of its widget's width a text may take.</summary>
+    private const float TextFill = 0.9f;
+
     private readonly SpriteTextures _textures;
     private readonly List<Canvas> _canvases = new();
     private SceneObject? _focused;
@@ -86,9 +89,26 @@ public sealed class HudRenderer
 
         var text = o.GetComponent<UiText>();
         if (text is not null && text.Enabled && text.Text.Length > 0)
-            DrawText(text.Text, px, DesktopMath.TextPixelSize(text.FontSize, h), text.Align, text.VAlign, HudColor(text.Color), text.Shadow);
+        {
+            // A label never runs out of its widget: at a small window it steps down until it fits, clear of the edges.
+            int size = DesktopMath.FitTextSize(DesktopMath.TextPixelSize(text.FontSize, h), px.Width * TextFill, px.Height, s => TextBox(text.Text, s));
+            DrawText(text.Text, px, size, text.Align, text.VAlign, HudColor(text.Color), text.Shadow);
+        }
 
         if (o == _focused) DrawFocus(dest, h);
+    }
+
+    // The widest line and the height of all lines, as DrawText lays them out.
+    private static Vector2 TextBox(string text, int size)
+    {
+        float widest = 0;
+        int lines = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            lines++;
+            if (line.Length > 0) widest = MathF.Max(widest, Measure(line, size).X);
+        }
+        return new Vector2(widest, size + (lines - 1) * MathF.Round(size * 1.2f));
     }
 
     // A ring a little outside the widget, over a faint wash, so it shows on light and dark pictures alike.

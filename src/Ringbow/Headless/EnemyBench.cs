@@ -89,12 +89,16 @@ public static class EnemyBench
         return 0;
     }
 
-    // A crowd this size can shove the archer off the leg's line, and off the ground with it.
+    // A crowd this size can shove the archer off the leg's line, and off the ground with it, or into
+    // the corner, where the view would turn onto the next leg and the walk above would lead off it.
     private static void StayOnLeg(SceneObject player)
     {
         Vector3 p = player.Transform.Position;
-        if (p.Z != 0f) player.Transform.Position = new Vector3(p.X, p.Y, 0f);
+        float x = Math.Clamp(p.X, -CornerClear, CornerClear);
+        if (p.Z != 0f || x != p.X) player.Transform.Position = new Vector3(x, p.Y, 0f);
     }
+
+    private const float CornerClear = 18f;
 
     private static int Alive(World world)
     {

@@ -9,25 +9,10 @@ namespace Ringbow.Tests.Bosses;
 
 public class HeliTests
 {
-    private const string Scene = "heli";
-
-    // A flat ring with the helicopter over its back leg, the archer on the front one.
+    // The first boss level, the archer kept alive: the truck, the waves and the helicopter's own shots wear it down.
     private static World NewWorld()
     {
-        var w = new World(new WorldOptions { Seed = 1, Log = new MemoryLog(), RethrowHookErrors = true });
-        GameContent.Register(w);
-        w.RegisterScene(Scene, s =>
-        {
-            LevelKit.Director(s);
-            LevelKit.Ground(s, 1, -21f, 21f, 0f);
-            LevelKit.Ground(s, 2, -1f, 41f, 0f);
-            LevelKit.Ground(s, 3, -21f, 21f, 0f);
-            LevelKit.Ground(s, 4, -1f, 41f, 0f);
-            LevelKit.Corners(s);
-            LevelKit.RigAndPlayer(s, 1, -10f);
-            HeliTemplates.Heli(s, 3, 0f, -14f, 14f);
-        });
-        w.LoadSceneNow(Scene);
+        var w = GameWorlds.New(scene_gameBossOff_01.Name);
         var player = w.Player();
         player.vidaMaxBase = player.vidaAtual = 1e6f;
         return w;
@@ -47,13 +32,16 @@ public class HeliTests
         w.FindWithTag("Player")!.Transform.Position = new Vector3(x, 0.05f, 40f);
 
     [Fact]
-    public void It_flies_over_its_leg_with_its_own_full_bar()
+    public void The_first_boss_level_holds_it_over_the_back_leg_with_its_own_full_bar_below_the_trucks()
     {
         var (w, heli) = Level();
         Assert.Equal("Chefao", heli.Object.Tag);
         Assert.Equal(40f, heli.Transform.Position.Z, 3);
         Assert.Equal(2000f, heli.vidaAtual);
         Assert.Equal("2000/2000", w.HudText("txt_heliVida"));
+        Assert.Equal("1500/1500", w.HudText("txt_chefaoVida"));
+        Assert.True(w.Find("txt_heliVida")!.GetComponent<Ringbow.Platform.UI.UiRect>()!.AnchoredPosition.Y
+            < w.Find("txt_chefaoVida")!.GetComponent<Ringbow.Platform.UI.UiRect>()!.AnchoredPosition.Y);
         Assert.Equal("Canvas", w.Find("img_heliVidaBarraFrente")!.Transform.Parent!.Parent!.Object.Name);
         Assert.Equal(2, w.FindAllWithTag("Limitador").Length);
         Assert.Equal(7f, MathF.Abs(heli.velocidade));

@@ -83,4 +83,45 @@ public class TractorTests
         Assert.Equal(!up, arrow.semDono);
         if (!up) Assert.True(arrow.GetComponent<Ringbow.Platform.Physics.Rigidbody>()!.Velocity.X < 0f);
     }
+
+    [Theory]
+    [InlineData(-10f)]
+    [InlineData(-17.7f)]
+    [InlineData(-6.3f)]
+    [InlineData(-3.1f)]
+    public void The_archer_firing_into_the_lowered_shovel_is_hurt_by_its_own_arrow(float standAt)
+    {
+        var (w, tractor) = Level();
+        var p = w.Player();
+        p.Transform.Position = new Vector3(standAt, 0.05f, 0f);
+        p.CancelInvoke(nameof(script_playerTudo.VidaRegenerar));
+        w.Run(2);
+        float before = p.vidaAtual;
+        w.Hold("joyTiro", new Vector2(1f, 0f), 1);
+        var arrow = w.Objects.Select(o => o.GetComponent<script_tiroTudo>()).Single(t => t is not null)!;
+        int dano = arrow.dano;
+        w.RunSeconds(2f);
+        Assert.True(arrow.semDono, "the shovel should have thrown the arrow back");
+        Assert.True(arrow.Object.IsDestroyed, "the arrow should end on the archer");
+        Assert.Equal(before - dano, p.vidaAtual);
+        Assert.Equal(1000f, tractor.vidaAtual);
+    }
+
+    [Theory]
+    [InlineData(-19f)]
+    [InlineData(-18.4f)]
+    [InlineData(-17.1f)]
+    [InlineData(-15.5f)]
+    [InlineData(-13.9f)]
+    public void A_fast_arrow_from_far_away_still_hits_the_tractor(float fromX)
+    {
+        var (w, tractor) = Level();
+        // Under the raised shovel, as the existing slow arrow does, but fast enough to cross the tractor in one step.
+        w.RunSeconds(3.5f);
+        var arrow = BossKit.Arrow(w, new Vector3(fromX, 1.2f, 0f), 25);
+        arrow.GetComponent<Ringbow.Platform.Physics.Rigidbody>()!.Velocity = new Vector3(300f, 0f, 0f);
+        w.RunSeconds(0.3f);
+        Assert.Equal(975f, tractor.vidaAtual);
+        Assert.True(arrow.Object.IsDestroyed);
+    }
 }

@@ -41,29 +41,85 @@ public class ShootingTests
         }
     }
 
+    // Frames on which a new arrow appeared while the fire stick was held for the first `held` of `frames` frames.
+    private static List<long> Fire(World w, int held, int frames)
+    {
+        var fired = new List<long>();
+        int last = w.Objects.Max(o => o.InstanceId);
+        for (int i = 0; i < frames; i++)
+        {
+            w.Hold("joyTiro", i < held ? new Vector2(1, 0) : Vector2.Zero, 1);
+            foreach (var o in w.Objects)
+                if (o.GetComponent<script_tiroTudo>() is not null && o.InstanceId > last) { fired.Add(w.FrameCount); last = o.InstanceId; }
+        }
+        return fired;
+    }
+
     [Fact]
-    public void A_burst_fires_three_arrows_within_a_second_and_the_cooldown_refills_it()
+    public void A_burst_fires_three_arrows_within_a_second_while_the_stick_is_held_and_the_cooldown_refills_it()
     {
         var w = FlatLevel.New();
         var p = w.Player();
         p.tiroExtraQuantMax = 2;
         p.TiroReset();
         p.tiroCDBase = 3f;
-        var fired = new List<long>();
-        int last = 0, count = 0;
-        for (int i = 0; i < 90; i++)
-        {
-            w.Hold("joyTiro", i == 0 ? new Vector2(1, 0) : Vector2.Zero, 1);
-            count += w.Objects.Count(o => o.GetComponent<script_tiroTudo>() is { } t && t.Object.InstanceId > last);
-            foreach (var o in w.Objects)
-                if (o.GetComponent<script_tiroTudo>() is not null && o.InstanceId > last) { fired.Add(w.FrameCount); last = o.InstanceId; }
-        }
+        var fired = Fire(w, held: 90, frames: 90);
         Assert.Equal(3, fired.Count);
         Assert.InRange((fired[2] - fired[0]) / 60f, 0.6f, 1.0f);
         Assert.False(p.tiroPode);
         w.RunSeconds(3f);
         Assert.True(p.tiroPode);
         Assert.Equal(2, p.tiroExtraQuantAtual);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(33, 2)]
+    public void A_burst_stops_once_the_fire_stick_is_released(int held, int arrows)
+    {
+        var w = FlatLevel.New();
+        var p = w.Player();
+        p.tiroExtraQuantMax = 2;
+        p.TiroReset();
+        p.tiroCDBase = 3f;
+        var fired = Fire(w, held, frames: 120);
+        // The first arrow at the push, then only the follow-ups that came while the stick was still held.
+        Assert.Equal(arrows, fired.Count);
+        Assert.All(fired, f => Assert.True(f <= w.FrameCount - 120 + held + 1, $"an arrow at frame {f} after the release"));
+    }
+
+    [Fact]
+    public void A_short_cooldown_with_extra_arrows_ends_when_the_stick_is_released()
+    {
+        // A cooldown shorter than the gap between burst arrows: each follow-up finds the bow ready again.
+        var w = FlatLevel.New();
+        var p = w.Player();
+        p.tiroCDBase = 0.3f;
+        p.tiroExtraQuantMax = 1;
+        p.TiroReset();
+        Fire(w, held: 1, frames: 1);
+        var after = Fire(w, held: 0, frames: 600);
+        Assert.Empty(after);
+        Assert.True(p.tiroPode);
+        Assert.False(p.IsInvoking(nameof(script_playerTudo.TiroExtra)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.6f)]
+    [InlineData(0.5f, 0.1f)]
+    [InlineData(0.6f, 1f / 60f)]
+    [InlineData(50f, 1f / 60f)]
+    public void Cooldown_items_never_take_the_cooldown_below_one_frame(float reducao, float cd)
+    {
+        var w = FlatLevel.New();
+        var p = w.Player();
+        p.tiroCDReducao = reducao;
+        Assert.Equal(cd, p.TiroCD, 5);
+        // Held for a second, the bow fires at most once a frame and the game raises no error.
+        var fired = Fire(w, held: 60, frames: 60);
+        Assert.InRange(fired.Count, 1, 60);
+        Assert.Equal(fired.Count, fired.Distinct().Count());
+        Assert.Empty(w.Errors);
     }
 
     [Theory]

@@ -99,4 +99,48 @@ public class BossSceneTests
         Assert.True(made.Count > 100, $"{made.Count} enemies");
         Assert.Contains(made, e => e.IsDestroyed);
     }
+
+    private const string ToTheBackLeg = """
+        # round the corner behind the start onto the back leg, then stand and shoot up
+        at 0.5 move -0.7 0 for 14
+        at 16 fire 0.2 1 for 14
+        """;
+
+    [Fact]
+    public void On_the_back_leg_the_helicopter_flies_between_its_walls_fires_and_carries_enemies()
+    {
+        var w = new World(new WorldOptions { Seed = 1, Log = new MemoryLog() });
+        GameContent.Register(w);
+        w.LoadSceneNow(scene_gameBossOff_01.Name);
+        var script = InputScript.Parse(ToTheBackLeg, "back.txt");
+        var archer = w.FindWithTag("Player")!;
+        var heli = w.Find("obj_chefaoHeli")!.GetComponent<script_chefaoHeliTudo>()!;
+        var rig = w.Find("prefab_obj_camera")!.GetComponent<script_cameraTudo>()!;
+        double? arrived = null, firstShot = null, firstCarry = null;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        var turns = 0;
+        float lastV = heli.velocidade;
+        for (int f = 0; f < 32 * 60; f++)
+        {
+            script.Apply(w, w.FrameCount);
+            archer.GetComponent<script_playerTudo>()!.vidaAtual = 100f;
+            w.Step(HeadlessRunner.FrameTime);
+            if (arrived is null && rig.cameraLado == 3) arrived = w.Time;
+            if (firstShot is null && w.Find("prefab_obj_tiroHeli") is not null) firstShot = w.Time;
+            if (firstCarry is null && heli.inimigoCarregado is not null) firstCarry = w.Time;
+            minX = MathF.Min(minX, heli.Transform.Position.X);
+            maxX = MathF.Max(maxX, heli.Transform.Position.X);
+            if (heli.velocidade != lastV) { turns++; lastV = heli.velocidade; }
+            Assert.Equal(7f, heli.Transform.Position.Y, 3);
+        }
+        Assert.True(w.Errors.Count == 0, string.Join("\n", w.Errors.Select(e => e.ToString())));
+        Assert.Equal(scene_gameBossOff_01.Name, w.ActiveSceneName);
+        Assert.NotNull(arrived);
+        // It opens fire 5 s after the archer reaches its leg and lowers the first enemy 2 s later.
+        Assert.InRange(firstShot!.Value - arrived!.Value, 5.0 - 0.05, 5.0 + 0.05);
+        Assert.InRange(firstCarry!.Value - arrived.Value, 7.0 - 0.05, 7.0 + 0.05);
+        Assert.InRange(minX, -14f, -9f);
+        Assert.InRange(maxX, 9f, 14f);
+        Assert.True(turns >= 4, $"{turns} turns at the walls");
+    }
 }

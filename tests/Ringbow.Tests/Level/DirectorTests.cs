@@ -23,6 +23,70 @@ public class DirectorTests
         if (ticks == 53) Assert.Equal(5.2999973f, tempo);
     }
 
+    // The clock after a number of ticks, summed one tick at a time in single precision as the director does.
+    private static float Ticks(int n)
+    {
+        float tempo = 0f;
+        for (int i = 0; i < n; i++) tempo += 0.1f;
+        return tempo;
+    }
+
+    // The text must read the clock to the hundredth: "M:SS.hh" (a leading 0 in the first minute), seconds below 60.
+    private static void AssertReads(float tempo, string text)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"^(\d+):(\d\d)\.(\d\d)$");
+        Assert.True(m.Success, text);
+        int minutes = int.Parse(m.Groups[1].Value), seconds = int.Parse(m.Groups[2].Value), hundredths = int.Parse(m.Groups[3].Value);
+        Assert.InRange(seconds, 0, 59);
+        Assert.Equal(minutes == 0 ? "00" : minutes.ToString(), m.Groups[1].Value);
+        double shown = minutes * 60 + seconds + hundredths / 100.0;
+        Assert.InRange(shown - (double)tempo, -0.005001, 0.005001);
+    }
+
+    public static IEnumerable<object[]> AroundEachMinute()
+    {
+        for (int m = 1; m <= 10; m++)
+            for (int n = 600 * m - 3; n <= 600 * m + 3; n++) yield return new object[] { n };
+    }
+
+    [Theory]
+    [MemberData(nameof(AroundEachMinute))]
+    public void Around_each_whole_minute_the_clock_reads_its_value_to_the_hundredth(int ticks)
+    {
+        float tempo = Ticks(ticks);
+        AssertReads(tempo, script_admGameOff.RelogioTexto(tempo));
+    }
+
+    [Theory]
+    [InlineData(59.99966f, "1:00.00")]
+    [InlineData(59.996f, "1:00.00")]
+    [InlineData(59.994f, "00:59.99")]
+    [InlineData(119.9997f, "2:00.00")]
+    [InlineData(539.9971f, "9:00.00")]
+    [InlineData(600.004f, "10:00.00")]
+    public void Just_under_a_whole_minute_the_clock_reads_the_next_minute(float tempo, string text)
+    {
+        Assert.Equal(text, script_admGameOff.RelogioTexto(tempo));
+    }
+
+    [Fact]
+    public void Ten_minutes_of_ticks_never_show_sixty_seconds_and_never_run_backwards()
+    {
+        float tempo = 0f;
+        double last = -1;
+        for (int n = 1; n <= 6010; n++)
+        {
+            tempo += 0.1f;
+            string text = script_admGameOff.RelogioTexto(tempo);
+            Assert.DoesNotContain(":60.", text);
+            AssertReads(tempo, text);
+            var parts = text.Split(':');
+            double shown = int.Parse(parts[0]) * 60 + double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(shown > last, text);
+            last = shown;
+        }
+    }
+
     [Fact]
     public void A_stored_clock_goes_on_from_where_it_was()
     {

@@ -113,7 +113,11 @@ public class SavedProgressTests
     [InlineData(0, 0f, 0)]
     [InlineData(-2, 0f, 0)]
     [InlineData(null, 10f, 1)]
-    public void A_stored_count_replays_the_slot_that_many_times(int? count, float extra, int inSlot)
+    [InlineData(99, 990f, 99)]
+    [InlineData(100, 990f, 99)]
+    [InlineData(1_000_000, 990f, 99)]
+    [InlineData(int.MaxValue, 990f, 99)]
+    public void A_stored_count_replays_the_slot_that_many_times_up_to_99(int? count, float extra, int inSlot)
     {
         var p = StartWith(s =>
         {

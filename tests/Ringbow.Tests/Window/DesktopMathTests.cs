@@ -10,6 +10,19 @@ namespace Ringbow.Tests.Window;
 
 public class DesktopMathTests
 {
+    // Seven letters of a font whose glyphs are six tenths of the size wide, one size high.
+    private static Vector2 SevenLetters(int size) => new(7 * 0.6f * size, size);
+
+    [Theory]
+    [InlineData(30, 130f, 40f, 30)]
+    [InlineData(30, 125f, 40f, 20)]
+    [InlineData(30, 80f, 40f, 10)]
+    [InlineData(30, 10f, 40f, 10)]
+    [InlineData(60, 1000f, 45f, 40)]
+    [InlineData(30, 0f, 40f, 30)]
+    public void A_text_too_big_for_its_box_steps_down_until_it_fits(int size, float width, float height, int fitted)
+        => Assert.Equal(fitted, DesktopMath.FitTextSize(size, width, height, SevenLetters));
+
     [Theory]
     [InlineData(0, 0, 720, 0, 1440)]
     [InlineData(1280, 720, 720, 2560, 0)]

@@ -198,6 +198,56 @@ public sealed partial class WindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(gold > 200, $"only {gold} title pixels");
     }
 
+    // The menu's labels are pale yellow; nothing else near the column is.
+    private static readonly (int R, int G, int B) LabelColour = (0xff, 0xf6, 0xc2);
+
+    [SkippableTheory]
+    [InlineData(761, 598)]
+    [InlineData(1280, 720)]
+    [InlineData(640, 900)]
+    public void Every_menu_label_stays_inside_its_button(int width, int height)
+    {
+        Skip.If(_display.Name is null, _display.SkipReason);
+        var (code, log) = RunGame(_display.Name, "--width", width.ToString(), "--height", height.ToString(),
+            "--settings", Path.Combine(_dir, "s.json"), "--shot-at", "0.3", "--quit-after", "0.5", "--screenshots", _dir);
+        Assert.True(code == 0, $"exit {code}:\n{log}");
+        var shot = PngImage.Load(Path.Combine(_dir, "shot-01.png"));
+        if (_display.Owned) Assert.Equal((width, height), (shot.Width, shot.Height));
+
+        foreach (var (name, box) in MenuButtons(shot.Width, shot.Height))
+        {
+            // The label's rows: it is centred in its button and less than half as high.
+            int inside = 0, outside = 0;
+            for (int y = (int)(box.Centre.Y - 0.3f * box.Height); y < box.Centre.Y + 0.3f * box.Height; y++)
+                for (int x = (int)box.X - 80; x < box.Right + 80; x++)
+                {
+                    if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height) continue;
+                    var (r, g, b, _) = shot[x, y];
+                    if (Math.Abs(r - LabelColour.R) > 8 || Math.Abs(g - LabelColour.G) > 8 || Math.Abs(b - LabelColour.B) > 8) continue;
+                    if (x >= box.X - 1 && x <= box.Right + 1) inside++;
+                    else outside++;
+                }
+            Assert.True(inside > 40, $"{name}: only {inside} label pixels on the button");
+            Assert.True(outside == 0, $"{name}: {outside} label pixels beside the button at {width}x{height}");
+        }
+    }
+
+    /// <summary>Where the menu's main buttons stand in window pixels, from the menu laid out headless at that size.</summary>
+    private (string Name, PixelRect Box)[] MenuButtons(int w, int h)
+    {
+        var options = Options.Parse(["--headless", "--settings", Path.Combine(_dir, "model.json")], out _)!;
+        var world = GameSetup.CreateWorld(options, new MemoryLog());
+        world.Screen.SetPixelSize(w, h);
+        world.LoadSceneNow("scene_menu");
+        world.Step(HeadlessRunner.FrameTime);
+        world.Step(HeadlessRunner.FrameTime);
+        return new[] { "btn_jogar", "btn_creditos", "btn_sair" }.Select(n =>
+        {
+            var (min, max) = world.Find(n)!.GetComponent<Ringbow.Platform.UI.UiRect>()!.CanvasRect();
+            return (n, DesktopMath.CanvasToPixels(min, max, w, h));
+        }).ToArray();
+    }
+
     private const string Walk = "at 0.3 move 1 0 for 0.8\nat 1.3 fire 0 1\n";
     private const double StillAt = 0.2, WalkedAt = 1.6;
 
