@@ -14,7 +14,7 @@ namespace Ringbow.Tests.Online;
 /// <summary>One computer of a two-player game: a world of the game whose loading screen connects to the rig's server.</summary>
 public sealed class Computer : IDisposable
 {
-    public Computer(string name, NetworkManifest manifest, string server, RoomClientOptions? options, ulong seed)
+    public Computer(string name, NetworkManifest manifest, string? server, RoomClientOptions? options, ulong seed)
     {
         Name = name;
         Log = new MemoryLog();
@@ -89,10 +89,15 @@ public sealed class OnlineRig : IDisposable
 
     public IReadOnlyList<string> ServerLog { get { lock (_logGate) return _serverLog.ToArray(); } }
 
-    /// <summary>A computer on the loading screen, connecting to this rig's server (or to <paramref name="server"/>).</summary>
+    /// <summary>A computer on the loading screen, connecting at once to this rig's server (or to <paramref name="server"/>).</summary>
     public Computer Computer(string name, string? server = null, RoomClientOptions? options = null)
+        => Add(new Computer(name, Manifest, server ?? Address, options, _seed++));
+
+    /// <summary>A computer on the loading screen that waits for an address to be typed and CONNECT pressed.</summary>
+    public Computer Asking(string name) => Add(new Computer(name, Manifest, null, null, _seed++));
+
+    private Computer Add(Computer c)
     {
-        var c = new Computer(name, Manifest, server ?? Address, options, _seed++);
         _computers.Add(c);
         return c;
     }
