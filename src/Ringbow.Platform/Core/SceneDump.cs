@@ -8,7 +8,7 @@ namespace Ringbow.Platform;
 /// <summary>
 /// Writes the state of a world as JSON: the scene and frame count, then every object in creation order
 /// with its name, id, tag, active flag, world position, Euler angles, the public fields of its game
-/// components (those from outside the platform) and the text of its text widget. Online it ends with a
+/// components (those from outside the platform) and the text of its text widget or input field. Online it ends with a
 /// <c>network</c> section: the session (connected, room, this client's actor number, host or not, the
 /// room's players) and each network-spawned object's network id, owner and whether it is this client's.
 /// </summary>
@@ -77,6 +77,7 @@ public static class SceneDump
         WriteVector(w, o.Transform.EulerAngles);
         var text = o.GetComponent<UI.UiText>();
         if (text is not null) w.WriteString("text", text.Text);
+        else if (o.GetComponent<UI.UiInputField>() is { } field) w.WriteString("text", field.Text);
         bool any = false;
         foreach (var c in o.Components)
         {
