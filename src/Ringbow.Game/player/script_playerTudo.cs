@@ -63,7 +63,7 @@ public class script_playerTudo : Component
     private const byte EstadoEsquerda = 2;
 
     /// <summary>The other player's archer is tinted, so the two tell apart at a glance.</summary>
-    public static readonly Rgba CorDoOutro = Rgba.FromBytes(150, 200, 255);
+    public static readonly Rgba CorDoOutro = Rgba.FromBytes(120, 165, 255);
 
     private float _mira;
 
