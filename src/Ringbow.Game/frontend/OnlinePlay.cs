@@ -68,6 +68,13 @@ public sealed class OnlinePlay : IDisposable
         world.Network = new OfflineSession();
     }
 
+    /// <summary>Every way back from two-player play: leave the service, then the menu.</summary>
+    public static void LeaveToMenu(World world)
+    {
+        Leave(world);
+        world.LoadScene(scene_menu.Name);
+    }
+
     public void Dispose()
     {
         Client?.Dispose();

@@ -20,6 +20,5 @@ public class script_admLoading : Component
         FundoArrumar();
     }
 
-    private void FundoArrumar()
-        => img_fundo.GetComponent<UiRect>()!.SizeDelta = new Vector2(World.Screen.Width, World.Screen.Height);
+    private void FundoArrumar() => Hud.Cobrir(World, img_fundo);
 }

@@ -40,8 +40,7 @@ public class script_roomManager : Component
         TelaArrumar();
     }
 
-    private void TelaArrumar()
-        => img_telaConectou.GetComponent<UiRect>()!.SizeDelta = new Vector2(World.Screen.Width, World.Screen.Height);
+    private void TelaArrumar() => Hud.Cobrir(World, img_telaConectou);
 
     /// <summary>What a friend on another computer types, when this one hosts the server.</summary>
     private static string Amigo(RoomClient cliente)
@@ -90,11 +89,7 @@ public class script_roomManager : Component
     }
 
     /// <summary>BACK: leaves the service and goes to the menu.</summary>
-    public void Voltar()
-    {
-        OnlinePlay.Leave(World);
-        World.LoadScene(scene_menu.Name);
-    }
+    public void Voltar() => OnlinePlay.LeaveToMenu(World);
 
     protected override void OnDestroyed()
     {

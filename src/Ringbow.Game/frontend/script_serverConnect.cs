@@ -92,11 +92,7 @@ public class script_serverConnect : Component
     }
 
     /// <summary>BACK: leaves the service and goes to the menu.</summary>
-    public void Voltar()
-    {
-        OnlinePlay.Leave(World);
-        World.LoadScene(scene_menu.Name);
-    }
+    public void Voltar() => OnlinePlay.LeaveToMenu(World);
 
     protected override void OnDestroyed()
     {

@@ -128,11 +128,7 @@ public class script_admGameOn : Component
     public void DestruirSpawnsBau() => Ondas.DestruirSpawnsBau(World);
 
     /// <summary>The back button: leaves the room and the service, then the menu.</summary>
-    public void VoltarMenu()
-    {
-        OnlinePlay.Leave(World);
-        World.LoadScene(scene_menu.Name);
-    }
+    public void VoltarMenu() => OnlinePlay.LeaveToMenu(World);
 
     // A connection lost in play is said on the menu.
     private void ConexaoSeguir()
@@ -145,8 +141,7 @@ public class script_admGameOn : Component
     {
         if (e is not DisconnectedEvent d || d.Reason == Reason.LeftByRequest) return;
         if (online is not null) online.Notice = $"The connection was lost: {d.Text}.";
-        OnlinePlay.Leave(World);
-        World.LoadScene(scene_menu.Name);
+        OnlinePlay.LeaveToMenu(World);
     }
 
     protected override void OnDestroyed()

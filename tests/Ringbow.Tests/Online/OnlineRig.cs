@@ -111,20 +111,16 @@ public sealed class OnlineRig : IDisposable
         return c;
     }
 
-    public Computer Creates(string name, string room)
-    {
-        var c = InLobby(name);
-        c.Type("if_create", room);
-        c.Press("btn_create");
-        Must(() => c.Scene == scene_gameOn_01.Name && c.Own is not null, $"{name} in room '{room}'");
-        return c;
-    }
+    public Computer Creates(string name, string room) => Enters(name, room, "create");
 
-    public Computer Joins(string name, string room)
+    public Computer Joins(string name, string room) => Enters(name, room, "join");
+
+    /// <summary>A computer that types the room's name in the lobby, presses create or join, and arrives in the level.</summary>
+    private Computer Enters(string name, string room, string how)
     {
         var c = InLobby(name);
-        c.Type("if_join", room);
-        c.Press("btn_join");
+        c.Type("if_" + how, room);
+        c.Press("btn_" + how);
         Must(() => c.Scene == scene_gameOn_01.Name && c.Own is not null, $"{name} in room '{room}'");
         return c;
     }
