@@ -38,9 +38,10 @@ public class TwoPlayerRoomTests
         Assert.False(b.Client.IsHost);
         rig.Must(() => a.ArcherOf(b) is not null, "B's archer on A");
         Assert.NotNull(b.ArcherOf(a));
+        float a0 = Clock(a), b0 = Clock(b);
         rig.Seconds(1.0);
-        Assert.InRange(Clock(a), 0.7f, 1.3f);
-        Assert.InRange(Clock(b), 0.7f, 1.3f);
+        Assert.InRange(Clock(a) - a0, 0.85f, 1.15f);
+        Assert.InRange(Clock(b) - b0, 0.85f, 1.15f);
         Assert.Equal(5, b.World.FindAllWithTag("Bau").Length);
         rig.Must(() => a.World.FindAllWithTag("Bau").Length == 5, "B's chests on A");
         Assert.NotEmpty(b.World.FindAllWithTag("Spawn"));
