@@ -23,6 +23,8 @@ public class SceneLoadAndStateTests
     {
         using var rig = new Rig();
         var a = rig.Creates("load");
+        TwoScenes(a.World);
+        a.World.LoadSceneNow("level");
         var box = a.Client.Spawn(a.World, "box", new Vector3(3, 0, 0), Quaternion.Identity)!;
         box.GetComponent<NetworkView>()!.Rpc("Hit", RpcTarget.AllBuffered, 4, 2);
 

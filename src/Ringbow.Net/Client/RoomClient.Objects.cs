@@ -43,6 +43,8 @@ public sealed partial class RoomClient
         var template = world.GetTemplate(templateName);
         if (template is null) { _log.Line($"network: no template '{templateName}' to spawn"); return null; }
         if (!ObjectState.PoseIsSane(position, rotation)) { _log.Line($"network: '{templateName}' at {position} cannot travel"); return null; }
+        // The object belongs to the scene it is made in: the room hears of a new scene first.
+        TellScene(world);
 
         uint token = ++_nextToken;
         NetworkView? view = null;
@@ -156,10 +158,18 @@ public sealed partial class RoomClient
         ushort code = r.U16();
         var position = r.Vec3();
         var rotation = r.Quat();
+        var scene = r.Name();
         byte hasState = r.U8();
         ObjectState state = hasState == 1 ? ObjectState.Read(ref r) : new ObjectState(position, rotation, default, 0);
         string? name = _manifest.TemplateName(code);
-        if (!r.Done || hasState > 1 || netId <= 0 || name is null || !InRoom || _byNetId.ContainsKey(netId)) return false;
+        if (!r.Done || hasState > 1 || netId <= 0 || name is null || !InRoom || _byNetId.ContainsKey(netId)
+            || scene.Length > WireLimits.MaxSceneTagBytes) return false;
+        // Sent before the server heard that this client left that scene: it is not here.
+        if (!InMyScene(scene))
+        {
+            OtherSceneSpawnsDropped++;
+            return true;
+        }
 
         SceneObject? obj = null;
         var template = _world?.GetTemplate(name);

@@ -50,6 +50,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
             AutoRecycle = true,
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,
+            EnableStatistics = true,
         };
     }
 
@@ -72,6 +73,10 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
 
     /// <summary>Messages from the server that could not be read (dropped).</summary>
     public long MalformedReceived { get; private set; }
+
+    /// <summary>Bytes this client has received and sent on the wire, the network library's headers and resends included.</summary>
+    public long BytesReceived => _net.Statistics.BytesReceived;
+    public long BytesSent => _net.Statistics.BytesSent;
 
     /// <summary>The relay this client started in-process, if it did.</summary>
     public IEmbeddedRelay? HostedRelay { get; private set; }
@@ -218,6 +223,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         _now = now;
         if (!_net.IsRunning) return;
         if (world is not null) ReleaseHeld(world);
+        if (world is not null && InRoom) TellScene(world);
         _net.PollEvents();
         double real = _clock.Elapsed.TotalSeconds;
         if (!double.IsNaN(_probeDeadline) && State == RoomClientState.Connecting && real >= _probeDeadline) ProbeRanOut();
@@ -415,6 +421,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         if (!r.Done || !players.Contains(actor)) return false;
         LeaveRoomLocally();
         RoomName = System.Text.Encoding.UTF8.GetString(name);
+        SceneJoined();
         LocalPlayerId = actor;
         HostActor = host;
         _players.Clear();

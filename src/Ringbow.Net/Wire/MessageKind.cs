@@ -15,6 +15,7 @@ public enum MessageKind : byte
     Destroy = 6,      // object ref
     Call = 7,         // object ref, call u16, buffered u8, argc u8, args
     State = 8,        // time u32 ms, count u8, states
+    EnterScene = 9,   // scene tag
 
     // server to client
     LobbyJoined = 64,
@@ -24,7 +25,7 @@ public enum MessageKind : byte
     PlayerJoined = 68,  // actor
     PlayerLeft = 69,    // actor
     HostChanged = 70,   // actor
-    Spawned = 71,       // net id, owner, template u16, position, rotation, has state u8, [state]
+    Spawned = 71,       // net id, owner, template u16, position, rotation, scene tag, has state u8, [state]
     SpawnAck = 72,      // token u32, net id
     SpawnRefused = 73,  // token u32, reason
     Destroyed = 74,     // net id

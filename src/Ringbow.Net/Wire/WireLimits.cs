@@ -4,7 +4,7 @@ namespace Ringbow.Net.Wire;
 public static class WireLimits
 {
     /// <summary>Bumped whenever a message's layout changes.</summary>
-    public const ushort ProtocolVersion = 2;
+    public const ushort ProtocolVersion = 3;
 
     /// <summary>First bytes of the connection request: "RBOW".</summary>
     public const uint Magic = 0x574F4252;
@@ -15,6 +15,12 @@ public static class WireLimits
     public const int MaxRoomNameBytes = 64;
     public const int MaxRoomPlayers = 8;
     public const int MaxCallArgs = 8;
+
+    /// <summary>
+    /// Longest scene tag, in bytes. A client tells the server which scene it is in; its objects belong to
+    /// that scene, and it is sent only the objects of its own. To the server a tag is opaque bytes.
+    /// </summary>
+    public const int MaxSceneTagBytes = 32;
 
     /// <summary>Longest template or call name a manifest may hold, in UTF-8 bytes.</summary>
     public const int MaxManifestName = 64;

@@ -83,6 +83,9 @@ public sealed partial class World
 
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>How many scene loads this world has made; a load of the same scene again counts too.</summary>
+    public long SceneLoads { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (finite, zero or more).</summary>
     public void Step(float dt)
     {
@@ -268,6 +271,7 @@ public sealed partial class World
     {
         UnloadAll();
         ActiveSceneName = name;
+        SceneLoads++;
         int first = _objects.Count;
         _building++;
         try { Guard($"the build of scene '{name}'", () => _scenes[name](this)); }

@@ -129,11 +129,14 @@ internal sealed class PacketMaker
         return _w.Span;
     }
 
-    /// <summary>A well-formed message with hostile intent: someone else's object, a destroy, a room hop.</summary>
+    /// <summary>A well-formed message with hostile intent: someone else's object, a destroy, a room or scene hop.</summary>
     private ReadOnlySpan<byte> Plausible(IReadOnlyList<int> ids)
     {
-        switch (_rng.Next(8))
+        switch (_rng.Next(9))
         {
+            case 7:
+                _w.Begin(MessageKind.EnterScene).Name(_rng.Next(4) == 0 ? new string('s', _rng.Next(0, 40)) : $"fuzz scene {_rng.Next(4)}");
+                break;
             case 0: _w.Begin(MessageKind.JoinLobby); break;
             case 1: _w.Begin(MessageKind.CreateRoom).Name($"fuzz {_rng.Next(40)}"); break;
             case 2: _w.Begin(MessageKind.JoinRoom).Name($"fuzz {_rng.Next(40)}"); break;

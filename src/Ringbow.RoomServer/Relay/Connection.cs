@@ -12,6 +12,7 @@ public sealed class Connection
         RateStrikes = new LeakyCounter(o.MessagesPerSecond, now);
         Abuse = new LeakyCounter(1.0, now);
         Notices = new TokenBucket(20, 40, now);
+        SceneChanges = new TokenBucket(o.SceneChangesPerSecond, o.SceneChangeBurst, now);
         MaxUnreliable = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
     }
 
@@ -22,11 +23,17 @@ public sealed class Connection
     /// <summary>Actor number in the current room; 0 outside a room.</summary>
     public int Actor { get; internal set; }
 
+    /// <summary>The scene tag the client last told (empty until it tells one): its objects belong to it, and it sees only that scene's.</summary>
+    public byte[] Scene { get; internal set; } = Array.Empty<byte>();
+
+    public bool IsIn(ReadOnlySpan<byte> scene) => Scene.AsSpan().SequenceEqual(scene);
+
     internal bool Closing;
     internal TokenBucket Rate;
     internal LeakyCounter RateStrikes;
     internal LeakyCounter Abuse;
     internal TokenBucket Notices;
+    internal TokenBucket SceneChanges;
     internal int ReliableSends;
 
     /// <summary>Largest unreliable packet the library sends to this client in one datagram.</summary>

@@ -37,6 +37,13 @@ public sealed class RelayOptions
     /// <summary>Malformed or forbidden messages a client may send (one forgiven per second) before it is disconnected.</summary>
     public double MaxAbuse { get; init; } = 24;
 
+    /// <summary>
+    /// Scene changes a client may make per second, and the burst it may save up: each one replays the
+    /// new scene's objects and calls to it, so a flood of them is refused.
+    /// </summary>
+    public double SceneChangesPerSecond { get; init; } = 1;
+    public double SceneChangeBurst { get; init; } = 4;
+
     /// <summary>Reliable messages waiting for one client before it is dropped as too slow.</summary>
     public int MaxReliableBacklog { get; init; } = 8192;
 

@@ -23,7 +23,7 @@ public sealed partial class RelayServer
         if (_manifest.TemplateName(template) is null) { SpawnRefused(c, token, Reason.UnknownTemplate, abuse: true); return; }
         if (c.Tokens.ContainsKey(token)) { Malformed(c, "spawn token reused"); return; }
         if (room.Objects.Count >= _o.MaxObjectsPerRoom) { SpawnRefused(c, token, Reason.TooManyObjects, abuse: false); return; }
-        if (room.CacheBytes + RoomObject.CacheBytes > _o.MaxCacheBytesPerRoom) { SpawnRefused(c, token, Reason.CacheFull, abuse: false); return; }
+        if (room.CacheBytes + RoomObject.BaseCacheBytes + c.Scene.Length > _o.MaxCacheBytesPerRoom) { SpawnRefused(c, token, Reason.CacheFull, abuse: false); return; }
         int netId = room.NextNetId();
         if (netId == 0) { SpawnRefused(c, token, Reason.TooManyObjects, abuse: false); return; }
 
@@ -31,15 +31,16 @@ public sealed partial class RelayServer
         {
             NetId = netId, Owner = c.Actor, Template = template,
             Spawn = new ObjectState(position, rotation, default, 0),
+            Scene = c.Scene,
         };
         room.Objects.Add(netId, o);
-        room.CacheBytes += RoomObject.CacheBytes;
+        room.CacheBytes += o.CacheBytes;
         c.Tokens[token] = netId;
 
         _w.Begin(MessageKind.SpawnAck).U32(token).I32(netId);
         SendTo(c, DeliveryMethod.ReliableOrdered);
         WriteSpawned(o);
-        SendToOthers(room, c, DeliveryMethod.ReliableOrdered);
+        SendToOthers(room, c, o.Scene, DeliveryMethod.ReliableOrdered);
     }
 
     private void SpawnRefused(Connection c, uint token, Reason why, bool abuse)
@@ -76,7 +77,7 @@ public sealed partial class RelayServer
         room.RemoveObject(o.NetId);
         if (o.Owner == c.Actor) RemoveToken(c, o.NetId);
         _w.Begin(MessageKind.Destroyed).I32(o.NetId);
-        SendToOthers(room, c, DeliveryMethod.ReliableOrdered);
+        SendToOthers(room, c, o.Scene, DeliveryMethod.ReliableOrdered);
     }
 
     private static void RemoveToken(Connection c, int netId)
@@ -102,7 +103,8 @@ public sealed partial class RelayServer
         var room = c.Room;
         if (room is null) { Refuse(c, MessageKind.Call, objectRef, Reason.NotInRoom, abuse: false); return; }
         var o = Resolve(c, objectRef);
-        if (o is null) { Refuse(c, MessageKind.Call, objectRef, Reason.NoSuchObject, abuse: false); return; }
+        // An object of another scene is not there for this client: it left it, or has not arrived yet.
+        if (o is null || !o.IsIn(c.Scene)) { Refuse(c, MessageKind.Call, objectRef, Reason.NoSuchObject, abuse: false); return; }
 
         _w.Begin(MessageKind.CallFrom).I32(c.Actor).I32(o.NetId).U16(code).Bytes(args);
         if (buffered == 1)
@@ -115,7 +117,7 @@ public sealed partial class RelayServer
             room.Buffered.Add(new BufferedCall { NetId = o.NetId, Message = _w.ToArray() });
             room.CacheBytes += _w.Length;
         }
-        SendToOthers(room, c, DeliveryMethod.ReliableOrdered);
+        SendToOthers(room, c, o.Scene, DeliveryMethod.ReliableOrdered);
     }
 
     private void OnState(Connection c, ref WireReader r)
@@ -145,7 +147,7 @@ public sealed partial class RelayServer
         for (int i = 0; i < count; i++)
         {
             var o = Resolve(c, refs[i]);
-            if (o is null) continue;  // destroyed meanwhile, or a spawn not yet here: stale, not wrong
+            if (o is null || !o.IsIn(c.Scene)) continue;  // destroyed meanwhile, or a spawn not yet here: stale, not wrong
             if (o.Owner != c.Actor) { Refuse(c, MessageKind.State, refs[i], Reason.NotOwner, abuse: true); return; }
             o.Latest = states[i];
             _w.I32(o.NetId);
@@ -154,6 +156,39 @@ public sealed partial class RelayServer
         }
         if (kept == 0) return;
         _w.Buffer[countAt] = (byte)kept;
-        SendToOthers(room, c, DeliveryMethod.Sequenced);
+        SendToOthers(room, c, c.Scene, DeliveryMethod.Sequenced);
+    }
+
+    /// <summary>
+    /// A client moved to another scene (or loaded its scene again): its objects were left behind with the
+    /// old scene, so they go on the others too; then it is sent the objects of the new scene and their
+    /// buffered calls, as a joiner is.
+    /// </summary>
+    private void OnEnterScene(Connection c, ref WireReader r)
+    {
+        var tag = r.Name();
+        if (!r.Done || tag.Length > WireLimits.MaxSceneTagBytes) { Malformed(c, "enter scene"); return; }
+        var room = c.Room;
+        if (room is null) { Refuse(c, MessageKind.EnterScene, 0, Reason.NotInRoom, abuse: false); return; }
+        if (!c.SceneChanges.TryTake(Now)) { Refuse(c, MessageKind.EnterScene, 0, Reason.SendingTooFast, abuse: true); return; }
+
+        DestroyOwnedBy(room, c.Actor, c);
+        c.Tokens.Clear();
+        c.Scene = tag.ToArray();
+        Replay(c, room);
+    }
+
+    /// <summary>Removes an actor's objects from the room, telling the members who had them (but <paramref name="except"/>).</summary>
+    private void DestroyOwnedBy(Room room, int actor, Connection? except)
+    {
+        _owned.Clear();
+        foreach (var o in room.Objects.Values)
+            if (o.Owner == actor) _owned.Add(o);
+        foreach (var o in _owned)
+        {
+            room.RemoveObject(o.NetId);
+            _w.Begin(MessageKind.Destroyed).I32(o.NetId);
+            SendToOthers(room, except, o.Scene, DeliveryMethod.ReliableOrdered);
+        }
     }
 }

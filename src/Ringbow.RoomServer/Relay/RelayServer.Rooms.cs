@@ -69,6 +69,7 @@ public sealed partial class RelayServer
         c.Room = room;
         c.Actor = room.NextActor();
         c.Tokens.Clear();
+        c.Scene = Array.Empty<byte>();
         if (room.Members.Count == 0) room.HostActor = c.Actor;
 
         _w.Begin(MessageKind.PlayerJoined).I32(c.Actor);
@@ -81,16 +82,21 @@ public sealed partial class RelayServer
         Replay(c, room);
     }
 
-    /// <summary>A joiner gets every live object (with its latest state), then the buffered calls in the order they came.</summary>
+    /// <summary>
+    /// A joiner, or a client arriving in a scene, gets every live object of its scene (with its latest
+    /// state), then their buffered calls in the order they came.
+    /// </summary>
     private void Replay(Connection c, Room room)
     {
         foreach (var o in room.Objects.Values)
         {
+            if (!o.IsIn(c.Scene)) continue;
             WriteSpawned(o);
             SendTo(c, DeliveryMethod.ReliableOrdered);
         }
         foreach (var call in room.Buffered)
         {
+            if (!room.Objects.TryGetValue(call.NetId, out var o) || !o.IsIn(c.Scene)) continue;
             _w.Begin(MessageKind.CallFrom).Bytes(call.Message.AsSpan(1));
             SendTo(c, DeliveryMethod.ReliableOrdered);
         }
@@ -99,7 +105,7 @@ public sealed partial class RelayServer
     private void WriteSpawned(RoomObject o)
     {
         _w.Begin(MessageKind.Spawned).I32(o.NetId).I32(o.Owner).U16(o.Template)
-            .Vec3(o.Spawn.Position).Quat(o.Spawn.Rotation);
+            .Vec3(o.Spawn.Position).Quat(o.Spawn.Rotation).Name(o.Scene);
         if (o.Latest is { } s) { _w.U8(1); s.Write(_w); }
         else _w.U8(0);
     }
@@ -131,13 +137,7 @@ public sealed partial class RelayServer
             SendTo(c, DeliveryMethod.ReliableOrdered);
         }
 
-        var owned = room.Objects.Values.Where(o => o.Owner == actor).Select(o => o.NetId).ToList();
-        foreach (int id in owned)
-        {
-            room.RemoveObject(id);
-            _w.Begin(MessageKind.Destroyed).I32(id);
-            SendToAll(room, DeliveryMethod.ReliableOrdered);
-        }
+        DestroyOwnedBy(room, actor, except: null);
 
         if (room.Members.Count == 0)
         {

@@ -28,6 +28,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
     private readonly List<Reason> _kickReasons = new();
     private readonly WireWriter _w = new();
     private readonly ObjectState[] _states = new ObjectState[WireLimits.MaxStatesPerMessage];
+    private readonly List<RoomObject> _owned = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ManualUpdateClock _updateClock = new();
     private double _lastCounters;
@@ -182,6 +183,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
             case MessageKind.Destroy: OnDestroy(c, ref r); break;
             case MessageKind.Call: OnCall(c, ref r); break;
             case MessageKind.State: OnState(c, ref r); break;
+            case MessageKind.EnterScene: OnEnterScene(c, ref r); break;
             default: Malformed(c, $"unknown kind {(byte)kind}"); break;
         }
     }
@@ -249,15 +251,17 @@ public sealed partial class RelayServer : NetListener, IDisposable
         c.Peer.Send(_w.Span, method);
     }
 
-    private void SendToOthers(Room room, Connection except, DeliveryMethod method)
+    /// <summary>To the room's other members in <paramref name="scene"/>.</summary>
+    private void SendToOthers(Room room, Connection? except, ReadOnlySpan<byte> scene, DeliveryMethod method)
     {
         foreach (var m in room.Members)
         {
-            if (m == except) continue;
+            if (m == except || !m.IsIn(scene)) continue;
             SendTo(m, method);
             Counters.MessagesRelayed++;
         }
     }
+
 
     private void SendToAll(Room room, DeliveryMethod method)
     {

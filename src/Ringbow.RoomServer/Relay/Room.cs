@@ -11,8 +11,16 @@ public sealed class RoomObject
     public required ObjectState Spawn { get; init; }
     public ObjectState? Latest { get; set; }
 
+    /// <summary>The scene its owner was in when it spawned it: only members in that scene are sent it.</summary>
+    public required byte[] Scene { get; init; }
+
+    public bool IsIn(ReadOnlySpan<byte> scene) => Scene.AsSpan().SequenceEqual(scene);
+
     /// <summary>Bytes this object takes in the room's cache.</summary>
-    public const int CacheBytes = 64;
+    public int CacheBytes => BaseCacheBytes + Scene.Length;
+
+    /// <summary>Bytes an object takes in the room's cache besides its scene tag.</summary>
+    public const int BaseCacheBytes = 64;
 }
 
 /// <summary>A buffered call kept for later joiners: the message as the others got it.</summary>
@@ -52,8 +60,8 @@ public sealed class Room
     /// <summary>Removes an object with its buffered calls; returns false if there was none.</summary>
     public bool RemoveObject(int netId)
     {
-        if (!Objects.Remove(netId)) return false;
-        CacheBytes -= RoomObject.CacheBytes;
+        if (!Objects.Remove(netId, out var o)) return false;
+        CacheBytes -= o.CacheBytes;
         for (int i = Buffered.Count - 1; i >= 0; i--)
         {
             if (Buffered[i].NetId != netId) continue;
