@@ -12,16 +12,23 @@ public class script_inimigoDroneTudo : Component
 
     private const float DistanciaAtaque = 7f;
 
+    private script_inimigoTudo? _nucleo;
+
     protected override void OnStart()
     {
         obj_player = World.Find("prefab_obj_player");
         posIni = Transform.Position;
+        _nucleo = GetComponent<script_inimigoTudo>();
     }
 
     private SceneObject? Alvo => obj_player is { IsDestroyed: false } p ? p : null;
 
+    // Online only the owner's copy flies and strikes; the other computer's follows its stream.
+    private bool Decide => _nucleo?.Decide ?? true;
+
     protected override void OnFrame()
     {
+        if (!Decide) return;
         var alvo = Alvo;
         if (alvo is null || !MathX.SamePoint(Transform.EulerAngles, alvo.Transform.EulerAngles)) return;
         Vector3 p = alvo.Transform.Position;
@@ -51,13 +58,21 @@ public class script_inimigoDroneTudo : Component
     protected override void OnTriggerEnter(Collider other)
     {
         // The enemy has two colliders: the second report of the same touch finds the drone already gone.
-        if (Object.DestroyRequested || other.Object.Tag != "Player") return;
+        if (Object.DestroyRequested || other.Object.Tag != "Player" || !Decide) return;
         var alvo = Alvo?.GetComponent<script_playerTudo>();
         if (alvo is null) return;
-        alvo.DanoTomar(World.Random.Range(5, 19));
-        World.Destroy(Object);
+        alvo.DanoReceber(World.Random.Range(5, 19));
+        // Spent: online its owner removes it from both computers.
+        World.Network.Despawn(Object);
     }
 
+    /// <summary>The target the owner chose, by its archer's network id (offline its instance id); a negative id is refused.</summary>
     [RemoteCall]
-    public void DronePlayerAlvoSet(int _id) => obj_player = PlayerIds.Find(World, _id);
+    public bool DronePlayerAlvoSet(int _id)
+    {
+        if (_id < 0) return false;
+        obj_player = PlayerIds.Find(World, _id);
+        GetComponent<script_inimigoTudo>()?.AlvoOuvir(obj_player);
+        return true;
+    }
 }

@@ -12,6 +12,8 @@ public class script_inimigoMineiroTudo : Component
     public bool noChao;
 
     private SpriteAnimator? animador;
+    private script_inimigoTudo? _nucleo;
+    private NetworkView? _view;
 
     protected override void OnStart()
     {
@@ -19,12 +21,17 @@ public class script_inimigoMineiroTudo : Component
         obj_came = World.Find("prefab_obj_camera");
         rb = GetComponent<Rigidbody>();
         animador = Transform.Find("spr_inimigoMineiro")?.Object.GetComponent<SpriteAnimator>();
+        _nucleo = GetComponent<script_inimigoTudo>();
+        _view = GetComponent<NetworkView>();
     }
+
+    // Online only the owner's copy walks and strikes; the other computer's follows its stream.
+    private bool Decide => _nucleo?.Decide ?? true;
 
     protected override void OnFrame()
     {
         var alvo = obj_player is { IsDestroyed: false } p ? p : null;
-        if (alvo is not null && PodeAndar(alvo)) Andar(alvo);
+        if (Decide && alvo is not null && PodeAndar(alvo)) Andar(alvo);
         AnimAtt();
     }
 
@@ -34,11 +41,11 @@ public class script_inimigoMineiroTudo : Component
             && Vector3.Distance(Transform.Position, alvo.Transform.Position) < distanciaPlayer
             && noChao;
 
-    // Feedback only: the run animation while the miner moves along the ground.
+    // Feedback only: the run animation while the miner moves along the ground (a copy: as its owner's moves).
     private void AnimAtt()
     {
         if (rb is null || animador is null) return;
-        Vector3 v = rb.Velocity;
+        Vector3 v = Decide ? rb.Velocity : _view?.RemoteVelocity ?? Vector3.Zero;
         animador.SetBool("_run", MathF.Abs(v.X) + MathF.Abs(v.Z) > 0.1f);
     }
 
@@ -70,14 +77,32 @@ public class script_inimigoMineiroTudo : Component
         if (other.Object.Tag == "Chao") noChao = true;
     }
 
+    // The other computer's archer is a trigger here (it follows its owner's stream): the owner's miner
+    // bumps into it through its triggers instead.
+    protected override void OnTriggerEnter(Collider other) => AtacarCopia(other.Object);
+
+    protected override void OnTriggerStay(Collider other) => AtacarCopia(other.Object);
+
+    private void AtacarCopia(SceneObject o)
+    {
+        if (o.Tag == "Player" && World.Network.IsOnline && o.GetComponent<NetworkView>() is { IsMine: false }) Atacar(o);
+    }
+
     private void Atacar(SceneObject o)
     {
-        if (o.Tag != "Player" || !atkPode) return;
+        if (o.Tag != "Player" || !atkPode || !Decide) return;
         atkPode = false;
-        o.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(5, 9));
+        o.GetComponent<script_playerTudo>()?.DanoReceber(World.Random.Range(5, 9));
         Invoke(nameof(AtkReset), 2f);
     }
 
+    /// <summary>The target the owner chose, by its archer's network id (offline its instance id); a negative id is refused.</summary>
     [RemoteCall]
-    public void MineiroPlayerAlvoSet(int _id) => obj_player = PlayerIds.Find(World, _id);
+    public bool MineiroPlayerAlvoSet(int _id)
+    {
+        if (_id < 0) return false;
+        obj_player = PlayerIds.Find(World, _id);
+        GetComponent<script_inimigoTudo>()?.AlvoOuvir(obj_player);
+        return true;
+    }
 }

@@ -1,6 +1,11 @@
 namespace Ringbow.Game;
 
-/// <summary>The enemy core: kind, health from the clock, facing, damage, reward, fall-out, two-player targets.</summary>
+/// <summary>
+/// The enemy core: kind, health from the clock, facing, damage, reward, fall-out, two-player targets.
+/// Online, a network-spawned enemy is run by its owner: the other computer's copy follows its state,
+/// takes its kind and health from "StatusSetOn" and every hit from "DanoTomarOn", faces the target the
+/// owner names, and waits for the owner to decide its death.
+/// </summary>
 public class script_inimigoTudo : Component
 {
     public NetworkView view = null!;
@@ -17,20 +22,41 @@ public class script_inimigoTudo : Component
     public bool dois;
     public SceneObject? playerAlvo;
 
+    /// <summary>What a kill pays online, to the killer only.</summary>
+    public const int Recompensa = 10;
+
+    /// <summary>Health reached zero here: no more hits count, and no second reward.</summary>
+    internal bool morto;
+
+    // The player last named to the kind behaviour by a target call; 0 for none yet.
+    private int _alvoContado;
+
+    private NetworkView View => view ?? GetComponent<NetworkView>()!;
+
+    /// <summary>Online and network-spawned: one computer owns it, the other holds a copy.</summary>
+    internal bool NaRede => World.Network.IsOnline && View.OwnerId != 0;
+
+    /// <summary>This copy runs the enemy: always offline and for a local enemy, online only on its owner's computer.</summary>
+    internal bool Decide => !NaRede || View.IsMine;
+
     protected override void OnStart()
     {
         view = GetComponent<NetworkView>()!;
         obj_player = World.FindWithTag("Player");
-        if (obj_player is null)
+        // Online the target is chosen among both archers by the owner, and named to every copy.
+        if (obj_player is null || NaRede)
         {
             dois = true;
-            Invoke(nameof(SetPlayer), 1f);
+            if (Decide) Invoke(nameof(SetPlayer), 1f);
         }
+        if (!Decide) CopiaPreparar();
         obj_cam = World.Find("prefab_obj_camera");
-        foreach (var s in spr_inimigos) s.SetActive(false);
+        // An enemy given its kind before its start (online, by its status) keeps that kind's sprite.
+        if (tipo == "") foreach (var s in spr_inimigos) s.SetActive(false);
         barraFrenteEscalaIni_x = spr_vidaBarraFrente.Transform.LocalScale.X;
         escalaXIni = Transform.LocalScale.X;
-        if (!dois)
+        // A kind is drawn once: an enemy given its status before its start keeps it.
+        if (!dois && tipo == "")
         {
             InimigoTipoSet();
             StatusSet(0f);
@@ -42,9 +68,28 @@ public class script_inimigoTudo : Component
         }
     }
 
-    public void InimigoTipoSet()
+    /// <summary>The other computer's copy stands where its owner's stream puts it, and pushes nobody.</summary>
+    private void CopiaPreparar()
     {
-        int k = World.Random.Range(1, 3);
+        var rb = GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        GetComponent<MeshCollider>()!.IsTrigger = true;
+    }
+
+    /// <summary>Health of each kind, in the order of the draw: the roll from the clock's seconds and the base.</summary>
+    private static readonly (string Tipo, int RMin, int RMax, float Base)[] Tipos =
+    {
+        ("lenhador", 3, 5, 30f),
+        ("drone", 5, 9, 1f),
+        ("mineiro", 5, 7, 40f),
+    };
+
+    public void InimigoTipoSet() => InimigoTipoSet(World.Random.Range(1, 3));
+
+    /// <summary>Kind <paramref name="k"/> (1 to 3): its sprite, and its behaviour switched on.</summary>
+    private void InimigoTipoSet(int k)
+    {
         spr_inimigos[k - 1].SetActive(true);
         switch (k)
         {
@@ -65,40 +110,68 @@ public class script_inimigoTudo : Component
         }
     }
 
+    private static int TipoNumero(string tipo) => Array.FindIndex(Tipos, t => t.Tipo == tipo) + 1;
+
     public void StatusSet(float _tempo)
     {
+        int k = TipoNumero(tipo);
+        if (k > 0) StatusSet(_tempo, World.Random.Range(Tipos[k - 1].RMin, Tipos[k - 1].RMax));
+        else vidaAtual = vidaMax;
+    }
+
+    private void StatusSet(float _tempo, int r)
+    {
         float s = _tempo % 60f;
-        switch (tipo)
-        {
-            case "lenhador": vidaMax = s * World.Random.Range(3, 5) + 30f; break;
-            case "drone": vidaMax = s * World.Random.Range(5, 9) + 1f; break;
-            case "mineiro": vidaMax = s * World.Random.Range(5, 7) + 40f; break;
-        }
+        vidaMax = s * r + Tipos[TipoNumero(tipo) - 1].Base;
         vidaAtual = vidaMax;
     }
 
-    [RemoteCall]
-    public void StatusSetOn(float _tempo)
+    /// <summary>The draws of an online enemy, made once by its spawner: the kind (1 to 3) and the health roll of that kind.</summary>
+    public static (int Tipo, int R) StatusSortear(Rng random)
     {
-        if (World.Network.IsHost) return;
-        InimigoTipoSet();
-        StatusSet(_tempo);
+        int k = random.Range(1, 3);
+        return (k, random.Range(Tipos[k - 1].RMin, Tipos[k - 1].RMax));
+    }
+
+    /// <summary>
+    /// The online status, on every copy: the kind and the health roll its spawner drew, and the spawner's
+    /// clock. A clock that is not a finite time, a kind or roll no spawner draws, or a second status (a
+    /// kind is drawn once) are refused.
+    /// </summary>
+    [RemoteCall]
+    public bool StatusSetOn(float _tempo, int _tipo, int _r)
+    {
+        if (!float.IsFinite(_tempo) || _tempo < 0f || _tipo < 1 || _tipo > Tipos.Length) return false;
+        if (_r < Tipos[_tipo - 1].RMin || _r > Tipos[_tipo - 1].RMax || tipo != "") return false;
+        foreach (var s in spr_inimigos) s.SetActive(false);
+        InimigoTipoSet(_tipo);
+        StatusSet(_tempo, _r);
+        return true;
     }
 
     protected override void OnFrame()
     {
         Encarar(dois ? playerAlvo : obj_player);
-        if (dois && !view.IsMine) return;
-        if (Transform.Position.Y < -20f)
+        // A copy follows its owner; it shows the health every copy keeps.
+        if (!Decide)
         {
-            World.Destroy(Object);
+            BarraAtt();
             return;
         }
-        if (vidaMax != 0f)
+        if (Transform.Position.Y < -20f)
         {
-            var s = spr_vidaBarraFrente.Transform.LocalScale;
-            spr_vidaBarraFrente.Transform.LocalScale = new Vector3(vidaAtual / vidaMax * barraFrenteEscalaIni_x, s.Y, s.Z);
+            // Fallen out: no reward. Online its owner removes it from both computers.
+            World.Network.Despawn(Object);
+            return;
         }
+        BarraAtt();
+    }
+
+    private void BarraAtt()
+    {
+        if (vidaMax == 0f) return;
+        var s = spr_vidaBarraFrente.Transform.LocalScale;
+        spr_vidaBarraFrente.Transform.LocalScale = new Vector3(vidaAtual / vidaMax * barraFrenteEscalaIni_x, s.Y, s.Z);
     }
 
     private void Encarar(SceneObject? alvo)
@@ -144,18 +217,30 @@ public class script_inimigoTudo : Component
         }
     }
 
+    /// <summary>
+    /// An arrow's hit online, applied by every copy, so the health agrees. The death is decided on the
+    /// owner's copy: it pays the killer (named by its archer's network id) once, through that archer, and
+    /// removes the enemy from both computers. Damage no arrow deals, or a negative id, is refused.
+    /// </summary>
     [RemoteCall]
-    public void DanoTomarOn(int _dano, int _donoID)
+    public bool DanoTomarOn(int _dano, int _donoID)
     {
-        if (Object.DestroyRequested) return;
+        if (_dano < 1 || _dano > script_tiroTudo.DanoMax || _donoID < 0) return false;
+        if (Object.DestroyRequested || morto) return true;
         vidaAtual -= _dano;
         Piscar();
-        if (vidaAtual > 0f) return;
-        // The killer is named by its network id; only its own computer pays, so the reward comes once.
-        var matador = PlayerIds.Find(World, _donoID)?.GetComponent<NetworkView>();
-        if (matador is { IsMine: true }) matador.Rpc(nameof(script_playerTudo.DinheiroTextAtt), RpcTarget.AllBuffered, 10);
-        if (view.IsMine) World.Network.Despawn(Object);
-        if (World.Network.IsHost) World.Destroy(Object);
+        if (vidaAtual > 0f) return true;
+        morto = true;
+        if (!Decide) return true;
+        PlayerIds.Find(World, _donoID)?.GetComponent<NetworkView>()?.Rpc(nameof(script_playerTudo.DinheiroTextAtt), RpcTarget.AllBuffered, Recompensa);
+        World.Network.Despawn(Object);
+        return true;
+    }
+
+    /// <summary>A target call reached this copy: it faces the archer the owner chose.</summary>
+    internal void AlvoOuvir(SceneObject? alvo)
+    {
+        if (!Decide) playerAlvo = alvo;
     }
 
     public void SetPlayer()
@@ -168,16 +253,32 @@ public class script_inimigoTudo : Component
             if (Vector3.Distance(p.Transform.Position, Transform.Position) < Vector3.Distance(playerAlvo.Transform.Position, Transform.Position))
                 playerAlvo = p;
         }
-        if (playerAlvo is not null)
-        {
-            int id = PlayerIds.Of(playerAlvo);
-            if (GetComponent<script_inimigoDroneTudo>() is { IsActiveAndEnabled: true })
-                view.Rpc("DronePlayerAlvoSet", RpcTarget.AllBuffered, id);
-            if (GetComponent<script_inimigoLenhadorTudo>() is { IsActiveAndEnabled: true })
-                view.Rpc("LenhadorPlayerAlvoSet", RpcTarget.AllBuffered, id);
-            if (GetComponent<script_inimigoMineiroTudo>() is { IsActiveAndEnabled: true })
-                view.Rpc("MineiroPlayerAlvoSet", RpcTarget.AllBuffered, id);
-        }
+        if (playerAlvo is not null) AlvoContar(PlayerIds.Of(playerAlvo));
         Invoke(nameof(SetPlayer), 1f);
+    }
+
+    // The kind behaviour switched on hears of a new target; an unchanged one is not told again, since
+    // every call is kept for later joiners and a call a second would only fill the room's buffer.
+    // Online an archer the server has not named yet is told once it has its id.
+    private void AlvoContar(int id)
+    {
+        if (id == _alvoContado || (id == 0 && World.Network.IsOnline)) return;
+        bool contado = false;
+        if (GetComponent<script_inimigoDroneTudo>() is { IsActiveAndEnabled: true })
+        {
+            view.Rpc(nameof(script_inimigoDroneTudo.DronePlayerAlvoSet), RpcTarget.AllBuffered, id);
+            contado = true;
+        }
+        if (GetComponent<script_inimigoLenhadorTudo>() is { IsActiveAndEnabled: true })
+        {
+            view.Rpc(nameof(script_inimigoLenhadorTudo.LenhadorPlayerAlvoSet), RpcTarget.AllBuffered, id);
+            contado = true;
+        }
+        if (GetComponent<script_inimigoMineiroTudo>() is { IsActiveAndEnabled: true })
+        {
+            view.Rpc(nameof(script_inimigoMineiroTudo.MineiroPlayerAlvoSet), RpcTarget.AllBuffered, id);
+            contado = true;
+        }
+        if (contado) _alvoContado = id;
     }
 }

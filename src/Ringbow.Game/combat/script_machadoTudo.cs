@@ -10,6 +10,9 @@ public class script_machadoTudo : Component
     public float coef;
     public SceneObject? obj_dono;
 
+    /// <summary>The look-alike of another computer's throw: it flies and comes back, and hurts nobody.</summary>
+    internal bool imitacao;
+
     private const float Velocidade = 5f;
     private const float GiroPorFrame = 5f;
     private const float VoltaPorFrame = 0.3f;
@@ -89,13 +92,18 @@ public class script_machadoTudo : Component
         if (o.Tag == "Player")
         {
             if (indo) Virar();
-            o.GetComponent<script_playerTudo>()?.DanoTomar(dano);
+            if (!imitacao) o.GetComponent<script_playerTudo>()?.DanoReceber(dano);
         }
         if (o.Tag == "Inimigo" && !indo && o == obj_dono) Pegar(o);
     }
 
     private void Pegar(SceneObject dono)
     {
+        if (imitacao)
+        {
+            World.Destroy(Object);
+            return;
+        }
         var lenhador = dono.GetComponent<script_inimigoLenhadorTudo>();
         lenhador?.MachadoSpawnChamarLiberacao(World.Random.Range(2f, 3f));
         lenhador?.AnimMachadoReset();

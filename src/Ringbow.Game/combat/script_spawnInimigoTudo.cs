@@ -48,10 +48,13 @@ public class script_spawnInimigoTudo : Component
         inimigo.GetComponent<script_inimigoTudo>()?.StatusSet(_tempo);
     }
 
+    // The kind and the health roll are drawn here, once, and travel with the clock: every copy makes the same enemy.
     private void SpawnOnline(float _tempo)
     {
         var inimigo = World.Network.Spawn(World, prefab_obj_inimigo!.Name, Transform.Position, Quaternion.Identity);
-        inimigo?.GetComponent<NetworkView>()?.Rpc("StatusSetOn", RpcTarget.AllBuffered, _tempo);
+        if (inimigo is null) return;
+        var (tipo, r) = script_inimigoTudo.StatusSortear(World.Random);
+        inimigo.GetComponent<NetworkView>()?.Rpc(nameof(script_inimigoTudo.StatusSetOn), RpcTarget.AllBuffered, _tempo, tipo, r);
     }
 
     /// <summary>Removes this spawn point half a second from now; its own timer stops at once.</summary>

@@ -12,6 +12,12 @@ public class script_tiroTudo : Component
     /// <summary>The shot was a critical hit; its damage number looks different.</summary>
     public bool critico;
 
+    /// <summary>
+    /// More than any arrow deals: twice the base of 10 for a critical hit, 3 for the roll, and 4 to 8 for
+    /// each damage item, of which a run holds a few hundred at most.
+    /// </summary>
+    public const int DanoMax = 10_000;
+
     // An object with several colliders is hit once, not once per collider.
     private readonly HashSet<SceneObject> _atingidos = new(ReferenceEqualityComparer.Instance);
 

@@ -443,6 +443,28 @@ public class script_playerTudo : Component
         Transform.Find(som)?.Object.GetComponent<AudioPlayer>()?.Play();
     }
 
+    /// <summary>The hardest an enemy hits: a drone's dive, 5 to 19.</summary>
+    public const int DanoInimigoMax = 19;
+
+    /// <summary>
+    /// An enemy's hit on this archer. Online an enemy's owner decides its hits: on another computer's
+    /// archer it tells that computer, whose own archer takes it there.
+    /// </summary>
+    public void DanoReceber(int dano)
+    {
+        if (!online || Meu) DanoTomar(dano);
+        else (view ?? GetComponent<NetworkView>())?.Rpc(nameof(DanoTomarOn), RpcTarget.All, dano);
+    }
+
+    /// <summary>A hit an enemy on another computer dealt this computer's own archer; more than any enemy deals is refused.</summary>
+    [RemoteCall]
+    public bool DanoTomarOn(int _dano)
+    {
+        if (_dano < 1 || _dano > DanoInimigoMax) return false;
+        if (Meu) DanoTomar(_dano);
+        return true;
+    }
+
     public void VidaRegenerar()
     {
         if (vidaAtual < VidaMax) vidaAtual = MathF.Min(vidaAtual + vidaRegenCoef, VidaMax);

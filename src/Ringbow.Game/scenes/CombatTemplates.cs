@@ -67,7 +67,8 @@ public static class CombatTemplates
         box.Size = new Vector3(1.1f, 1.6f, 1f);
         box.Center = new Vector3(0, 0.75f, 0);
         box.IsTrigger = true;
-        o.AddComponent<NetworkView>();
+        // Online the owner streams its enemy; the other computer's copy follows.
+        o.AddComponent<NetworkView>().SyncState = true;
         var core = o.AddComponent<script_inimigoTudo>();
         var lenhadorKind = o.AddComponent<script_inimigoLenhadorTudo>();
         lenhadorKind.Enabled = false;

@@ -18,6 +18,7 @@ public sealed partial class World
     private readonly List<Exception> _errors = new();
     private readonly HashSet<string> _faultsLogged = new(StringComparer.Ordinal);
     private int _errorCount;
+    private readonly HashSet<string> _refusalsLogged = new(StringComparer.Ordinal);
     private readonly bool _rethrow;
     private string? _pendingScene;
     private double _physicsAccumulator;
@@ -211,6 +212,21 @@ public sealed partial class World
         var ex = new InvalidOperationException(message);
         Count(ex);
         if (_faultsLogged.Count < 256 && _faultsLogged.Add(kind)) Log.Error($"refused: {message}");
+    }
+
+    /// <summary>
+    /// Remote calls whose handler refused their values (returned false): nothing was applied. Not an
+    /// error of this game's code, so not in <see cref="ErrorCount"/>.
+    /// </summary>
+    public long CallsRefused { get; private set; }
+
+    /// <summary>Counts a refused remote call; the first of each call is logged as a warning.</summary>
+    internal void CountRefusedCall(string component, string method)
+    {
+        CallsRefused++;
+        string key = component + "." + method;
+        if (_refusalsLogged.Count < 256 && _refusalsLogged.Add(key))
+            Log.Warning($"network: {key} refused a call's values; further refusals are only counted");
     }
 
     private void Count(Exception ex)

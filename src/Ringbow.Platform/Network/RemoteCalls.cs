@@ -2,7 +2,11 @@ using System.Reflection;
 
 namespace Ringbow.Platform.Network;
 
-/// <summary>Marks a component method that a remote call may run. Nothing else can be called by name from the network.</summary>
+/// <summary>
+/// Marks a component method that a remote call may run. Nothing else can be called by name from the
+/// network. A handler that returns <c>bool</c> may refuse a call's values by returning false: it must
+/// then have applied nothing, and the world counts the refusal (<see cref="World.CallsRefused"/>).
+/// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class RemoteCallAttribute : Attribute { }
 
@@ -17,7 +21,9 @@ public static class RemoteCalls
         {
             var mi = Find(c.GetType(), method, args);
             if (mi is null) continue;
-            target.World.Guard(c, "remote call " + method, x => mi.Invoke(x, BindingFlags.DoNotWrapExceptions, null, args, null));
+            object? result = null;
+            target.World.Guard(c, "remote call " + method, x => result = mi.Invoke(x, BindingFlags.DoNotWrapExceptions, null, args, null));
+            if (result is false) target.World.CountRefusedCall(c.GetType().Name, method);
             ran = true;
         }
         if (!ran) log.Line($"network: '{target.Name}' has no remote call '{method}' taking {args.Length} argument(s); ignored");

@@ -117,13 +117,15 @@ public class EnemyCoreTests
     }
 
     [Fact]
-    public void The_host_ignores_a_status_call_and_the_two_player_search_takes_the_nearest()
+    public void A_status_call_on_an_enemy_that_has_its_kind_is_refused_and_the_two_player_search_takes_the_nearest()
     {
         var (w, e) = One(x: 5f);
         w.Run(1);
         float before = e.vidaMax;
-        e.StatusSetOn(125f);
-        Assert.Equal(before, e.vidaMax);
+        string kind = e.tipo;
+        e.GetComponent<Ringbow.Platform.Network.NetworkView>()!.Rpc(nameof(script_inimigoTudo.StatusSetOn), Ringbow.Platform.Network.RpcTarget.All, 125f, 1, 4);
+        Assert.Equal((before, kind, 1L), (e.vidaMax, e.tipo, w.CallsRefused));
+        Assert.Equal(1, e.spr_inimigos.Count(s => s.ActiveSelf));
 
         var far = w.Player().Object;
         far.Transform.Position = new Vector3(0, 0.05f, 0);

@@ -102,7 +102,7 @@ public class DroneTests
     [InlineData("drone", "DronePlayerAlvoSet")]
     [InlineData("lenhador", "LenhadorPlayerAlvoSet")]
     [InlineData("mineiro", "MineiroPlayerAlvoSet")]
-    public void The_target_call_picks_the_player_with_that_id_or_none(string tipo, string call)
+    public void The_target_call_picks_the_player_with_that_id_or_none_and_refuses_a_negative_id(string tipo, string call)
     {
         var w = EnemyKit.Level();
         var e = EnemyKit.Kind(w, tipo, new Vector3(-20f, 3f, 0f));
@@ -120,6 +120,9 @@ public class DroneTests
         view.Rpc(call, RpcTarget.AllBuffered, second.InstanceId);
         Assert.Same(second, Target());
         view.Rpc(call, RpcTarget.AllBuffered, -1);
+        Assert.Same(second, Target());
+        Assert.Equal(1, w.CallsRefused);
+        view.Rpc(call, RpcTarget.AllBuffered, second.InstanceId + 1000);
         Assert.Null(Target());
     }
 }

@@ -89,12 +89,18 @@ public class SpawnPointTests
         var (view, method, target, args) = session.Calls.Single();
         Assert.Same(e, view.Object);
         Assert.Equal(("StatusSetOn", RpcTarget.AllBuffered), (method, target));
-        Assert.Equal(new object[] { 125f }, args);
-        // Not the room host: the call drew a kind and set the health from the clock.
+        // The spawner drew the kind and the roll; the call carries them with the clock, and set them here at once.
+        Assert.Equal(125f, args[0]);
         var core = e.GetComponent<script_inimigoTudo>()!;
-        var (min, max) = core.tipo switch { "lenhador" => (45f, 55f), "drone" => (26f, 46f), _ => (65f, 75f) };
-        Assert.NotEqual("", core.tipo);
-        Assert.InRange(core.vidaMax, min, max);
+        var (kind, rMin, rMax, baseHealth) = (int)args[1] switch { 1 => ("lenhador", 3, 5, 30f), 2 => ("drone", 5, 9, 1f), _ => ("mineiro", 5, 7, 40f) };
+        Assert.Equal(kind, core.tipo);
+        Assert.InRange((int)args[2], rMin, rMax);
+        Assert.Equal(5f * (int)args[2] + baseHealth, core.vidaMax);
+        // Its start draws no second kind.
+        w.Run(1);
+        Assert.Equal(kind, core.tipo);
+        Assert.Equal(1, core.spr_inimigos.Count(s => s.ActiveSelf));
+        Assert.Equal(1, e.Components.Count(c => c is script_inimigoLenhadorTudo or script_inimigoDroneTudo or script_inimigoMineiroTudo && c.Enabled));
     }
 
     [Fact]
@@ -122,7 +128,8 @@ public class SpawnPointTests
         public SceneObject? Spawn(World world, string templateName, Vector3 position, Quaternion rotation)
         {
             Spawns.Add((templateName, position, rotation));
-            return world.Instantiate(world.GetTemplate(templateName)!, position, rotation);
+            return world.Instantiate(world.GetTemplate(templateName)!, position, rotation, null,
+                root => root.GetComponent<NetworkView>()!.OwnerId = LocalPlayerId);
         }
 
         public void Despawn(SceneObject obj) => obj.World.Destroy(obj);

@@ -104,26 +104,52 @@ public class NamingTests
     }
 
     [Theory]
-    [InlineData(5, true)]
-    [InlineData(9, false)]
-    public void A_kill_is_paid_once_by_the_killers_own_computer(int killer, bool paysHere)
+    [InlineData(2, 5, "own")]
+    [InlineData(2, 9, "other")]
+    [InlineData(1, 5, "nobody")]
+    [InlineData(1, 9, "nobody")]
+    public void A_kill_is_paid_once_by_the_enemys_owner_to_the_killers_archer_however_many_hits_follow(int owner, int killer, string paid)
     {
         var (w, room, own, other) = Room();
-        var enemy = FakeRoom.Enemy(w, new Vector3(-10f, 0.05f, 0f), 20, 1);
+        var enemy = FakeRoom.Enemy(w, new Vector3(-10f, 0.05f, 0f), 20, owner);
+        var core = enemy.GetComponent<script_inimigoTudo>()!;
         w.Run(1);
-        enemy.GetComponent<script_inimigoTudo>()!.vidaAtual = 5f;
+        core.vidaAtual = 5f;
 
-        enemy.GetComponent<script_inimigoTudo>()!.DanoTomarOn(50, killer);
+        for (int i = 0; i < 3; i++) core.DanoTomarOn(50, killer);
+        w.Run(1);
 
         var pays = room.Sent.Where(s => s.Method == nameof(script_playerTudo.DinheiroTextAtt)).ToList();
-        Assert.Equal(paysHere ? 1 : 0, pays.Count);
-        if (paysHere)
+        if (paid == "nobody")
         {
-            Assert.Same(own, pays[0].On);
-            Assert.Equal(new object[] { 10 }, pays[0].Args);
-            Assert.Equal("$ 5010", w.Find("txt_dinheiro")!.GetComponent<Ringbow.Platform.UI.UiText>()!.Text);
+            // Another computer's enemy: its owner decides the death; this copy waits for its network-destroy.
+            Assert.Empty(pays);
+            Assert.False(enemy.IsDestroyed);
+            Assert.Equal(-45f, core.vidaAtual);
+            Assert.Equal((5000, 5000), (own.GetComponent<script_playerTudo>()!.dinheiro, other.GetComponent<script_playerTudo>()!.dinheiro));
+            return;
         }
-        Assert.Equal(5000, other.GetComponent<script_playerTudo>()!.dinheiro);
+        var pay = Assert.Single(pays);
+        Assert.Same(paid == "own" ? own : other, pay.On);
+        Assert.Equal(new object[] { 10 }, pay.Args);
+        Assert.True(enemy.IsDestroyed);
+        Assert.Equal(paid == "own" ? "$ 5010" : "$ 5000", w.Find("txt_dinheiro")!.GetComponent<Ringbow.Platform.UI.UiText>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(10_001, 5)]
+    [InlineData(-3, 5)]
+    [InlineData(10, -1)]
+    public void A_hit_no_arrow_can_deal_is_refused_counted_and_not_applied(int dano, int killer)
+    {
+        var (w, _, _, _) = Room();
+        var enemy = FakeRoom.Enemy(w, new Vector3(-10f, 0.05f, 0f), 20, 2);
+        var core = enemy.GetComponent<script_inimigoTudo>()!;
+        w.Run(1);
+        core.vidaAtual = 30f;
+        enemy.GetComponent<NetworkView>()!.Rpc(nameof(script_inimigoTudo.DanoTomarOn), RpcTarget.AllBuffered, dano, killer);
+        Assert.Equal((30f, 1L), (core.vidaAtual, w.CallsRefused));
     }
 
     [Fact]
