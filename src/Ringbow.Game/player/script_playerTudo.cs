@@ -189,13 +189,18 @@ public class script_playerTudo : Component
                 var alvo = _toques[h].Object;
                 if (alvo.Tag == "Bau") ItemCriar();
                 if (alvo.Tag == "Teleportador" && Vector3.Distance(Transform.Position, alvo.Transform.Position) < 5f)
-                {
-                    ProgressoSalvar();
-                    World.LoadScene(alvo.GetComponent<script_teleportadorTudo>()!.cenaProx);
-                }
+                    Teleportar(alvo.GetComponent<script_teleportadorTudo>()!.cenaProx);
                 if (alvo.Tag == "Onca") alvo.GetComponent<script_oncaTudo>()!.GaiolaQuebrar();
             }
         }
+    }
+
+    // Each computer goes on by itself, with a plain scene load; online a way back to the menu leaves the room.
+    private void Teleportar(string cena)
+    {
+        ProgressoSalvar();
+        if (online && cena == scene_menu.Name) OnlinePlay.Leave(World);
+        World.LoadScene(cena);
     }
 
     private void Bastoes()

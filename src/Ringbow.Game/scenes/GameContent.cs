@@ -13,6 +13,7 @@ public static class GameContent
         w.RegisterScene(scene_loading.Name, x => scene_loading.Build(x, online));
         w.RegisterScene(scene_lobby.Name, scene_lobby.Build);
         w.RegisterScene(scene_gameOn_01.Name, x => scene_gameOn_01.Build(x, online));
+        w.RegisterScene(scene_gameOn_03.Name, x => scene_gameOn_03.Build(x, online));
         w.RegisterScene(scene_gameOff_01.Name, scene_gameOff_01.Build);
         w.RegisterScene(scene_gameOff_02.Name, scene_gameOff_02.Build);
         w.RegisterScene(scene_gameOff_03.Name, scene_gameOff_03.Build);

@@ -136,11 +136,18 @@ public static class LevelKit
         return e;
     }
 
-    /// <summary>The camera rig and the player, on a leg.</summary>
-    public static SceneObject RigAndPlayer(World w, int side, float along)
+    /// <summary>The camera rig, on a leg.</summary>
+    public static SceneObject Rig(World w, int side, float along)
     {
         var rig = Templates.CameraRig.Build(w);
         rig.Transform.Position = OnLeg(side, along, 0f);
+        return rig;
+    }
+
+    /// <summary>The camera rig and the player, on a leg.</summary>
+    public static SceneObject RigAndPlayer(World w, int side, float along)
+    {
+        Rig(w, side, along);
         var player = Templates.Player.Build(w);
         player.Transform.Position = OnLeg(side, along, 0.05f);
         return player;

@@ -36,7 +36,7 @@ public static class Scenery
     public static void Dress(World w, string scene) => w.Build(() =>
     {
         bool noite = scene == scene_gameOff_02.Name;
-        bool estrelas = noite || scene == scene_gameOff_03.Name;
+        bool estrelas = noite || scene is scene_gameOff_03.Name or scene_gameOn_03.Name;
         foreach (var chao in Chaos(w))
             if (Terra(chao)) Plantas(w, chao);
         for (int lado = 1; lado <= 4; lado++)

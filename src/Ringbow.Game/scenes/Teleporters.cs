@@ -16,6 +16,9 @@ public static class Teleporters
         scene_gameOff_03.Name => scene_gameBossOff_01.Name,
         scene_gameBossOff_01.Name => scene_gameBossOff_02.Name,
         scene_gameBossOff_02.Name => scene_gameMecOff.Name,
+        // Online the chain has two levels; the second one's teleporter leaves the room for the menu.
+        scene_gameOn_01.Name => scene_gameOn_03.Name,
+        scene_gameOn_03.Name => scene_menu.Name,
         _ => null,
     };
 

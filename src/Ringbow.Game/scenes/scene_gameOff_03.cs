@@ -12,7 +12,18 @@ public static class scene_gameOff_03
         adm.cicloOffset = 0.05f;
 
         LevelKit.DayAndNight(w);
+        Anel(w);
+        Scenery.Place(w, Name);
+        EnemySpawns.Place(w, Name);
+        ChestSpawns.Place(w, Name);
+        Teleporters.Place(w, Name);
+        LevelKit.RigAndPlayer(w, 1, -14f);
+        LevelKit.HudFinish(w, adm, "LEVEL 3");
+    }
 
+    /// <summary>The ring's ground and corners; the second online level stands on the same ring.</summary>
+    public static void Anel(World w)
+    {
         // Side 1: rolling ground.
         LevelKit.Ground(w, 1, -21f, -6f, 0f);
         LevelKit.Ground(w, 1, -6f, 6f, 0.8f, 1.8f);
@@ -28,11 +39,5 @@ public static class scene_gameOff_03
         LevelKit.Ground(w, 4, -1f, 41f, 0f);
 
         LevelKit.Corners(w);
-        Scenery.Place(w, Name);
-        EnemySpawns.Place(w, Name);
-        ChestSpawns.Place(w, Name);
-        Teleporters.Place(w, Name);
-        LevelKit.RigAndPlayer(w, 1, -14f);
-        LevelKit.HudFinish(w, adm, "LEVEL 3");
     }
 }

@@ -1,8 +1,9 @@
 namespace Ringbow.Game;
 
 /// <summary>
-/// The first online level: the first level's ring with its spawn points and chest spawn points, and no
-/// archer of its own: each computer's online director spawns its own where it stands.
+/// The first online level: the first level's ring with its spawn points, chest spawn points and a
+/// teleporter to the second online level, and no archer of its own: each computer's online director
+/// spawns its own where it stands.
 /// </summary>
 public static class scene_gameOn_01
 {
@@ -18,8 +19,8 @@ public static class scene_gameOn_01
         Scenery.Place(w, Name);
         EnemySpawns.Place(w, scene_gameOff_01.Name);
         ChestSpawns.Place(w, scene_gameOff_01.Name);
-        var rig = Templates.CameraRig.Build(w);
-        rig.Transform.Position = LevelKit.OnLeg(1, PartidaAo, 0f);
+        Teleporters.Place(w, Name);
+        LevelKit.Rig(w, 1, PartidaAo);
         LevelKit.HudFinish(w, adm, "ONLINE 1");
     }
 }

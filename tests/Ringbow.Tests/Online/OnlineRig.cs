@@ -175,6 +175,30 @@ public sealed class OnlineRig : IDisposable
         }
     }
 
+    /// <summary>Walks a computer's own archer along the front leg until it stands within a third of a unit of <paramref name="x"/>.</summary>
+    public void WalkTo(Computer c, float x, double seconds = 6)
+        => Must(() =>
+        {
+            float at = c.Own!.Transform.Position.X;
+            if (MathF.Abs(at - x) < 0.3f) return true;
+            c.World.Find("joyMove")!.GetComponent<OnScreenStick>()!.Push(new Vector2(at < x ? 1f : -1f, 0f));
+            return false;
+        }, $"{c} at x {x}", seconds);
+
+    /// <summary>A tap on the screen point of a named object of a computer, as a finger would make it.</summary>
+    public void Tap(Computer c, string name)
+    {
+        var target = c.World.Find(name)!;
+        var sp = Ringbow.Platform.Rendering.CameraLookup.MainCamera(c.World)!.WorldToScreenPoint(target.Transform.Position);
+        c.World.Input.BeginFeed();
+        c.World.Input.FeedDown(Ringbow.Platform.Input.InputState.PrimaryId, new Vector2(sp.X, sp.Y));
+        c.World.Input.EndFeed();
+        Step();
+        c.World.Input.BeginFeed();
+        c.World.Input.EndFeed();
+        Step();
+    }
+
     public void Dispose()
     {
         foreach (var c in _computers) c.Dispose();
