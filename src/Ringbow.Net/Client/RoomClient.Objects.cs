@@ -79,6 +79,9 @@ public sealed partial class RoomClient
         obj.World.Destroy(obj);
     }
 
+    /// <summary>Networked objects this client follows: its own and the others' copies. Each is a live object of the world.</summary>
+    public int ObjectsFollowed => _byNetId.Count + _byToken.Count;
+
     /// <summary>How many remote calls of each name this client has sent to its rooms.</summary>
     public IReadOnlyDictionary<string, int> CallsSent => _callsSent;
 

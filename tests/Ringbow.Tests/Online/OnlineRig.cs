@@ -102,26 +102,26 @@ public sealed class OnlineRig : IDisposable
         return c;
     }
 
-    /// <summary>A computer in the lobby.</summary>
-    public Computer InLobby(string name)
+    /// <summary>A computer in the lobby, connected to this rig's server or to <paramref name="server"/>.</summary>
+    public Computer InLobby(string name, string? server = null, double seconds = 5)
     {
-        var c = Computer(name);
-        Must(() => c.Scene == scene_lobby.Name, $"{name} in the lobby");
+        var c = Computer(name, server);
+        Must(() => c.Scene == scene_lobby.Name, $"{name} in the lobby", seconds);
         Step(); // the lobby's start hooks
         return c;
     }
 
-    public Computer Creates(string name, string room) => Enters(name, room, "create");
+    public Computer Creates(string name, string room, string? server = null, double seconds = 5) => Enters(name, room, "create", server, seconds);
 
-    public Computer Joins(string name, string room) => Enters(name, room, "join");
+    public Computer Joins(string name, string room, string? server = null, double seconds = 5) => Enters(name, room, "join", server, seconds);
 
     /// <summary>A computer that types the room's name in the lobby, presses create or join, and arrives in the level.</summary>
-    private Computer Enters(string name, string room, string how)
+    private Computer Enters(string name, string room, string how, string? server, double seconds)
     {
-        var c = InLobby(name);
+        var c = InLobby(name, server, seconds);
         c.Type("if_" + how, room);
         c.Press("btn_" + how);
-        Must(() => c.Scene == scene_gameOn_01.Name && c.Own is not null, $"{name} in room '{room}'");
+        Must(() => c.Scene == scene_gameOn_01.Name && c.Own is not null, $"{name} in room '{room}'", seconds);
         return c;
     }
 

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ringbow.Game;
+using Ringbow.Net.Client;
+using Ringbow.Platform;
+using Ringbow.Platform.Network;
+using Ringbow.Platform.UI;
+using Xunit.Abstractions;
+
+namespace Ringbow.Tests.Online;
+
+/// <summary>
+/// Two computers and the server play a room through a lossy, slow link (10 % of packets lost each
+/// way, 100 ms ± 20 ms late), both archers walking, jumping and shooting among the waves. A minute
+/// here; <c>RINGBOW_SOAK_SECONDS</c> sets another length (the README gives the ten-minute run).
+/// </summary>
+public class OnlineSoakTests(ITestOutputHelper output)
+{
+    private const string LengthVariable = "RINGBOW_SOAK_SECONDS";
+
+    private static double Length()
+        => double.TryParse(Environment.GetEnvironmentVariable(LengthVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 20
+            ? s : 60;
+
+    /// <summary>The proxy on a thread of its own, so it passes packets on time whatever the worlds do.</summary>
+    private sealed class Link : IDisposable
+    {
+        private readonly Ringbow.Net.Tests.LossyProxy _proxy;
+        private readonly Thread _thread;
+        private volatile bool _stop;
+
+        public Link(int serverPort)
+        {
+            _proxy = new Ringbow.Net.Tests.LossyProxy(serverPort, seed: 14, drop: 0.10, delayMs: 100, jitterMs: 20);
+            Port = _proxy.Port;
+            _thread = new Thread(() => { while (!_stop) { _proxy.Pump(); Thread.Sleep(1); } }) { IsBackground = true, Name = "lossy link" };
+            _thread.Start();
+        }
+
+        public int Port { get; }
+
+        /// <summary>Read once the link has stopped.</summary>
+        public (int Passed, int Dropped) Counts => (_proxy.Passed, _proxy.Dropped);
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join();
+            _proxy.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// One archer's play: it walks back and forth along the front leg short of its gap, hops now and
+    /// then, and shoots along its way, a little up or down. It is kept alive: the soak is of the link.
+    /// </summary>
+    private sealed class Archer(Computer c, float from, float to, int phase)
+    {
+        private bool _right = phase % 2 == 0;
+        public int Shots;
+
+        public void Play(long frame)
+        {
+            var own = c.Own;
+            if (own is null) return;
+            float x = own.Transform.Position.X;
+            if (_right && x > to) _right = false;
+            if (!_right && x < from) _right = true;
+            float dir = _right ? 1f : -1f;
+            bool hop = (frame + phase * 37) % 200 < 12;
+            Push("joyMove", new Vector2(dir, hop ? 0.9f : 0f));
+            float aim = MathF.Sin((frame + phase * 50) / 40f) * 0.12f;
+            if ((frame + phase * 13) % 90 < 60)
+            {
+                Push("joyTiro", new Vector2(dir, aim));
+                Shots++;
+            }
+            if (frame % 60 == 0)
+            {
+                var p = own.GetComponent<script_playerTudo>()!;
+                p.vidaAtual = p.VidaMax;
+            }
+        }
+
+        private void Push(string stick, Vector2 v) => c.World.Find(stick)!.GetComponent<OnScreenStick>()!.Push(v);
+    }
+
+    /// <summary>Kills seen on a computer: enemies whose network-destroy came once their health was gone.</summary>
+    private sealed class KillCounter
+    {
+        private readonly Dictionary<int, script_inimigoTudo> _enemies = new();
+        public int Kills;
+        public int Other;
+
+        public void Hear(RoomEvent e)
+        {
+            switch (e)
+            {
+                case ObjectSpawnedEvent { Template: "prefab_obj_inimigo", Object: { } o } s:
+                    _enemies[s.NetId] = o.GetComponent<script_inimigoTudo>()!;
+                    break;
+                case ObjectDestroyedEvent d when _enemies.Remove(d.NetId, out var core):
+                    if (core.vidaAtual <= 0f) Kills++;
+                    else Other++;
+                    break;
+            }
+        }
+    }
+
+    private static int Money(SceneObject? archer) => archer!.GetComponent<script_playerTudo>()!.dinheiro;
+
+    private static int LiveNetworked(Computer c)
+        => c.World.Objects.Count(o => !o.IsDestroyed && o.GetComponent<NetworkView>() is { } v && (v.NetworkId != 0 || v.OwnerId != 0));
+
+    [Fact]
+    public void Two_archers_play_a_room_through_a_lossy_link_and_stay_in_step()
+    {
+        double length = Length();
+        using var rig = new OnlineRig();
+        using var link = new Link(rig.Relay.Port);
+        string server = "127.0.0.1:" + link.Port;
+        var a = rig.Creates("A", "soak", server, seconds: 15);
+        var b = rig.Joins("B", "soak", server, seconds: 15);
+        rig.Must(() => a.ArcherOf(b) is not null && b.ArcherOf(a) is not null, "both archers on both", 15);
+
+        var kills = new KillCounter();
+        a.Client.Events += kills.Hear;
+        var archers = new[] { new Archer(a, -17f, 0f, 0), new Archer(b, -15f, 1f, 1) };
+        var clock = Stopwatch.StartNew();
+        double warm = Math.Min(20, length / 4);
+        long aDown0 = 0, bDown0 = 0, aUp0 = 0, bUp0 = 0;
+        long heapWarm = 0;
+        double playEnd = length - 2;
+        long frame = 0;
+        int most = 0;
+        while (clock.Elapsed.TotalSeconds < playEnd)
+        {
+            foreach (var x in archers) x.Play(frame);
+            rig.Step();
+            frame++;
+            most = Math.Max(most, b.World.FindAllWithTag("Inimigo").Length);
+            Assert.True(a.Scene == scene_gameOn_01.Name && b.Scene == scene_gameOn_01.Name, $"left the level at {clock.Elapsed.TotalSeconds:F0} s\n{rig.Logs()}");
+            if (heapWarm == 0 && clock.Elapsed.TotalSeconds >= warm)
+            {
+                (aDown0, aUp0, bDown0, bUp0) = (a.Client.BytesReceived, a.Client.BytesSent, b.Client.BytesReceived, b.Client.BytesSent);
+                heapWarm = GC.GetTotalMemory(forceFullCollection: true);
+            }
+        }
+        double measured = clock.Elapsed.TotalSeconds - warm;
+        var (aDown, aUp, bDown, bUp) = (a.Client.BytesReceived - aDown0, a.Client.BytesSent - aUp0, b.Client.BytesReceived - bDown0, b.Client.BytesSent - bUp0);
+
+        // A quiet 2 s: no more input and no more waves; the last shots land.
+        b.World.Find("prefab_obj_admGame")!.GetComponent<script_admGameOn>()!.CancelInvoke(nameof(script_admGameOn.SpawnInimigo));
+        rig.Seconds(2.0);
+        long heapEnd = GC.GetTotalMemory(forceFullCollection: true);
+
+        // Both computers hold the same enemies, of the same kinds and health.
+        var onA = SharedEnemiesTests.Enemies(a);
+        var onB = SharedEnemiesTests.Enemies(b);
+        Assert.Equal(onB, onA);
+
+        // Every kill was paid exactly once: B owns every enemy and sent one reward per kill, and each
+        // archer's coins, on its own computer and on the other, are its start plus ten a kill paid to it.
+        int rewards = b.Client.CallsSent.GetValueOrDefault(nameof(script_playerTudo.DinheiroTextAtt));
+        Assert.Equal(kills.Kills, rewards);
+        Assert.Equal(0, a.Client.CallsSent.GetValueOrDefault(nameof(script_playerTudo.DinheiroTextAtt)));
+        Assert.Equal(10000 + 10 * rewards, Money(a.Own) + Money(b.Own));
+        Assert.Equal(Money(a.Own), Money(b.ArcherOf(a)));
+        Assert.Equal(Money(b.Own), Money(a.ArcherOf(b)));
+        Assert.True(kills.Kills > 0, "no enemy was killed");
+
+        // Nothing failed, nothing was refused, nothing unreadable arrived, and no networked object is followed twice or after its end.
+        foreach (var c in new[] { a, b })
+        {
+            Assert.True(c.World.ErrorCount == 0, $"{c}: {string.Join("; ", c.World.Errors)}");
+            Assert.Equal(0, c.World.CallsRefused);
+            Assert.Equal(0, c.Client.MalformedReceived);
+            Assert.True(c.Client.InRoom);
+            rig.Must(() => c.Client.ObjectsFollowed == LiveNetworked(c), $"{c}: every followed object live");
+        }
+        rig.Relay.Dispose();
+        link.Dispose();
+        var (passed, dropped) = link.Counts;
+        Assert.Equal(0, rig.Relay.Server.Counters.Malformed);
+
+        string Rate(long bytes) => (bytes / measured).ToString("F0", CultureInfo.InvariantCulture);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak: {clock.Elapsed.TotalSeconds:F0} s, {frame} frames; link passed {passed} packets, dropped {dropped} ({100.0 * dropped / Math.Max(1, passed + dropped):F1} %)"));
+        output.WriteLine($"bytes a second, over the last {measured:F0} s: A down {Rate(aDown)} up {Rate(aUp)}, B down {Rate(bDown)} up {Rate(bUp)}");
+        output.WriteLine($"kills {kills.Kills} (each paid once: {rewards} rewards), other ends {kills.Other}, most enemies at once {most}, enemies at the end {onA.Count} on both");
+        output.WriteLine($"coins: A {Money(a.Own)}, B {Money(b.Own)}; fire held: A {archers[0].Shots / 60} s, B {archers[1].Shots / 60} s");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"managed heap after a full collection: {heapWarm / 1048576.0:F1} MB after {warm:F0} s, {heapEnd / 1048576.0:F1} MB at the end"));
+    }
+}
