@@ -457,8 +457,8 @@ public class script_playerTudo : Component
     /// </summary>
     public void DanoReceber(int dano)
     {
-        if (!online || Meu) DanoTomar(dano);
-        else (view ?? GetComponent<NetworkView>())?.Rpc(nameof(DanoTomarOn), RpcTarget.All, dano);
+        if (Meu) DanoTomar(dano);
+        else (view ?? GetComponent<NetworkView>())!.Rpc(nameof(DanoTomarOn), RpcTarget.All, dano);
     }
 
     /// <summary>A hit an enemy on another computer dealt this computer's own archer; more than any enemy deals is refused.</summary>

@@ -10,7 +10,8 @@ namespace Ringbow.Platform;
 /// with its name, id, tag, active flag, world position, Euler angles, the public fields of its game
 /// components (those from outside the platform) and the text of its text widget or input field. Online it ends with a
 /// <c>network</c> section: the session (connected, room, this client's actor number, host or not, the
-/// room's players) and each network-spawned object's network id, owner and whether it is this client's.
+/// room's players, the remote calls whose values were refused) and each network-spawned object's
+/// network id, owner and whether it is this client's.
 /// </summary>
 public static class SceneDump
 {
@@ -39,6 +40,7 @@ public static class SceneDump
         w.WriteStartArray("players");
         foreach (int p in net.Players) w.WriteNumberValue(p);
         w.WriteEndArray();
+        w.WriteNumber("callsRefused", world.CallsRefused);
         w.WriteStartArray("objects");
         foreach (var o in world.Objects)
         {

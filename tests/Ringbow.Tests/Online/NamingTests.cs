@@ -22,7 +22,13 @@ public sealed class FakeRoom : INetworkSession
     public List<(SceneObject On, string Method, object[] Args)> Sent { get; } = new();
     public void Disconnect() { }
     public SceneObject? Spawn(World world, string templateName, Vector3 position, Quaternion rotation) => null;
-    public void Despawn(SceneObject obj) => obj.World.Destroy(obj);
+    public List<SceneObject> Despawned { get; } = new();
+
+    public void Despawn(SceneObject obj)
+    {
+        Despawned.Add(obj);
+        obj.World.Destroy(obj);
+    }
 
     public void Send(NetworkView view, string method, RpcTarget target, object[] args)
     {
