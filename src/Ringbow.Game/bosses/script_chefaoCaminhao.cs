@@ -1,7 +1,7 @@
 namespace Ringbow.Game;
 
 /// <summary>The truck: drives facing the player, every 10 s rolls up into a bouncing ball and back; touching it hurts.</summary>
-public class script_chefaoCaminhao : Component
+public class script_chefaoCaminhao : Component, IBossHealthFields
 {
     public PhysicsMaterial? pmat_caminhao;
     public SceneObject? obj_player;
@@ -20,16 +20,17 @@ public class script_chefaoCaminhao : Component
 
     private BoxCollider? box;
     private SphereCollider? esfera;
-    private bool morto;
+    private readonly BossHealth vida;
+
+    public script_chefaoCaminhao() => vida = BossHealth.For(this, onDeath: Morrer);
+
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     protected override void OnStart()
     {
         obj_player = World.FindWithTag("Player");
         escalaXIni = Transform.LocalScale.X;
-        vidaMax = 1500f;
-        vidaAtual = 1500f;
-        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
-        VidaTextAtt();
+        vida.Fill(1500f);
         rb = GetComponent<Rigidbody>();
         box = GetComponent<BoxCollider>();
         esfera = GetComponent<SphereCollider>();
@@ -107,23 +108,10 @@ public class script_chefaoCaminhao : Component
         other.Object.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(15, 24));
     }
 
-    public void DanoTomar(int dano, bool online)
-    {
-        if (morto) return;
-        // Health stops at zero: the bar never turns inside out.
-        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
-        VidaTextAtt();
-        ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, 1f);
-        if (vidaAtual <= 0f) Morrer(online);
-    }
+    public void DanoTomar(int _dano, bool _online) => vida.Take(_dano, _online);
 
-    private void Morrer(bool online)
-    {
-        morto = true;
-        ChefaoFim.Remover(this, online, obj_player, static p => p.bencaoSol = true);
-    }
-
-    private void VidaTextAtt() => ChefaoFim.VidaTexto(txt_vida, vidaAtual, vidaMax);
+    // Offline the archer gets the sun.
+    private void Morrer(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoSol = true);
 
     private SpriteAnimator? Animator() => spr_caminhao?.GetComponent<SpriteAnimator>();
 }

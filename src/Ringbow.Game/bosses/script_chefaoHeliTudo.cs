@@ -1,7 +1,7 @@
 namespace Ringbow.Game;
 
 /// <summary>The helicopter: flies level between its arena walls, fires at the player and lowers enemies on its hook.</summary>
-public class script_chefaoHeliTudo : Component
+public class script_chefaoHeliTudo : Component, IBossHealthFields
 {
     public SceneObject? obj_player;
     public ObjectTemplate? prefab_obj_tiroHeli;
@@ -20,19 +20,20 @@ public class script_chefaoHeliTudo : Component
 
     private const float Velocidade = 7f;
     private const float Escala = 4f;
-    private bool morto;
     private bool acordado;
     private script_cameraTudo? cam;
+    private readonly BossHealth vida;
+
+    public script_chefaoHeliTudo() => vida = BossHealth.For(this, onDeath: Morrer);
+
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     protected override void OnStart()
     {
         obj_player = World.FindWithTag("Player");
         cam = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
         if (lado == 0) Acordar();
-        vidaMax = 2000f;
-        vidaAtual = 2000f;
-        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
-        VidaTextAtt();
+        vida.Fill(2000f);
         velocidade = World.Random.Range(0, 1) == 0 ? Velocidade : -Velocidade;
     }
 
@@ -113,25 +114,14 @@ public class script_chefaoHeliTudo : Component
         if (rb is not null) rb.UseGravity = true;
     }
 
-    public void DanoTomar(int dano, bool online)
-    {
-        if (morto) return;
-        // Health stops at zero: the bar never turns inside out.
-        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
-        VidaTextAtt();
-        ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, Transform.LocalScale.Z);
-        if (vidaAtual <= 0f) Morrer(online);
-    }
+    public void DanoTomar(int _dano, bool _online) => vida.Take(_dano, _online);
 
+    // The enemy on the hook is let go rather than left hanging in the air; offline the archer gets the moon.
     private void Morrer(bool online)
     {
-        morto = true;
-        // The enemy on the hook is let go rather than left hanging in the air.
         InimigoSoltar();
-        ChefaoFim.Remover(this, online, obj_player, static p => p.bencaoLua = true);
+        BossHealth.Bless(online, obj_player, static p => p.bencaoLua = true);
     }
-
-    private void VidaTextAtt() => ChefaoFim.VidaTexto(txt_vida, vidaAtual, vidaMax);
 
     private SpriteAnimator? Animator() => gancho?.GetComponent<SpriteAnimator>();
 }

@@ -1,7 +1,7 @@
 namespace Ringbow.Game;
 
 /// <summary>The mech: stands still, drops a comet over the player every 2 s, and at each lost 500 health roars and wipes out stars and birds.</summary>
-public class script_mechPitchTudo : Component
+public class script_mechPitchTudo : Component, IBossHealthFields
 {
     public ObjectTemplate? prefab_obj_cometa;
     public SceneObject? obj_player;
@@ -14,16 +14,17 @@ public class script_mechPitchTudo : Component
     public SceneObject? obj_teleportador;
 
     public const float CometaAltura = 12f;
-    private bool morto;
+    private readonly BossHealth vida;
+
+    public script_mechPitchTudo() => vida = BossHealth.For(this, onHit: LimiaresTestar, onDeath: Morrer);
+
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     protected override void OnStart()
     {
         obj_player = World.FindWithTag("Player");
         Invoke(nameof(AtkCometa), 5f);
-        vidaMax = 3000f;
-        vidaAtual = 3000f;
-        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
-        VidaTextAtt();
+        vida.Fill(3000f);
     }
 
     protected override void OnFrame() { }
@@ -53,19 +54,7 @@ public class script_mechPitchTudo : Component
             if (World.Random.Range(0, 1) == 0) World.Destroy(o, 1f);
     }
 
-    public void DanoTomar(int dano, bool online)
-    {
-        if (morto) return;
-        // Health stops at zero: the bar never turns inside out.
-        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
-        VidaTextAtt();
-        BarraAtt();
-        LimiaresTestar();
-        if (vidaAtual <= 0f) Morrer(online);
-    }
-
-    private void BarraAtt()
-        => ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, Transform.LocalScale.Z);
+    public void DanoTomar(int _dano, bool _online) => vida.Take(_dano, _online);
 
     // 2500, 2000, 1500, 1000, 500: each fires once, in order, when health first drops below it.
     private void LimiaresTestar()
@@ -79,20 +68,6 @@ public class script_mechPitchTudo : Component
         }
     }
 
-    private void Morrer(bool online)
-    {
-        morto = true;
-        obj_teleportador?.SetActive(true);
-        if (online)
-        {
-            if (GetComponent<NetworkView>()?.IsMine ?? true) World.Network.Despawn(Object);
-            return;
-        }
-        World.Destroy(Object);
-    }
-
-    private void VidaTextAtt()
-    {
-        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
-    }
+    // No blessing: the way out shows instead.
+    private void Morrer(bool online) => obj_teleportador?.SetActive(true);
 }

@@ -3,9 +3,6 @@ namespace Ringbow.Game;
 /// <summary>The truck and the tractor bosses, placed on a leg with their health bar on the level's HUD.</summary>
 public static class BossTemplates
 {
-    public const float BarWidth = 760f;
-    public const float BarHeight = 40f;
-
     /// <summary>The truck on a leg, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
     public static SceneObject Caminhao(World w, int side, float along)
     {
@@ -103,18 +100,6 @@ public static class BossTemplates
 
     /// <summary>The boss bar and text at the top middle of the level's canvas; nulls without a canvas.</summary>
     public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w, string texto)
-    {
-        var canvas = w.Find("Canvas");
-        if (canvas is null) return (null, null);
-        float H = w.Screen.Height;
-        var at = new Vector2(0f, 0.64f * H / 2);
-        var barra = Hud.Element(w, canvas, "hud_chefaoVidaBarra", new Vector2(-BarWidth / 2, 0f), Vector2.Zero);
-        var fundo = Hud.Image(w, barra, "img_chefaoVidaBarraFundo", "Sprites/spr_vidaBarraFundo", at, new Vector2(BarWidth, BarHeight));
-        fundo.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var frente = Hud.Image(w, barra, "img_chefaoVidaBarraFrente", "Sprites/spr_vidaBarraFrente", at, new Vector2(BarWidth, BarHeight));
-        // Hung from its left edge, so it shrinks towards the left.
-        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var txt = Hud.Text(w, canvas, "txt_chefaoVida", texto, at, new Vector2(BarWidth, BarHeight), 36);
-        return (frente, txt.GetComponent<UiText>());
-    }
+        => Hud.BossBar(w, new("hud_chefaoVidaBarra", "img_chefaoVidaBarraFundo", "img_chefaoVidaBarraFrente", "txt_chefaoVida"),
+            0.64f * w.Screen.Height / 2, texto);
 }

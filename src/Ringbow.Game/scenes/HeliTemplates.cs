@@ -98,22 +98,8 @@ public static class HeliTemplates
         return o;
     }
 
-    /// <summary>The helicopter's bar and text under the top middle of the level's canvas; nulls without a canvas.</summary>
+    /// <summary>The helicopter's bar and text under the top middle of the level's canvas, below the other boss's bar when the level holds one; nulls without a canvas.</summary>
     public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w, string texto)
-    {
-        var canvas = w.Find("Canvas");
-        if (canvas is null) return (null, null);
-        float H = w.Screen.Height;
-        float largura = BossTemplates.BarWidth, altura = BossTemplates.BarHeight;
-        // Below the other boss's bar, when the level holds one.
-        var at = new Vector2(0f, 0.64f * H / 2 - 1.5f * altura);
-        var barra = Hud.Element(w, canvas, "hud_heliVidaBarra", new Vector2(-largura / 2, 0f), Vector2.Zero);
-        var fundo = Hud.Image(w, barra, "img_heliVidaBarraFundo", "Sprites/spr_vidaBarraFundo", at, new Vector2(largura, altura));
-        fundo.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var frente = Hud.Image(w, barra, "img_heliVidaBarraFrente", "Sprites/spr_vidaBarraFrente", at, new Vector2(largura, altura));
-        // Hung from its left edge, so it shrinks towards the left.
-        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var txt = Hud.Text(w, canvas, "txt_heliVida", texto, at, new Vector2(largura, altura), 36);
-        return (frente, txt.GetComponent<UiText>());
-    }
+        => Hud.BossBar(w, new("hud_heliVidaBarra", "img_heliVidaBarraFundo", "img_heliVidaBarraFrente", "txt_heliVida"),
+            0.64f * w.Screen.Height / 2 - 1.5f * Hud.BossBarHeight, texto);
 }

@@ -7,6 +7,8 @@ public static class Hud
     public const float KnobSize = 150f;
     public const float BarWidth = 520f;
     public const float BarHeight = 44f;
+    public const float BossBarWidth = 760f;
+    public const float BossBarHeight = 40f;
     public const int Slots = 7;
     public const float SlotSize = 112f;
     public const float SlotPicture = 80f;
@@ -72,6 +74,29 @@ public static class Hud
         var b = Image(w, canvas, name, "Sprites/spr_joyBase", at, new Vector2(StickSize, StickSize));
         b.AddComponent<OnScreenStick>().Radius = StickSize / 2;
         Image(w, b, knobName, "Sprites/spr_joyKnob", Vector2.Zero, new Vector2(KnobSize, KnobSize));
+    }
+
+    /// <summary>The names of a boss bar's widgets: the group, the back and front images, the text.</summary>
+    public readonly record struct BossBarNames(string Group, string Back, string Front, string Text);
+
+    /// <summary>
+    /// A boss's health bar across the middle of the level's canvas at height <paramref name="y"/>, with its
+    /// text over it; nulls without a canvas.
+    /// </summary>
+    public static (SceneObject? Front, UiText? Text) BossBar(World w, BossBarNames names, float y, string text)
+    {
+        var canvas = w.Find("Canvas");
+        if (canvas is null) return (null, null);
+        var at = new Vector2(0f, y);
+        var size = new Vector2(BossBarWidth, BossBarHeight);
+        // The bars hang from their left edge, half a bar left of the middle, so the front shrinks towards the left.
+        var group = Element(w, canvas, names.Group, new Vector2(-BossBarWidth / 2, 0f), Vector2.Zero);
+        var back = Image(w, group, names.Back, "Sprites/spr_vidaBarraFundo", at, size);
+        back.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        var front = Image(w, group, names.Front, "Sprites/spr_vidaBarraFrente", at, size);
+        front.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        var label = Text(w, canvas, names.Text, text, at, size, 36);
+        return (front, label.GetComponent<UiText>());
     }
 
     public static SceneObject Element(World w, SceneObject parent, string name, Vector2 at, Vector2 size)

@@ -53,20 +53,8 @@ public static class MechTemplates
 
     /// <summary>The mech's bar and text on the level's canvas, where the director puts them; nulls without a canvas.</summary>
     public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w)
-    {
-        var canvas = w.Find("Canvas");
-        if (canvas is null) return (null, null);
-        float W = BossTemplates.BarWidth, H = BossTemplates.BarHeight;
-        var at = new Vector2(0f, 0.9f * w.Screen.Height / 2);
-        // The bars hang from their left edge, half a bar left of the middle.
-        var barra = Hud.Element(w, canvas, "hud_mecVidaBarra", new Vector2(-W / 2, 0f), Vector2.Zero);
-        var atras = Hud.Image(w, barra, "img_vidaBarraAtrasMec", "Sprites/spr_vidaBarraFundo", at, new Vector2(W, H));
-        atras.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var frente = Hud.Image(w, barra, "img_vidaBarraFrenteMec", "Sprites/spr_vidaBarraFrente", at, new Vector2(W, H));
-        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var txt = Hud.Text(w, canvas, "txt_vidaMec", "3000/3000", at, new Vector2(W, H), 36);
-        return (frente, txt.GetComponent<UiText>());
-    }
+        => Hud.BossBar(w, new("hud_mecVidaBarra", "img_vidaBarraAtrasMec", "img_vidaBarraFrenteMec", "txt_vidaMec"),
+            0.9f * w.Screen.Height / 2, "3000/3000");
 
     /// <summary>Stars and birds high behind every leg, each its own object so the mech can take them one by one.</summary>
     public static void Ceu(World w)
