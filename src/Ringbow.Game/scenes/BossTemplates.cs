@@ -10,9 +10,7 @@ public static class BossTemplates
         o.Tag = "Chefao";
         o.Transform.Position = LevelKit.OnLeg(side, along, 0.05f);
         o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1000f;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 1000f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(3.6f, 2.2f, 1.6f);
         box.Center = new Vector3(0f, 1.1f, 0f);
@@ -24,12 +22,9 @@ public static class BossTemplates
         var c = o.AddComponent<script_chefaoCaminhao>();
         c.pmat_caminhao = new PhysicsMaterial(Bounciness: 0.9f, Friction: 0f);
 
-        var spr = w.CreateObject("spr_caminhao", o);
+        var spr = Templates.Sprite(w, o, "spr_caminhao", "Sprites/spr_caminhao", 8).Object;
         // The art faces right; the truck faces left at a positive scale.
         spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_caminhao";
-        sr.SortingOrder = 8;
         spr.AddComponent<SpriteAnimator>().When("_bola", "bola");
         c.spr_caminhao = spr;
 
@@ -62,11 +57,7 @@ public static class BossTemplates
         var o = CorpoNoLado(w, "obj_chefaoTrator", "Chefao", side, along, new Vector3(2.8f, 2.4f, 1.2f), new Vector3(0.5f, 1.2f, 0f));
         var c = o.AddComponent<script_chefaoTratorTudo>();
 
-        var spr = w.CreateObject("spr_trator", o);
-        spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_trator";
-        sr.SortingOrder = 8;
+        Templates.Sprite(w, o, "spr_trator", "Sprites/spr_trator", 8).Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
         c.obj_pa = Pa(w, o);
         (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w, "1000/1000");

@@ -33,19 +33,13 @@ public static class CombatTemplates
     private static SceneObject BuildTiro(World w)
     {
         var o = w.CreateObject("prefab_obj_tiro");
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 0.1f;
-        rb.UseGravity = false;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 0.1f, gravity: false);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.9f, 0.2f, 0.6f);
         box.IsTrigger = true;
         o.AddComponent<NetworkView>();
         o.AddComponent<script_tiroTudo>().prefab_obj_danoFB = DanoFB;
-        var sprite = w.CreateObject("spr_tiro", o);
-        var sr = sprite.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_tiro";
-        sr.SortingOrder = 12;
+        Templates.Sprite(w, o, "spr_tiro", "Sprites/spr_tiro", 12);
         return o;
     }
 
@@ -53,9 +47,7 @@ public static class CombatTemplates
     {
         var o = w.CreateObject("prefab_obj_inimigo");
         o.Tag = "Inimigo";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 1f);
         // The body: solid, shaped to the sprite; the drone turns it into a trigger.
         var mesh = o.AddComponent<MeshCollider>();
         mesh.Size = new Vector3(0.9f, 1.4f, 0.6f);
@@ -98,14 +90,9 @@ public static class CombatTemplates
 
         var barra = w.CreateObject("vidaBarra", o);
         barra.Transform.LocalPosition = new Vector3(-0.5f, 1.7f, -0.02f);
-        var fundo = w.CreateObject("spr_vidaBarraFundo", barra);
-        fundo.AddComponent<SpriteRenderer>().Sprite = "Sprites/spr_vidaBarraInimigoFundo";
-        fundo.GetComponent<SpriteRenderer>()!.SortingOrder = 20;
-        var frente = w.CreateObject("spr_vidaBarraFrente", barra);
+        Templates.Sprite(w, barra, "spr_vidaBarraFundo", "Sprites/spr_vidaBarraInimigoFundo", 20);
+        var frente = Templates.Sprite(w, barra, "spr_vidaBarraFrente", "Sprites/spr_vidaBarraInimigo", 21).Object;
         frente.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
-        var fsr = frente.AddComponent<SpriteRenderer>();
-        fsr.Sprite = "Sprites/spr_vidaBarraInimigo";
-        fsr.SortingOrder = 21;
         core.spr_vidaBarraFrente = frente;
         return o;
     }
@@ -113,18 +100,12 @@ public static class CombatTemplates
     private static SceneObject BuildMachado(World w)
     {
         var o = w.CreateObject("prefab_obj_machado");
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 0.2f;
-        rb.UseGravity = false;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 0.2f, gravity: false);
         var col = o.AddComponent<SphereCollider>();
         col.Radius = 0.35f;
         col.IsTrigger = true;
         o.AddComponent<script_machadoTudo>();
-        var sprite = w.CreateObject("spr_machado", o);
-        var sr = sprite.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_machado";
-        sr.SortingOrder = 12;
+        Templates.Sprite(w, o, "spr_machado", "Sprites/spr_machado", 12);
         return o;
     }
 
@@ -138,11 +119,5 @@ public static class CombatTemplates
     }
 
     private static SceneObject KindSprite(World w, SceneObject parent, string name, string sprite)
-    {
-        var s = w.CreateObject(name, parent);
-        var sr = s.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingOrder = 9;
-        return s;
-    }
+        => Templates.Sprite(w, parent, name, sprite, 9).Object;
 }

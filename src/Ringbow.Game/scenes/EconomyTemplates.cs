@@ -20,9 +20,7 @@ public static class EconomyTemplates
     {
         var o = w.CreateObject("prefab_obj_bau");
         o.Tag = "Bau";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 1f);
         // Solid while it falls; a trigger once it has landed.
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(1f, 0.75f, 0.8f);
@@ -52,23 +50,22 @@ public static class EconomyTemplates
     }
 
     private static SceneObject BauSprite(World w, SceneObject parent, string name, Rgba color, bool active)
+        => Look(w, parent, name, "Sprites/spr_bau", 8, color, active).Object;
+
+    // One of the looks of a chest or an item: a tinted sprite, shown or hidden.
+    private static SpriteRenderer Look(World w, SceneObject parent, string name, string sprite, int order, Rgba color, bool active)
     {
-        var o = w.CreateObject(name, parent);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_bau";
+        var sr = Templates.Sprite(w, parent, name, sprite, order);
         sr.Color = color;
-        sr.SortingOrder = 8;
-        o.SetActive(active);
-        return o;
+        sr.Object.SetActive(active);
+        return sr;
     }
 
     private static SceneObject BuildItem(World w)
     {
         var o = w.CreateObject("prefab_obj_item");
         o.Tag = "Item";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 1f);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
 
         var s = o.AddComponent<script_itemTudo>();
@@ -82,13 +79,8 @@ public static class EconomyTemplates
     // Until it is taken an item is a mystery: the empty-item picture, tinted by the chest it came from.
     private static SceneObject ItemSprite(World w, SceneObject parent, string name, Rgba color, bool active)
     {
-        var o = w.CreateObject(name, parent);
+        var o = Look(w, parent, name, script_itemCaixaTudo.ImagemVazia, 13, color, active).Object;
         o.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = script_itemCaixaTudo.ImagemVazia;
-        sr.Color = color;
-        sr.SortingOrder = 13;
-        o.SetActive(active);
         return o;
     }
 

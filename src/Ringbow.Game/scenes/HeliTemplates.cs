@@ -34,11 +34,8 @@ public static class HeliTemplates
         c.prefab_obj_inimigo = CombatTemplates.Inimigo;
         c.lado = side;
 
-        var spr = w.CreateObject("spr_heli", o);
+        var spr = Templates.Sprite(w, o, "spr_heli", "Sprites/spr_heli", 8).Object;
         spr.Transform.LocalScale = Vector3.One * (1.5f / Escala);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_heli";
-        sr.SortingOrder = 8;
         spr.AddComponent<SpriteAnimator>().When("_descer", "descer").When("_sobe", "sobe").DefaultAnimation = "default";
 
         c.gancho = Gancho(w, o, spr);
@@ -52,11 +49,8 @@ public static class HeliTemplates
 
     private static SceneObject Gancho(World w, SceneObject heli, SceneObject sprHeli)
     {
-        var g = w.CreateObject("obj_gancho", heli);
+        var g = Templates.Sprite(w, heli, "obj_gancho", "Sprites/spr_gancho", 7).Object;
         g.Transform.LocalScale = Vector3.One * (1.5f / Escala);
-        var sr = g.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_gancho";
-        sr.SortingOrder = 7;
         g.AddComponent<SpriteAnimator>().DefaultAnimation = "default";
         var s = g.AddComponent<script_ganchoTudo>();
         s.posicaoCima = new Vector3(0.3f, -1.2f, 0.02f) / Escala;
@@ -82,19 +76,12 @@ public static class HeliTemplates
     private static SceneObject BuildTiroHeli(World w)
     {
         var o = w.CreateObject("prefab_obj_tiroHeli");
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.UseGravity = false;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 1f, gravity: false);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f, 0.3f, 0.6f);
         box.IsTrigger = true;
         o.AddComponent<script_tiroHeliTudo>();
-        var spr = w.CreateObject("spr_tiroHeli", o);
-        spr.Transform.LocalScale = Vector3.One * 1.5f;
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_tiroHeli";
-        sr.SortingOrder = 12;
+        Templates.Sprite(w, o, "spr_tiroHeli", "Sprites/spr_tiroHeli", 12).Transform.LocalScale = Vector3.One * 1.5f;
         return o;
     }
 

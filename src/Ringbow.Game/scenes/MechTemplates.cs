@@ -19,13 +19,8 @@ public static class MechTemplates
         c.prefab_obj_cometa = Cometa;
         c.obj_teleportador = teleportador;
 
-        var spr = w.CreateObject("spr_mech", o);
         // The art faces right; the mech faces back along the leg.
-        spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_mech";
-        sr.Animation = "idle";
-        sr.SortingOrder = 8;
+        Templates.Sprite(w, o, "spr_mech", "Sprites/spr_mech", 8, "idle").Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
         (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w);
         return o;
@@ -35,19 +30,13 @@ public static class MechTemplates
     {
         var o = w.CreateObject("prefab_obj_cometa");
         o.Tag = "Cometa";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 1f);
         var col = o.AddComponent<SphereCollider>();
         col.Radius = 0.4f;
         col.IsTrigger = true;
         o.AddComponent<AudioPlayer>().Clip = "Audios/aud_cometa";
         o.AddComponent<script_cometaTudo>();
-        var spr = w.CreateObject("spr_cometa", o);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_cometa";
-        sr.Animation = "default";
-        sr.SortingOrder = 10;
+        Templates.Sprite(w, o, "spr_cometa", "Sprites/spr_cometa", 10, "default");
         return o;
     }
 

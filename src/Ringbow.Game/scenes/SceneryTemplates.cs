@@ -34,11 +34,8 @@ public static class SceneryTemplates
 
     private static SceneObject NuvemVisual(World w, SceneObject parent, Vector3 escala)
     {
-        var o = w.CreateObject("spr_nuvem", parent);
+        var o = Templates.Sprite(w, parent, "spr_nuvem", "Sprites/spr_nuvem", OrdemNuvem).Object;
         o.Transform.LocalScale = escala;
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_nuvem";
-        sr.SortingOrder = OrdemNuvem;
         return o;
     }
 
@@ -53,34 +50,25 @@ public static class SceneryTemplates
 
     private static void Estrela(World w, SceneObject parent)
     {
-        var o = w.CreateObject("spr_estrela", parent);
+        var o = Templates.Sprite(w, parent, "spr_estrela", "Sprites/spr_estrela", OrdemEstrela, "default").Object;
         o.Transform.LocalPosition = new Vector3(w.Decor.Range(-70f, 70f), w.Decor.Range(6f, 34f), 0f);
         float s = w.Decor.Range(2f, 3.5f);
         o.Transform.LocalScale = new Vector3(s, s, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_estrela";
-        sr.Animation = "default";
-        sr.SortingOrder = OrdemEstrela;
     }
 
     /// <summary>A moon in a star field.</summary>
     public static SceneObject Lua(World w, SceneObject estrelas)
     {
-        var o = w.CreateObject("spr_lua", estrelas);
+        var o = Templates.Sprite(w, estrelas, "spr_lua", "Sprites/spr_lua", OrdemLua).Object;
         o.Transform.LocalPosition = new Vector3(-22f, 26f, 0f);
         o.Transform.LocalScale = new Vector3(4f, 4f, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_lua";
-        sr.SortingOrder = OrdemLua;
         return o;
     }
 
     private static SceneObject BuildTocha(World w)
     {
         var o = w.CreateObject("prefab_obj_tocha");
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 0.5f;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 0.5f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.3f, 1f, 0.3f);
         box.Center = new Vector3(0f, 0.5f, 0f);
@@ -91,25 +79,12 @@ public static class SceneryTemplates
     }
 
     private static SceneObject Chama(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("spr_tocha", parent);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_tocha";
-        sr.Animation = "default";
-        sr.SortingOrder = 3;
-        return o;
-    }
+        => Templates.Sprite(w, parent, "spr_tocha", "Sprites/spr_tocha", 3, "default").Object;
 
     private static SceneObject TochaLuz(World w, SceneObject parent) => LevelKit.PointLight(w, parent, 0.9f, CorChama, 3f, 2.5f);
 
     private static SceneObject BuildBorda(World w)
-    {
-        var o = w.CreateObject("prefab_obj_chaoBorda");
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_chaoBorda";
-        sr.SortingOrder = 1;
-        return o;
-    }
+        => Templates.Sprite(w, null, "prefab_obj_chaoBorda", "Sprites/spr_chaoBorda", 1).Object;
 
     private static SceneObject Planta(World w, string name, string sprite, int offset)
     {
@@ -137,20 +112,8 @@ public static class SceneryTemplates
     }
 
     private static void OncaVisual(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("spr_onca", parent);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_onca";
-        sr.Animation = "idle";
-        sr.SortingOrder = 4;
-    }
+        => Templates.Sprite(w, parent, "spr_onca", "Sprites/spr_onca", 4, "idle");
 
     private static SceneObject Gaiola(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("spr_armadilha", parent);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_gaiola";
-        sr.SortingOrder = 5;
-        return o;
-    }
+        => Templates.Sprite(w, parent, "spr_armadilha", "Sprites/spr_gaiola", 5).Object;
 }

@@ -11,9 +11,7 @@ public static class TeleporterTemplates
     {
         var o = w.CreateObject("prefab_obj_teleportador");
         o.Tag = "Teleportador";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 1f);
         // Solid while it falls, a trigger once it has landed. It reaches a little below the
         // origin, so a tap on the origin's screen point goes through it.
         var box = o.AddComponent<BoxCollider>();
@@ -27,14 +25,7 @@ public static class TeleporterTemplates
     }
 
     private static void Sprite(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("spr_teleportador", parent);
-        o.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_teleportador";
-        sr.Animation = "default";
-        sr.SortingOrder = 7;
-    }
+        => Templates.Sprite(w, parent, "spr_teleportador", "Sprites/spr_teleportador", 7, "default").Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
 
     private static SceneObject Luz(World w, SceneObject parent) => LevelKit.PointLight(w, parent, 1f, Violeta, 3f, 5f);
 }

@@ -22,9 +22,7 @@ public static class Templates
         var p = w.CreateObject("prefab_obj_player");
         p.Tag = "Player";
 
-        var rb = p.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        Body(p, 1f);
         var col = p.AddComponent<CapsuleCollider>();
         col.Radius = 0.3f;
         col.Height = 1.4f;
@@ -36,19 +34,12 @@ public static class Templates
         Sfx(w, p, "sfx_dano", "Audios/aud_dano");
         Sfx(w, p, "sfx_moeda", "Audios/aud_moeda");
 
-        var sprite = w.CreateObject("spr_player", p);
-        var sr = sprite.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_player";
-        sr.SortingOrder = 10;
+        var sprite = Sprite(w, p, "spr_player", "Sprites/spr_player", 10).Object;
         sprite.AddComponent<SpriteAnimator>().When("_run", "run");
 
         var arco = w.CreateObject("arcoOrigin", p);
         arco.Transform.LocalPosition = new Vector3(0.05f, 0.78f, -0.05f);
-        var arcoSprite = w.CreateObject("spr_arco", arco);
-        arcoSprite.Transform.LocalPosition = new Vector3(0.22f, 0, 0);
-        var ars = arcoSprite.AddComponent<SpriteRenderer>();
-        ars.Sprite = "Sprites/spr_arco";
-        ars.SortingOrder = 11;
+        Sprite(w, arco, "spr_arco", "Sprites/spr_arco", 11).Transform.LocalPosition = new Vector3(0.22f, 0, 0);
         var tiro = w.CreateObject("tiroOrigin", arco);
         tiro.Transform.LocalPosition = new Vector3(0.55f, 0, 0);
 
@@ -72,6 +63,27 @@ public static class Templates
         s.prefab_obj_tiro = CombatTemplates.Tiro;
         s.prefab_obj_item = EconomyTemplates.Item;
         return p;
+    }
+
+    /// <summary>An object that draws one sprite at a sorting order, under <paramref name="parent"/> or at the top.</summary>
+    public static SpriteRenderer Sprite(World w, SceneObject? parent, string name, string sprite, int order, string animation = "")
+    {
+        var o = w.CreateObject(name, parent);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Animation = animation;
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    /// <summary>A rigid body that never turns.</summary>
+    public static Rigidbody Body(SceneObject o, float mass, bool gravity = true)
+    {
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.UseGravity = gravity;
+        rb.Constraints = Freeze.Rotation;
+        return rb;
     }
 
     /// <summary>A child that plays one sound on request.</summary>
