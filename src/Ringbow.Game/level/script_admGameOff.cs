@@ -52,8 +52,8 @@ public class script_admGameOff : Component
     private void Musica()
     {
         var audio = GetComponent<AudioPlayer>()!;
-        if (World.ActiveSceneName == "scene_gameOff_02") audio.Clip = "Audios/aud_noite";
-        else if (World.ActiveSceneName == CenaMec) audio.Clip = "Audios/aud_mechFight";
+        if (World.ActiveSceneName == "scene_gameOff_02") audio.Clip = GameSounds.Noite;
+        else if (World.ActiveSceneName == CenaMec) audio.Clip = GameSounds.MechFight;
         audio.Play();
     }
 

@@ -100,7 +100,7 @@ public static class EconomyTemplates
         t.Color = Dourado;
         t.SortingOrder = 60;
         o.AddComponent<script_popTudo>().txt_pop = t;
-        Templates.Sfx(w, o, "sfx_pop", "Audios/aud_bau");
+        Templates.Sfx(w, o, "sfx_pop", GameSounds.Bau);
         return o;
     }
 
@@ -112,7 +112,7 @@ public static class EconomyTemplates
         var pop = o.AddComponent<script_popTudo>();
         pop.spr_pop = sr;
         pop.escalaFim = 1.8f;
-        Templates.Sfx(w, o, "sfx_pop", "Audios/aud_item");
+        Templates.Sfx(w, o, "sfx_pop", GameSounds.Item);
         return o;
     }
 }

@@ -80,7 +80,7 @@ public static class LevelKit
     }
 
     /// <summary>The director object with both directors; offline scenes carry the online one switched off.</summary>
-    public static script_admGameOff Director(World w, string music = "Audios/aud_dia")
+    public static script_admGameOff Director(World w, string music = GameSounds.Dia)
     {
         var o = w.CreateObject("prefab_obj_admGame");
         var off = o.AddComponent<script_admGameOff>();

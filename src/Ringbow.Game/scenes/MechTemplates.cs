@@ -14,7 +14,7 @@ public static class MechTemplates
     public static SceneObject Mech(World w, int side, float along, SceneObject? teleportador)
     {
         var o = BossTemplates.CorpoNoLado(w, "obj_mech", "Mec", side, along, new Vector3(3f, 5.6f, 1.2f), new Vector3(0f, 2.8f, 0f));
-        o.AddComponent<AudioPlayer>().Clip = "Audios/aud_mecDano";
+        o.AddComponent<AudioPlayer>().Clip = GameSounds.MecDano;
         var c = o.AddComponent<script_mechPitchTudo>();
         c.prefab_obj_cometa = Cometa;
         c.obj_teleportador = teleportador;
@@ -34,7 +34,7 @@ public static class MechTemplates
         var col = o.AddComponent<SphereCollider>();
         col.Radius = 0.4f;
         col.IsTrigger = true;
-        o.AddComponent<AudioPlayer>().Clip = "Audios/aud_cometa";
+        o.AddComponent<AudioPlayer>().Clip = GameSounds.Cometa;
         o.AddComponent<script_cometaTudo>();
         Templates.Sprite(w, o, "spr_cometa", "Sprites/spr_cometa", 10, "default");
         return o;

@@ -30,9 +30,9 @@ public static class Templates
         col.Material = PhysicsMaterial.Frictionless;
         p.AddComponent<NetworkView>();
         p.AddComponent<script_trilhoTudo>();
-        p.AddComponent<AudioPlayer>().Clip = "Audios/aud_arco";
-        Sfx(w, p, "sfx_dano", "Audios/aud_dano");
-        Sfx(w, p, "sfx_moeda", "Audios/aud_moeda");
+        p.AddComponent<AudioPlayer>().Clip = GameSounds.Arco;
+        Sfx(w, p, "sfx_dano", GameSounds.Dano);
+        Sfx(w, p, "sfx_moeda", GameSounds.Moeda);
 
         var sprite = Sprite(w, p, "spr_player", "Sprites/spr_player", 10).Object;
         sprite.AddComponent<SpriteAnimator>().When("_run", "run");

@@ -13,7 +13,7 @@ public static class scene_menu
         var adm = w.CreateObject("obj_admMenu");
         var menu = adm.AddComponent<script_admMenu>();
         var music = adm.AddComponent<AudioPlayer>();
-        music.Clip = "Audios/aud_menu";
+        music.Clip = GameSounds.Menu;
         music.Loop = true;
         music.Volume = 0.6f;
 
