@@ -415,6 +415,7 @@ public class script_playerTudo : Component
 
     /// <summary>Does nothing, by design.</summary>
     [RemoteCall]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "a remote call runs on a component")]
     public void Cu() { }
 
     /// <summary>Buys the chest in reach when the coins cover its price: an item pops out and the chest goes.</summary>

@@ -402,7 +402,7 @@ public sealed class SettingsStore
         return null;
     }
 
-    private static string NotFiniteText(IReadOnlyCollection<string> keys)
+    private static string NotFiniteText(SortedSet<string> keys)
     {
         const int Named = 10;
         string names = string.Join(", ", keys.Take(Named).Select(k => LogText.Quote(k)));

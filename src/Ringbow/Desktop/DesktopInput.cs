@@ -82,7 +82,7 @@ public sealed class DesktopInput
     }
 
     /// <summary>Feeds this frame's pointers: real touches when there are any, otherwise the mouse as pointer 0.</summary>
-    public void FeedPointers(InputState input, int pixelHeight)
+    public static void FeedPointers(InputState input, int pixelHeight)
     {
         var mouse = DesktopMath.PixelToLogical(Raylib.GetMousePosition(), pixelHeight);
         int touches = Raylib.GetTouchPointCount();

@@ -48,7 +48,7 @@ public sealed class GameWindow : IDisposable
         _textures = new SpriteTextures(AssetLibrary.FromAssembly(typeof(Game.GameContent).Assembly), log);
         _renderer = new WorldRenderer(_textures, log);
         _hud = new HudRenderer(_textures);
-        _feedPointers = input => _input.FeedPointers(input, _pixelHeight);
+        _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight);
         _shell = new DesktopShell(world, options, log);
         _storedFullscreen = options.Fullscreen;
     }
@@ -235,7 +235,7 @@ public sealed class GameWindow : IDisposable
         else
         {
             game.Input.BeginFeed();
-            _input.FeedPointers(game.Input, h);
+            DesktopInput.FeedPointers(game.Input, h);
             game.Input.EndFeed();
         }
         _input.Apply(game, h, _devices);

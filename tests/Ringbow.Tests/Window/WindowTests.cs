@@ -75,7 +75,7 @@ public sealed class XDisplay : IDisposable
     // A terminated Xvfb removes its lock and socket; a killed one leaves them behind.
     private static void Stop(Process p)
     {
-        if (!p.HasExited) SendSignal(p.Id, SigTerm);
+        if (!p.HasExited) _ = SendSignal(p.Id, SigTerm);
         if (!p.WaitForExit(TimeSpan.FromSeconds(5))) p.Kill(entireProcessTree: true);
         p.WaitForExit();
     }
