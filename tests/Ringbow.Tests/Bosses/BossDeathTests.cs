@@ -58,7 +58,7 @@ public class BossDeathTests
     {
         var (w, b, o) = Level(name);
         var owner = o.GetComponent<IBossHealthFields>()!;
-        var session = new BossKit.OnlineSession();
+        var session = new FakeSession { IsHost = true };
         if (online) w.Network = session;
         b.Hit(o)(hit, online);
         b.Hit(o)(10, online);

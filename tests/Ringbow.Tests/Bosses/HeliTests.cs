@@ -188,7 +188,7 @@ public class HeliTests
         w.RunSeconds(7.2f);
         var e = heli.inimigoCarregado!;
         e.GetComponent<script_inimigoDroneTudo>()!.Enabled = false;
-        if (online) w.Network = new BossKit.OnlineSession();
+        if (online) w.Network = new FakeSession { IsHost = true };
         heli.DanoTomar(2500, online);
         Assert.Null(heli.inimigoCarregado);
         w.Run(1);

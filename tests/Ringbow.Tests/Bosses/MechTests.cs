@@ -112,7 +112,7 @@ public class MechTests
     public void Its_death_after_all_five_roars_reveals_the_teleporter_which_lands(bool online)
     {
         var (w, mech) = Level();
-        if (online) w.Network = new BossKit.OnlineSession();
+        if (online) w.Network = new FakeSession { IsHost = true };
         mech.DanoTomar(2600, online);
         mech.DanoTomar(390, online);
         Assert.Equal(5, Roars(mech));

@@ -79,7 +79,7 @@ public sealed class ShellTests
     {
         var rig = new Rig(scene_gameOff_01.Name);
         rig.Frames(2);
-        rig.Game.Network = new Ringbow.Tests.Bosses.BossKit.OnlineSession();
+        rig.Game.Network = new FakeSession { IsHost = true };
         rig.Frame(f => f.PadPressed.Add(GamepadButton.MiddleRight));
         Assert.Equal(ShellPanel.Pause, rig.Shell.Panel);
         Assert.True(rig.Shell.StepsGame);
@@ -98,7 +98,7 @@ public sealed class ShellTests
     {
         var rig = new Rig(scene_gameOff_01.Name);
         rig.Frames(2);
-        rig.Game.Network = new Ringbow.Tests.Bosses.BossKit.OnlineSession();
+        rig.Game.Network = new FakeSession { IsHost = true };
         rig.Frame(KeyboardKey.Escape);
         rig.Game.LoadScene(scene_menu.Name);
         rig.Frame();
