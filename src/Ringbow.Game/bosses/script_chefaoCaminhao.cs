@@ -19,10 +19,10 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
     public float arenaTeto = 9f;
 
     private BoxCollider? box;
-    private SphereCollider? esfera;
-    private readonly BossHealth vida;
+    private SphereCollider? sphere;
+    private readonly BossHealth health;
 
-    public script_chefaoCaminhao() => vida = BossHealth.For(this, onDeath: Morrer);
+    public script_chefaoCaminhao() => health = BossHealth.For(this, onDeath: Die);
 
     BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
@@ -30,20 +30,20 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
     {
         obj_player = World.FindWithTag("Player");
         escalaXIni = Transform.LocalScale.X;
-        vida.Fill(1500f);
+        health.Fill(1500f);
         rb = GetComponent<Rigidbody>();
         box = GetComponent<BoxCollider>();
-        esfera = GetComponent<SphereCollider>();
+        sphere = GetComponent<SphereCollider>();
         Invoke(nameof(BorrachaTrue), 10f);
     }
 
-    public bool Bola => esfera is { Enabled: true };
+    public bool IsBall => sphere is { Enabled: true };
 
     public void BorrachaTrue()
     {
         Animator()?.SetBool("_bola", true);
         if (rb is not null) rb.UseGravity = false;
-        if (esfera is not null) { esfera.Enabled = true; esfera.Material = pmat_caminhao ?? PhysicsMaterial.Default; }
+        if (sphere is not null) { sphere.Enabled = true; sphere.Material = pmat_caminhao ?? PhysicsMaterial.Default; }
         if (box is not null) box.Enabled = false;
         rb?.AddImpulse(new Vector3(World.Random.Range(-10f, 10f) * 1000f, 10000f, 0f));
         Invoke(nameof(BorrachaFalse), 10f);
@@ -53,23 +53,23 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
     {
         Animator()?.SetBool("_bola", false);
         if (rb is not null) rb.UseGravity = true;
-        if (esfera is not null) { esfera.Material = PhysicsMaterial.Default; esfera.Enabled = false; }
+        if (sphere is not null) { sphere.Material = PhysicsMaterial.Default; sphere.Enabled = false; }
         if (box is not null) box.Enabled = true;
         Invoke(nameof(BorrachaTrue), 10f);
     }
 
     protected override void OnFrame()
     {
-        if (Bola) BolaAcelerar();
+        if (IsBall) SpeedUpBall();
         else
         {
-            PlayerEncarar();
-            ArenaParar();
+            FacePlayer();
+            StopAtArenaEdge();
         }
     }
 
     // Driving, a truck still sliding out of its arena after a bounce stops at the edge instead of falling off the ring.
-    private void ArenaParar()
+    private void StopAtArenaEdge()
     {
         if (rb is null) return;
         var p = Transform.Position;
@@ -78,23 +78,23 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
     }
 
     // The art faces left at a positive scale.
-    private void PlayerEncarar()
+    private void FacePlayer()
     {
         if (obj_player is null || obj_player.IsDestroyed) return;
         float x = Transform.Position.X < obj_player.Transform.Position.X ? -escalaXIni : escalaXIni;
         Transform.LocalScale = new Vector3(x, Transform.LocalScale.Y, 1f);
     }
 
-    private void BolaAcelerar()
+    private void SpeedUpBall()
     {
         if (rb is null) return;
         var v = rb.Velocity;
         if (v.X != 0f && MathF.Abs(v.X) < 1f)
             v = new Vector3(v.X * World.Random.Range(5f, 10f), v.Y, 0f);
-        rb.Velocity = ArenaManter(v);
+        rb.Velocity = KeepInArena(v);
     }
 
-    private Vector3 ArenaManter(Vector3 v)
+    private Vector3 KeepInArena(Vector3 v)
     {
         var p = Transform.Position;
         if ((p.X < arenaXMin && v.X < 0f) || (p.X > arenaXMax && v.X > 0f)) v.X = -v.X;
@@ -108,10 +108,10 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
         other.Object.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(15, 24));
     }
 
-    public void DanoTomar(int _dano, bool _online) => vida.Take(_dano, _online);
+    public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
 
     // Offline the archer gets the sun.
-    private void Morrer(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoSol = true);
+    private void Die(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoSol = true);
 
     private SpriteAnimator? Animator() => spr_caminhao?.GetComponent<SpriteAnimator>();
 }

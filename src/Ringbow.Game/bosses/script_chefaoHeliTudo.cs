@@ -18,13 +18,13 @@ public class script_chefaoHeliTudo : Component, IBossHealthFields
     /// <summary>The leg it guards: it opens fire once the camera turns onto it; 0 fights from the start.</summary>
     public int lado;
 
-    private const float Velocidade = 7f;
-    private const float Escala = 4f;
-    private bool acordado;
+    private const float Speed = 7f;
+    private const float Scale = 4f;
+    private bool awake;
     private script_cameraTudo? cam;
-    private readonly BossHealth vida;
+    private readonly BossHealth health;
 
-    public script_chefaoHeliTudo() => vida = BossHealth.For(this, onDeath: Morrer);
+    public script_chefaoHeliTudo() => health = BossHealth.For(this, onDeath: Die);
 
     BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
@@ -32,35 +32,35 @@ public class script_chefaoHeliTudo : Component, IBossHealthFields
     {
         obj_player = World.FindWithTag("Player");
         cam = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
-        if (lado == 0) Acordar();
-        vida.Fill(2000f);
-        velocidade = World.Random.Range(0, 1) == 0 ? Velocidade : -Velocidade;
+        if (lado == 0) WakeUp();
+        health.Fill(2000f);
+        velocidade = World.Random.Range(0, 1) == 0 ? Speed : -Speed;
     }
 
     // Shots and enemies start when the archer can see them, not on a leg nobody is on.
-    private void Acordar()
+    private void WakeUp()
     {
-        acordado = true;
+        awake = true;
         Invoke(nameof(Atirar), 5f);
         Invoke(nameof(GanchoDescer), 7f);
     }
 
     protected override void OnFrame()
     {
-        if (!acordado && cam is not null && cam.cameraLado == lado) Acordar();
+        if (!awake && cam is not null && cam.cameraLado == lado) WakeUp();
         var rb = GetComponent<Rigidbody>();
         if (rb is not null) rb.Velocity = new Vector3(velocidade, 0f, 0f);
-        PlayerEncarar();
+        FacePlayer();
         if (inimigoCarregado is { IsDestroyed: false } e && origin is not null)
             e.Transform.Position = origin.Transform.Position;
     }
 
     // The art faces right: a positive scale faces the player when the player stands to the screen's right.
-    private void PlayerEncarar()
+    private void FacePlayer()
     {
         if (obj_player is null || obj_player.IsDestroyed) return;
         bool direita = Vector3.Dot(obj_player.Transform.Position - Transform.Position, Transform.Right) > 0f;
-        Transform.LocalScale = new Vector3(direita ? Escala : -Escala, Escala, 1f);
+        Transform.LocalScale = new Vector3(direita ? Scale : -Scale, Scale, 1f);
     }
 
     protected override void OnContactBegin(Collider other)
@@ -98,13 +98,13 @@ public class script_chefaoHeliTudo : Component, IBossHealthFields
 
     public void GanchoSubir()
     {
-        InimigoSoltar();
+        ReleaseCarried();
         Animator()?.SetBool("_descer", false);
         Invoke(nameof(GanchoDescer), 3f);
     }
 
     // A drone flies off; anything else drops.
-    private void InimigoSoltar()
+    private void ReleaseCarried()
     {
         var e = inimigoCarregado;
         inimigoCarregado = null;
@@ -114,12 +114,12 @@ public class script_chefaoHeliTudo : Component, IBossHealthFields
         if (rb is not null) rb.UseGravity = true;
     }
 
-    public void DanoTomar(int _dano, bool _online) => vida.Take(_dano, _online);
+    public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
 
     // The enemy on the hook is let go rather than left hanging in the air; offline the archer gets the moon.
-    private void Morrer(bool online)
+    private void Die(bool online)
     {
-        InimigoSoltar();
+        ReleaseCarried();
         BossHealth.Bless(online, obj_player, static p => p.bencaoLua = true);
     }
 

@@ -11,16 +11,16 @@ public class script_chefaoTratorTudo : Component, IBossHealthFields
     public float img_vidaBarraFrenteEscalaXIni;
     public SceneObject? obj_pa;
 
-    private readonly BossHealth vida;
+    private readonly BossHealth health;
 
-    public script_chefaoTratorTudo() => vida = BossHealth.For(this, onDeath: Morrer);
+    public script_chefaoTratorTudo() => health = BossHealth.For(this, onDeath: Die);
 
     BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     protected override void OnStart()
     {
         obj_player = World.FindWithTag("Player");
-        vida.Fill(1000f);
+        health.Fill(1000f);
         Invoke(nameof(Subir), 3f);
     }
 
@@ -38,10 +38,10 @@ public class script_chefaoTratorTudo : Component, IBossHealthFields
         Invoke(nameof(Subir), 3f);
     }
 
-    public void DanoTomar(int _dano, bool _online) => vida.Take(_dano, _online);
+    public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
 
     // Offline the archer gets the thunder.
-    private void Morrer(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoTrovao = true);
+    private void Die(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoTrovao = true);
 
     private SpriteAnimator? Animator() => obj_pa?.GetComponent<SpriteAnimator>();
 }

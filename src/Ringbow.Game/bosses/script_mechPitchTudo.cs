@@ -13,10 +13,10 @@ public class script_mechPitchTudo : Component, IBossHealthFields
     public bool[] inevitavel = new bool[5];
     public SceneObject? obj_teleportador;
 
-    public const float CometaAltura = 12f;
-    private readonly BossHealth vida;
+    public const float CometHeight = 12f;
+    private readonly BossHealth health;
 
-    public script_mechPitchTudo() => vida = BossHealth.For(this, onHit: LimiaresTestar, onDeath: Morrer);
+    public script_mechPitchTudo() => health = BossHealth.For(this, onHit: PassThresholds, onDeath: Die);
 
     BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
@@ -24,7 +24,7 @@ public class script_mechPitchTudo : Component, IBossHealthFields
     {
         obj_player = World.FindWithTag("Player");
         Invoke(nameof(AtkCometa), 5f);
-        vida.Fill(3000f);
+        health.Fill(3000f);
     }
 
     protected override void OnFrame() { }
@@ -36,7 +36,7 @@ public class script_mechPitchTudo : Component, IBossHealthFields
         {
             var p = obj_player.Transform.Position;
             // Over the player on whichever leg it stands.
-            World.Instantiate(prefab_obj_cometa, new Vector3(p.X, CometaAltura, p.Z), Quaternion.Identity);
+            World.Instantiate(prefab_obj_cometa, new Vector3(p.X, CometHeight, p.Z), Quaternion.Identity);
         }
         Invoke(nameof(AtkCometa), 2f);
     }
@@ -44,20 +44,20 @@ public class script_mechPitchTudo : Component, IBossHealthFields
     /// <summary>About half the stars and then half the birds go, each a second later.</summary>
     public void EuSouInevitavel()
     {
-        Apagar("Estrela");
-        Apagar("Passaro");
+        WipeOut("Estrela");
+        WipeOut("Passaro");
     }
 
-    private void Apagar(string tag)
+    private void WipeOut(string tag)
     {
         foreach (var o in World.FindAllWithTag(tag))
             if (World.Random.Range(0, 1) == 0) World.Destroy(o, 1f);
     }
 
-    public void DanoTomar(int _dano, bool _online) => vida.Take(_dano, _online);
+    public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
 
     // 2500, 2000, 1500, 1000, 500: each fires once, in order, when health first drops below it.
-    private void LimiaresTestar()
+    private void PassThresholds()
     {
         for (int i = 0; i < inevitavel.Length; i++)
         {
@@ -69,5 +69,5 @@ public class script_mechPitchTudo : Component, IBossHealthFields
     }
 
     // No blessing: the way out shows instead.
-    private void Morrer(bool online) => obj_teleportador?.SetActive(true);
+    private void Die(bool online) => obj_teleportador?.SetActive(true);
 }

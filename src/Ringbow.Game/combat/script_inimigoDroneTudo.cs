@@ -10,7 +10,7 @@ public class script_inimigoDroneTudo : Component
     public float moveSpeed;
     public float idleDistance;
 
-    private const float DistanciaAtaque = 7f;
+    private const float AttackDistance = 7f;
 
     protected override void OnStart()
     {
@@ -18,20 +18,20 @@ public class script_inimigoDroneTudo : Component
         posIni = Transform.Position;
     }
 
-    private SceneObject? Alvo => obj_player is { IsDestroyed: false } p ? p : null;
+    private SceneObject? Target => obj_player is { IsDestroyed: false } p ? p : null;
 
     protected override void OnFrame()
     {
-        var alvo = Alvo;
+        var alvo = Target;
         if (alvo is null || !MathX.SamePoint(Transform.EulerAngles, alvo.Transform.EulerAngles)) return;
         Vector3 p = alvo.Transform.Position;
-        if (Vector3.Distance(Transform.Position, p) < DistanciaAtaque)
+        if (Vector3.Distance(Transform.Position, p) < AttackDistance)
             Transform.Position = MathX.MoveTowards(Transform.Position, p, moveSpeed * World.FrameTime);
         else
-            Flutuar();
+            Bob();
     }
 
-    private void Flutuar()
+    private void Bob()
     {
         Vector3 pos = Transform.Position;
         float passo = idleSpeed * World.FrameTime;
@@ -52,7 +52,7 @@ public class script_inimigoDroneTudo : Component
     {
         // The enemy has two colliders: the second report of the same touch finds the drone already gone.
         if (Object.DestroyRequested || other.Object.Tag != "Player") return;
-        var alvo = Alvo?.GetComponent<script_playerTudo>();
+        var alvo = Target?.GetComponent<script_playerTudo>();
         if (alvo is null) return;
         alvo.DanoTomar(World.Random.Range(5, 19));
         World.Destroy(Object);

@@ -24,11 +24,11 @@ public class script_inimigoLenhadorTudo : Component
 
     public void MachadoSpawnLiberar() => spawnarPode = true;
 
-    public void AnimAtkReset() => Animador()?.SetBool("_atk", false);
+    public void AnimAtkReset() => Animator()?.SetBool("_atk", false);
 
-    public void AnimMachadoReset() => Animador()?.SetBool("_machado", true);
+    public void AnimMachadoReset() => Animator()?.SetBool("_machado", true);
 
-    private SpriteAnimator? Animador() => spr_inimigoLenhador?.GetComponent<SpriteAnimator>();
+    private SpriteAnimator? Animator() => spr_inimigoLenhador?.GetComponent<SpriteAnimator>();
 
     private void MachadoSpawnar()
     {
@@ -37,21 +37,21 @@ public class script_inimigoLenhadorTudo : Component
         spawnarPode = false;
 
         float coef = Transform.LocalScale.X < 0f ? -1f : 1f;
-        var direcao = Direcao(Transform.EulerAngles.Y);
+        var direcao = ThrowDirection(Transform.EulerAngles.Y);
         if (direcao is { } d && prefab_obj_machado is not null)
         {
             var machado = World.Instantiate(prefab_obj_machado, Transform.Position + d * (coef * offset), Quaternion.Identity);
             machado.GetComponent<script_machadoTudo>()?.MachadoInicializar(coef, Object);
         }
 
-        var anim = Animador();
+        var anim = Animator();
         anim?.SetBool("_atk", true);
         anim?.SetBool("_machado", false);
         Invoke(nameof(AnimAtkReset), 1f);
     }
 
     /// <summary>Where an unmirrored throw goes for the four side angles (y compared exactly); none for any other.</summary>
-    public static Vector3? Direcao(float y) => y switch
+    public static Vector3? ThrowDirection(float y) => y switch
     {
         0f => Vector3.UnitX,
         270f or -90f => Vector3.UnitZ,

@@ -11,38 +11,38 @@ public class script_inimigoMineiroTudo : Component
     public float distanciaPlayer;
     public bool noChao;
 
-    private SpriteAnimator? animador;
+    private SpriteAnimator? animator;
 
     protected override void OnStart()
     {
         obj_player = World.Find("prefab_obj_player");
         obj_came = World.Find("prefab_obj_camera");
         rb = GetComponent<Rigidbody>();
-        animador = Transform.Find("spr_inimigoMineiro")?.Object.GetComponent<SpriteAnimator>();
+        animator = Transform.Find("spr_inimigoMineiro")?.Object.GetComponent<SpriteAnimator>();
     }
 
     protected override void OnFrame()
     {
         var alvo = obj_player is { IsDestroyed: false } p ? p : null;
-        if (alvo is not null && PodeAndar(alvo)) Andar(alvo);
-        AnimAtt();
+        if (alvo is not null && CanWalk(alvo)) Walk(alvo);
+        ShowRun();
     }
 
-    private bool PodeAndar(SceneObject alvo)
+    private bool CanWalk(SceneObject alvo)
         => MathX.SamePoint(Transform.EulerAngles, alvo.Transform.EulerAngles)
             && atkPode
             && Vector3.Distance(Transform.Position, alvo.Transform.Position) < distanciaPlayer
             && noChao;
 
     // Feedback only: the run animation while the miner moves along the ground.
-    private void AnimAtt()
+    private void ShowRun()
     {
-        if (rb is null || animador is null) return;
+        if (rb is null || animator is null) return;
         Vector3 v = rb.Velocity;
-        animador.SetBool("_run", MathF.Abs(v.X) + MathF.Abs(v.Z) > 0.1f);
+        animator.SetBool("_run", MathF.Abs(v.X) + MathF.Abs(v.Z) > 0.1f);
     }
 
-    private void Andar(SceneObject alvo)
+    private void Walk(SceneObject alvo)
     {
         if (rb is null) return;
         Vector3 m = Transform.Position, p = alvo.Transform.Position;
@@ -62,15 +62,15 @@ public class script_inimigoMineiroTudo : Component
 
     public void AtkReset() => atkPode = true;
 
-    protected override void OnContactBegin(Collider other) => Atacar(other.Object);
+    protected override void OnContactBegin(Collider other) => Attack(other.Object);
 
     protected override void OnContactStay(Collider other)
     {
-        Atacar(other.Object);
+        Attack(other.Object);
         if (other.Object.Tag == "Chao") noChao = true;
     }
 
-    private void Atacar(SceneObject o)
+    private void Attack(SceneObject o)
     {
         if (o.Tag != "Player" || !atkPode) return;
         atkPode = false;

@@ -87,7 +87,7 @@ public class script_inimigoTudo : Component
 
     protected override void OnFrame()
     {
-        Encarar(dois ? playerAlvo : obj_player);
+        Face(dois ? playerAlvo : obj_player);
         if (dois && !view.IsMine) return;
         if (Transform.Position.Y < -20f)
         {
@@ -101,7 +101,7 @@ public class script_inimigoTudo : Component
         }
     }
 
-    private void Encarar(SceneObject? alvo)
+    private void Face(SceneObject? alvo)
     {
         if (alvo is null || alvo.IsDestroyed) return;
         if (Transform.EulerAngles.Z != alvo.Transform.EulerAngles.Z) return;
@@ -126,7 +126,7 @@ public class script_inimigoTudo : Component
         // A dead enemy waiting for the end of the frame takes no more hits and pays no second reward.
         if (Object.DestroyRequested) return;
         vidaAtual -= _dano;
-        Piscar();
+        Flash();
         if (vidaAtual <= 0f)
         {
             obj_player?.GetComponent<script_playerTudo>()?.DinheiroTextAtt(World.Random.Range(9, 20));
@@ -135,7 +135,7 @@ public class script_inimigoTudo : Component
     }
 
     // A hit flashes the enemy's sprite; it changes nothing else.
-    private void Piscar()
+    private void Flash()
     {
         foreach (var s in spr_inimigos)
         {
@@ -149,7 +149,7 @@ public class script_inimigoTudo : Component
     {
         if (Object.DestroyRequested) return;
         vidaAtual -= _dano;
-        Piscar();
+        Flash();
         if (vidaAtual > 0f) return;
         SceneObject? matador = null;
         foreach (var p in World.FindAllWithTag("Player"))

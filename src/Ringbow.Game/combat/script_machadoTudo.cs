@@ -10,9 +10,9 @@ public class script_machadoTudo : Component
     public float coef;
     public SceneObject? obj_dono;
 
-    private const float Velocidade = 5f;
-    private const float GiroPorFrame = 5f;
-    private const float VoltaPorFrame = 0.3f;
+    private const float Speed = 5f;
+    private const float SpinPerFrame = 5f;
+    private const float ReturnPerFrame = 0.3f;
 
     protected override void OnStart() => rb = GetComponent<Rigidbody>();
 
@@ -33,38 +33,38 @@ public class script_machadoTudo : Component
     protected override void OnFrame()
     {
         if (!liberado) return;
-        if (indo) Ir();
-        else Voltar();
+        if (indo) FlyOut();
+        else FlyBack();
     }
 
-    private void Ir()
+    private void FlyOut()
     {
         float y = Transform.EulerAngles.Y;
-        var direcao = script_inimigoLenhadorTudo.Direcao(y);
+        var direcao = script_inimigoLenhadorTudo.ThrowDirection(y);
         if (direcao is not { } d) return;
         if (rb is not null)
         {
             Vector3 v = rb.Velocity;
             rb.Velocity = d.X != 0f
-                ? new Vector3(d.X * Velocidade * coef, v.Y, v.Z)
-                : new Vector3(v.X, v.Y, d.Z * Velocidade * coef);
+                ? new Vector3(d.X * Speed * coef, v.Y, v.Z)
+                : new Vector3(v.X, v.Y, d.Z * Speed * coef);
         }
-        Girar(-GiroPorFrame * coef);
+        Spin(-SpinPerFrame * coef);
     }
 
-    private void Voltar()
+    private void FlyBack()
     {
-        Girar(GiroPorFrame * coef);
+        Spin(SpinPerFrame * coef);
         if (obj_dono is not { IsDestroyed: false } dono)
         {
             World.Destroy(Object);
             return;
         }
-        Transform.Position = MathX.MoveTowards(Transform.Position, dono.Transform.Position, VoltaPorFrame);
+        Transform.Position = MathX.MoveTowards(Transform.Position, dono.Transform.Position, ReturnPerFrame);
     }
 
     // A turn about the axe's own z axis: z is applied first, so it adds to the z angle and leaves y exact.
-    private void Girar(float graus)
+    private void Spin(float graus)
     {
         var e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X, e.Y, e.Z + graus);
@@ -72,11 +72,11 @@ public class script_machadoTudo : Component
 
     public void MachadoVoltar()
     {
-        if (indo) Virar();
+        if (indo) TurnBack();
     }
 
     // Coming back is driven by the frame step alone, so the outward flight speed is dropped here.
-    private void Virar()
+    private void TurnBack()
     {
         indo = false;
         if (rb is not null) rb.Velocity = Vector3.Zero;
@@ -88,13 +88,13 @@ public class script_machadoTudo : Component
         var o = other.Object;
         if (o.Tag == "Player")
         {
-            if (indo) Virar();
+            if (indo) TurnBack();
             o.GetComponent<script_playerTudo>()?.DanoTomar(dano);
         }
-        if (o.Tag == "Inimigo" && !indo && o == obj_dono) Pegar(o);
+        if (o.Tag == "Inimigo" && !indo && o == obj_dono) Catch(o);
     }
 
-    private void Pegar(SceneObject dono)
+    private void Catch(SceneObject dono)
     {
         var lenhador = dono.GetComponent<script_inimigoLenhadorTudo>();
         lenhador?.MachadoSpawnChamarLiberacao(World.Random.Range(2f, 3f));

@@ -11,31 +11,31 @@ public class script_admMenu : Component
     internal SceneObject[] btn_jogar = Array.Empty<SceneObject>();
     internal SceneObject btn_voltar = null!;
 
-    private readonly List<UiButton> _botoes = new();
-    private int _telaVersao;
+    private readonly List<UiButton> _buttons = new();
+    private int _screenVersion;
 
     protected override void OnStart()
     {
         World.TargetFrameRate = 60;
-        ProgressoZerar();
-        _botoes.Clear();
+        ClearProgress();
+        _buttons.Clear();
         foreach (var b in World.Ui.Buttons)
-            if (b.Object.ActiveInHierarchy) _botoes.Add(b);
-        TelaArrumar();
-        _telaVersao = World.Screen.Version;
+            if (b.Object.ActiveInHierarchy) _buttons.Add(b);
+        FitScreen();
+        _screenVersion = World.Screen.Version;
         GetComponent<AudioPlayer>()?.Play();
     }
 
     protected override void OnFrame()
     {
         // A desktop window can change size; the menu follows it.
-        if (_telaVersao == World.Screen.Version) return;
-        _telaVersao = World.Screen.Version;
-        TelaArrumar();
+        if (_screenVersion == World.Screen.Version) return;
+        _screenVersion = World.Screen.Version;
+        FitScreen();
     }
 
     // A fresh run: no clock, no blessings, seven empty slots (a count of 1 with no name holds nothing).
-    private void ProgressoZerar()
+    private void ClearProgress()
     {
         var s = World.Settings;
         s.SetFloat("tempo", 0f);
@@ -47,7 +47,7 @@ public class script_admMenu : Component
     }
 
     /// <summary>Sizes and places the widgets for the current screen.</summary>
-    public void TelaArrumar()
+    public void FitScreen()
     {
         int W = World.Screen.Width, H = World.Screen.Height;
         Rect(img_creditos).SizeDelta = new Vector2(0.6f * W, 0.6f * H);
@@ -56,16 +56,16 @@ public class script_admMenu : Component
         Rect(buttonContainer).AnchoredPosition = new Vector2(W / 2 * 0.75f, 0);
         Rect(img_tronco).AnchoredPosition = new Vector2(W / 2 * 0.75f, -350);
         buttonContainer.GetComponent<UiVerticalLayout>()!.Spacing = W * 100 / 3040;
-        Rect(img_fundo).SizeDelta = FundoTamanho(W, H);
-        foreach (var b in _botoes) BotaoArrumar(b, W, H);
-        ColunaAjustar();
+        Rect(img_fundo).SizeDelta = BackgroundSize(W, H);
+        foreach (var b in _buttons) FitButton(b, W, H);
+        FitColumn();
     }
 
     /// <summary>The background keeps its 16:9 shape and covers the screen, overflowing on one axis.</summary>
-    public static Vector2 FundoTamanho(int W, int H)
+    public static Vector2 BackgroundSize(int W, int H)
         => W / (float)H >= 1.7777778f ? new Vector2(W, W * 1080f / 1920f) : new Vector2(H * 1920f / 1080f, H);
 
-    private static void BotaoArrumar(UiButton b, int W, int H)
+    private static void FitButton(UiButton b, int W, int H)
     {
         Rect(b.Object).SizeDelta = new Vector2(W / 3040f * 500, H / 1440f * 150);
         if (b.Transform.ChildCount == 0) return;
@@ -74,7 +74,7 @@ public class script_admMenu : Component
     }
 
     // The column's rectangle fits its buttons, so the column is centred where the container stands.
-    private void ColunaAjustar()
+    private void FitColumn()
     {
         var layout = buttonContainer.GetComponent<UiVerticalLayout>()!;
         float width = 0, height = 0;

@@ -40,7 +40,7 @@ public class script_admGameOff : Component
         spawnsInimigos = World.FindAllWithTag("Spawn");
         SpawnarBaus();
         DestruirSpawnsBau();
-        Musica();
+        StartMusic();
         if (World.ActiveSceneName is "scene_gameOff_03" or CenaMec)
         {
             obj_globalLight!.GetComponent<Light2D>()!.Intensity = 0.1f;
@@ -49,7 +49,7 @@ public class script_admGameOff : Component
         Invoke(nameof(SpawnInimigo), 5f);
     }
 
-    private void Musica()
+    private void StartMusic()
     {
         var audio = GetComponent<AudioPlayer>()!;
         if (World.ActiveSceneName == "scene_gameOff_02") audio.Clip = GameSounds.Noite;
@@ -60,7 +60,7 @@ public class script_admGameOff : Component
     public void TempoSet()
     {
         tempo += 0.1f;
-        txt_tempo.Text = RelogioTexto(tempo);
+        txt_tempo.Text = ClockText(tempo);
         Invoke(nameof(TempoSet), 0.1f);
     }
 
@@ -68,7 +68,7 @@ public class script_admGameOff : Component
     /// The clock as minutes:seconds with two decimals; the minutes get a leading 0 only in the first minute.
     /// It is rounded to hundredths first and both parts come from that, so 59.9997 reads 1:00.00, not 00:60.00.
     /// </summary>
-    public static string RelogioTexto(float tempo)
+    public static string ClockText(float tempo)
     {
         long centesimos = (long)Math.Round((double)tempo * 100.0, MidpointRounding.AwayFromZero);
         int minutos = (int)(centesimos / 6000), resto = (int)(centesimos % 6000);
@@ -79,20 +79,20 @@ public class script_admGameOff : Component
             + TextForm.F2(resto / 100f);
     }
 
-    private int _telaVersao = -1;
+    private int _screenVersion = -1;
 
     protected override void OnFrame()
     {
-        if (World.ActiveSceneName is "scene_gameOff_03" or "scene_gameOn_03") GirarCiclo();
+        if (World.ActiveSceneName is "scene_gameOff_03" or "scene_gameOn_03") TurnCycle();
         // A desktop window can change size; the HUD follows it.
-        if (_telaVersao != World.Screen.Version)
+        if (_screenVersion != World.Screen.Version)
         {
-            if (_telaVersao >= 0) SetUIElementsDisplacement();
-            _telaVersao = World.Screen.Version;
+            if (_screenVersion >= 0) SetUIElementsDisplacement();
+            _screenVersion = World.Screen.Version;
         }
     }
 
-    private void GirarCiclo()
+    private void TurnCycle()
     {
         if (obj_cicloControlador is null) return;
         var e = obj_cicloControlador.Transform.EulerAngles;
@@ -101,7 +101,7 @@ public class script_admGameOff : Component
 
     public void CicloSet()
     {
-        GirarCiclo();
+        TurnCycle();
         float d = (obj_sol!.Transform.Position.Y + 35f) * 2f / 70f;
         var luz = obj_globalLight!.GetComponent<Light2D>()!;
         luz.Intensity = d;
@@ -134,24 +134,24 @@ public class script_admGameOff : Component
     private void SetUIElementsDisplacement()
     {
         float W = World.Screen.Width, H = World.Screen.Height;
-        foreach (var o in barraVidaPlayer) Colocar(o, W, H, 0f, -0.75f);
+        foreach (var o in barraVidaPlayer) Place(o, W, H, 0f, -0.75f);
         foreach (var o in itensCaixa)
         {
             var r = o?.GetComponent<UiRect>();
             if (r is not null) r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, H * 0.5f * -0.9f);
         }
-        Colocar(btn_voltar, W, H, 0.9f, 0.8f);
-        Colocar(joyMove, W, H, -0.65f, -0.6f);
-        Colocar(joyTiro, W, H, 0.65f, -0.6f);
+        Place(btn_voltar, W, H, 0.9f, 0.8f);
+        Place(joyMove, W, H, -0.65f, -0.6f);
+        Place(joyTiro, W, H, 0.65f, -0.6f);
         if (World.ActiveSceneName == CenaMec)
         {
-            Colocar(img_barraMecAtras, W, H, 0f, 0.9f);
-            Colocar(img_barraMecFrente, W, H, 0f, 0.9f);
-            Colocar(txt_vidaMec, W, H, 0f, 0.9f);
+            Place(img_barraMecAtras, W, H, 0f, 0.9f);
+            Place(img_barraMecFrente, W, H, 0f, 0.9f);
+            Place(txt_vidaMec, W, H, 0f, 0.9f);
         }
     }
 
-    private static void Colocar(SceneObject? o, float W, float H, float a, float b)
+    private static void Place(SceneObject? o, float W, float H, float a, float b)
     {
         var r = o?.GetComponent<UiRect>();
         if (r is not null) r.AnchoredPosition = new Vector2(W * 0.5f * a, H * 0.5f * b);
@@ -164,11 +164,11 @@ public class script_admGameOff : Component
     public void SpawnInimigo()
     {
         var rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
-        if (rig is not null && rig.personagemMover) OndaSpawnar(rig.cameraLado);
+        if (rig is not null && rig.personagemMover) SpawnWave(rig.cameraLado);
         Invoke(nameof(SpawnInimigo), 15f);
     }
 
-    private void OndaSpawnar(int lado)
+    private void SpawnWave(int lado)
     {
         foreach (var o in spawnsInimigos)
         {

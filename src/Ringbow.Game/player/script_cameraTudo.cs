@@ -10,9 +10,9 @@ public class script_cameraTudo : Component
     public Rgba[] camBackFundo = Array.Empty<Rgba>();
     public NetworkView? view;
 
-    private const float MargemCima = 2f;
-    private const float MargemBaixo = 4f;
-    private const float MargemLado = 3f;
+    private const float MarginAbove = 2f;
+    private const float MarginBelow = 4f;
+    private const float MarginAlong = 3f;
 
     protected override void OnStart()
     {
@@ -31,35 +31,35 @@ public class script_cameraTudo : Component
 
     protected override void OnFrame()
     {
-        if (obj_player is not null) Seguir(obj_player.Transform.Position);
+        if (obj_player is not null) Follow(obj_player.Transform.Position);
         CameraAlvoSet();
-        if (!MathX.SameRotation(Transform.Rotation, cameraRotacaoAlvo)) Girar();
+        if (!MathX.SameRotation(Transform.Rotation, cameraRotacaoAlvo)) Turn();
     }
 
-    private void Seguir(Vector3 p)
+    private void Follow(Vector3 p)
     {
         Vector3 r = Transform.Position;
-        if (p.Y - r.Y > MargemCima) r.Y = p.Y - MargemCima;
-        if (r.Y - p.Y > MargemBaixo) r.Y = p.Y + MargemBaixo;
+        if (p.Y - r.Y > MarginAbove) r.Y = p.Y - MarginAbove;
+        if (r.Y - p.Y > MarginBelow) r.Y = p.Y + MarginBelow;
         if (cameraLado is 2 or 4)
         {
-            if (p.Z - r.Z > MargemLado) r.Z = p.Z - MargemLado;
-            if (r.Z - p.Z > MargemLado) r.Z = p.Z + MargemLado;
+            if (p.Z - r.Z > MarginAlong) r.Z = p.Z - MarginAlong;
+            if (r.Z - p.Z > MarginAlong) r.Z = p.Z + MarginAlong;
         }
         else if (cameraLado is 1 or 3)
         {
-            if (p.X - r.X > MargemLado) r.X = p.X - MargemLado;
-            if (r.X - p.X > MargemLado) r.X = p.X + MargemLado;
+            if (p.X - r.X > MarginAlong) r.X = p.X - MarginAlong;
+            if (r.X - p.X > MarginAlong) r.X = p.X + MarginAlong;
         }
         if (r != Transform.Position) Transform.Position = r;
     }
 
-    private void Girar()
+    private void Turn()
     {
         Transform.Rotation = MathX.Slerp(Transform.Rotation, cameraRotacaoAlvo, 0.1f);
         if (obj_player is null) return;
         obj_player.Transform.Rotation = MathX.Slerp(Transform.Rotation, cameraRotacaoAlvo, 0.1f);
-        var quina = Quina();
+        var quina = Corner();
         if (quina is null) return;
         Vector3 q = quina.Transform.Position;
         Transform.Position = MathX.MoveTowards(Transform.Position, new Vector3(q.X, Transform.Position.Y, q.Z), 0.1f);
@@ -80,26 +80,26 @@ public class script_cameraTudo : Component
         _ => 0f,
     };
 
-    private SceneObject? Quina() => obj_player?.GetComponent<script_playerTudo>()?.quinaColidindo;
+    private SceneObject? Corner() => obj_player?.GetComponent<script_playerTudo>()?.quinaColidindo;
 
     public void CameraLadoSetMais()
     {
-        if (Quina() is null) return;
+        if (Corner() is null) return;
         cameraLado = cameraLado >= 4 ? 1 : cameraLado + 1;
-        ComecarVirada();
+        BeginTurn();
     }
 
     public void CameraLadoSetMenos()
     {
-        if (Quina() is null) return;
+        if (Corner() is null) return;
         cameraLado = cameraLado < 2 ? 4 : cameraLado - 1;
-        ComecarVirada();
+        BeginTurn();
     }
 
-    private void ComecarVirada()
+    private void BeginTurn()
     {
         personagemMover = false;
-        Vector3 q = Quina()!.Transform.Position;
+        Vector3 q = Corner()!.Transform.Position;
         Vector3 p = obj_player!.Transform.Position;
         obj_player.Transform.Position = new Vector3(q.X, p.Y, q.Z);
         Invoke(nameof(CameraRotacionar), 1f);
@@ -108,7 +108,7 @@ public class script_cameraTudo : Component
     public void CameraRotacionar()
     {
         Transform.Rotation = cameraRotacaoAlvo;
-        var quina = Quina();
+        var quina = Corner();
         if (quina is not null)
         {
             Vector3 q = quina.Transform.Position;

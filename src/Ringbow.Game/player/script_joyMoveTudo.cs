@@ -36,10 +36,10 @@ public class script_joyMoveTudo : Component
             spr_joyMoveCima.Transform.Position = spr_joyMoveBaixo.Transform.Position;
         }
 
-        if (clicado) Arrastar(camera, input.PointerPosition);
+        if (clicado) Drag(camera, input.PointerPosition);
     }
 
-    private void Arrastar(Camera camera, Vector2 ponteiro)
+    private void Drag(Camera camera, Vector2 ponteiro)
     {
         var (o, d) = camera.ScreenPointToRay(ponteiro);
         World.Physics.RaycastAll(o, d, float.PositiveInfinity, _hits);

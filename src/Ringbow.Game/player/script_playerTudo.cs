@@ -54,9 +54,9 @@ public class script_playerTudo : Component
     public int itemCaixaQuant;
     public bool online;
 
-    private const float ZonaMorta = 0.6f;
-    private const float PuloAncoradoMin = 515f;
-    private readonly List<RayHit> _toques = new();
+    private const float DeadZone = 0.6f;
+    private const float JumpPushMin = 515f;
+    private readonly List<RayHit> _tapHits = new();
 
     protected override void OnStart()
     {
@@ -71,7 +71,7 @@ public class script_playerTudo : Component
         for (int i = 0; i < itemCaixaQuant; i++)
             itemCaixa[i] = World.Find("img_itemCaixa0" + (i + 1));
 
-        ProgressoRestaurar();
+        RestoreProgress();
 
         script_cameraTudo = cam.GetComponent<script_cameraTudo>()!;
         img_vidaBarraFrente = World.Find("img_vidaBarraFrente")!;
@@ -115,33 +115,33 @@ public class script_playerTudo : Component
 
         if (!noCipo) rb.UseGravity = true;
 
-        Toques();
+        Taps();
 
-        if (script_cameraTudo.personagemMover) Bastoes();
+        if (script_cameraTudo.personagemMover) ReadSticks();
 
         Vector3 v = rb.Velocity;
         animator.SetBool("_run", v.X != 0f || v.Z != 0f);
     }
 
-    private void Toques()
+    private void Taps()
     {
         var input = World.Input;
         if (input.TouchCount < 1) return;
         var camera = World.MainCamera();
         if (camera is null) return;
         var (origin, dir) = camera.ScreenPointToRay(input.GetTouch(0).Position);
-        World.Physics.RaycastAll(origin, dir, float.PositiveInfinity, _toques);
+        World.Physics.RaycastAll(origin, dir, float.PositiveInfinity, _tapHits);
 
         for (int t = 0; t < input.TouchCount; t++)
         {
             if (input.GetTouch(t).Phase != Platform.Input.TouchPhase.Began) continue;
-            for (int h = 0; h < _toques.Count; h++)
+            for (int h = 0; h < _tapHits.Count; h++)
             {
-                var alvo = _toques[h].Object;
+                var alvo = _tapHits[h].Object;
                 if (alvo.Tag == "Bau") ItemCriar();
                 if (alvo.Tag == "Teleportador" && Vector3.Distance(Transform.Position, alvo.Transform.Position) < 5f)
                 {
-                    ProgressoSalvar();
+                    SaveProgress();
                     World.LoadScene(alvo.GetComponent<script_teleportadorTudo>()!.cenaProx);
                 }
                 if (alvo.Tag == "Onca") alvo.GetComponent<script_oncaTudo>()!.GaiolaQuebrar();
@@ -149,11 +149,11 @@ public class script_playerTudo : Component
         }
     }
 
-    private void Bastoes()
+    private void ReadSticks()
     {
         Vector3 baseMove = joyMoveBaixo.Transform.Position;
         Vector3 knobMove = joyMoveCima.Transform.Position;
-        if (Vector3.Distance(baseMove, knobMove) <= ZonaMorta)
+        if (Vector3.Distance(baseMove, knobMove) <= DeadZone)
         {
             rb.Velocity = new Vector3(0f, rb.Velocity.Y, 0f);
         }
@@ -167,21 +167,21 @@ public class script_playerTudo : Component
                 4 => baseMove.Z - knobMove.Z,
                 _ => 0f,
             };
-            if (MathF.Abs(h) > ZonaMorta) Move(h > 0 ? 1 : -1);
+            if (MathF.Abs(h) > DeadZone) Move(h > 0 ? 1 : -1);
 
-            float ancorado = Ancorado(joyMoveCima).Y - Ancorado(joyMoveBaixo).Y;
-            if (knobMove.Y > baseMove.Y && ancorado > PuloAncoradoMin) Pulo();
+            float ancorado = Anchored(joyMoveCima).Y - Anchored(joyMoveBaixo).Y;
+            if (knobMove.Y > baseMove.Y && ancorado > JumpPushMin) Pulo();
         }
 
         Vector3 baseTiro = joyTiroBaixo.Transform.Position;
         Vector3 knobTiro = joyTiroCima.Transform.Position;
         float puxado = Vector3.Distance(baseTiro, knobTiro);
-        if (puxado > ZonaMorta && tiroPode) TiroCriar();
+        if (puxado > DeadZone && tiroPode) TiroCriar();
 
-        Mirar(baseTiro, knobTiro, puxado);
+        Aim(baseTiro, knobTiro, puxado);
     }
 
-    private void Mirar(Vector3 baseTiro, Vector3 knobTiro, float puxado)
+    private void Aim(Vector3 baseTiro, Vector3 knobTiro, float puxado)
     {
         int lado = script_cameraTudo.cameraLado;
         float h = lado is 1 or 3 ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
@@ -195,7 +195,7 @@ public class script_playerTudo : Component
         arcoOrigin.Transform.LocalRotation = MathX.AngleAxis(a, Vector3.UnitZ);
     }
 
-    private static Vector2 Ancorado(SceneObject o) => o.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
+    private static Vector2 Anchored(SceneObject o) => o.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
 
     public void Move(int _coef)
     {
@@ -246,11 +246,11 @@ public class script_playerTudo : Component
         if (o.Tag == "Quina")
         {
             quinaColidindo = o;
-            QuinaDecidir(o.Transform.Position);
+            TurnAtCorner(o.Transform.Position);
         }
     }
 
-    private void QuinaDecidir(Vector3 quina)
+    private void TurnAtCorner(Vector3 quina)
     {
         var rig = script_cameraTudo;
         if (rig.cameraLado == 1)
@@ -300,24 +300,24 @@ public class script_playerTudo : Component
     // ---- shooting ----
 
     /// <summary>The shortest cooldown, however many cooldown items the archer holds: one frame.</summary>
-    public const float TiroCDMin = 1f / 60f;
+    public const float ShotCooldownMin = 1f / 60f;
 
-    public float TiroCD => MathF.Max(tiroCDBase - tiroCDReducao, TiroCDMin);
+    public float ShotCooldown => MathF.Max(tiroCDBase - tiroCDReducao, ShotCooldownMin);
 
-    private bool TiroPuxado => Vector3.Distance(joyTiroBaixo.Transform.Position, joyTiroCima.Transform.Position) > ZonaMorta;
+    private bool FireStickPulled => Vector3.Distance(joyTiroBaixo.Transform.Position, joyTiroCima.Transform.Position) > DeadZone;
 
     public void TiroCriar()
     {
         if (tiroPode)
         {
             tiroPode = false;
-            Invoke(nameof(TiroReset), TiroCD);
+            Invoke(nameof(TiroReset), ShotCooldown);
         }
         int rolagem = World.Random.Range(1, 3);
         int r = World.Random.Range(1, 100);
         bool critico = tiroCriticoChance <= 0 ? r == 1 : r <= tiroCriticoChance;
 
-        var tiro = TiroNovo(tiroOrigin.Transform.Position);
+        var tiro = NewArrow(tiroOrigin.Transform.Position);
         if (tiro is null) return;
 
         Vector3 baseTiro = joyTiroBaixo.Transform.Position, knobTiro = joyTiroCima.Transform.Position;
@@ -342,17 +342,17 @@ public class script_playerTudo : Component
         if (tiroExtraQuantAtual >= 1)
         {
             tiroExtraQuantAtual--;
-            Invoke(nameof(TiroExtra), World.Random.Range(0.3f, 0.5f));
+            Invoke(nameof(BurstShot), World.Random.Range(0.3f, 0.5f));
         }
     }
 
     /// <summary>The next arrow of a burst, while the fire stick is still held; a released stick ends the burst.</summary>
-    public void TiroExtra()
+    public void BurstShot()
     {
-        if (TiroPuxado) TiroCriar();
+        if (FireStickPulled) TiroCriar();
     }
 
-    private SceneObject? TiroNovo(Vector3 onde)
+    private SceneObject? NewArrow(Vector3 onde)
     {
         if (prefab_obj_tiro is null) return null;
         if (!online) return World.Instantiate(prefab_obj_tiro, onde, Quaternion.Identity);
@@ -369,18 +369,18 @@ public class script_playerTudo : Component
 
     // ---- health and money ----
 
-    public float VidaMax => vidaMaxBase + vidaMaxExtra;
+    public float MaxHealth => vidaMaxBase + vidaMaxExtra;
 
     public void DanoTomar(int dano)
     {
         vidaAtual -= dano;
         if (vidaAtual <= 0f) World.LoadScene("scene_menu");
         VidaTextAtt();
-        Sentir("sfx_dano");
+        FeelHit("sfx_dano");
     }
 
     // A hit shows as a short flash and a thud; it changes nothing else.
-    private void Sentir(string som)
+    private void FeelHit(string som)
     {
         var sr = spr_player.GetComponent<SpriteRenderer>();
         if (sr is not null) sr.FlashUntil = World.Time + 0.12;
@@ -389,20 +389,20 @@ public class script_playerTudo : Component
 
     public void VidaRegenerar()
     {
-        if (vidaAtual < VidaMax) vidaAtual = MathF.Min(vidaAtual + vidaRegenCoef, VidaMax);
+        if (vidaAtual < MaxHealth) vidaAtual = MathF.Min(vidaAtual + vidaRegenCoef, MaxHealth);
         VidaTextAtt();
     }
 
     public void VidaTextAtt()
     {
-        txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(VidaMax);
+        txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(MaxHealth);
         VidaBarraAtt();
     }
 
     public void VidaBarraAtt()
     {
         var s = img_vidaBarraFrente.Transform.LocalScale;
-        img_vidaBarraFrente.Transform.LocalScale = new Vector3(vidaBarraEscalaXIni * vidaAtual / VidaMax, s.Y, s.Z);
+        img_vidaBarraFrente.Transform.LocalScale = new Vector3(vidaBarraEscalaXIni * vidaAtual / MaxHealth, s.Y, s.Z);
     }
 
     [RemoteCall]
@@ -429,7 +429,7 @@ public class script_playerTudo : Component
         var item = World.Instantiate(prefab_obj_item, b.Position + new Vector3(0f, 0.5f, 0f), b.Rotation);
         item.GetComponent<script_itemTudo>()!.ItemTipoSet(bau.bauTipo);
         DinheiroTextAtt(-bau.bauPreco);
-        bau.PopCriar();
+        bau.ShowPurchase();
 
         World.Destroy(bauColidindo);
         bauColidindo = null;
@@ -455,7 +455,7 @@ public class script_playerTudo : Component
     {
         if (string.IsNullOrEmpty(_itemNome)) return;
         bool contado = false;
-        foreach (var caixa in Caixas())
+        foreach (var caixa in Slots())
         {
             if (caixa.itemContido != _itemNome) continue;
             caixa.itemQuant++;
@@ -463,7 +463,7 @@ public class script_playerTudo : Component
             contado = true;
         }
         if (contado) return;
-        foreach (var caixa in Caixas())
+        foreach (var caixa in Slots())
         {
             if (caixa.itemContido != "") continue;
             caixa.itemContido = _itemNome;
@@ -474,7 +474,7 @@ public class script_playerTudo : Component
         }
     }
 
-    private IEnumerable<script_itemCaixaTudo> Caixas()
+    private IEnumerable<script_itemCaixaTudo> Slots()
     {
         foreach (var o in itemCaixa)
         {
@@ -485,13 +485,13 @@ public class script_playerTudo : Component
 
     // ---- progress carried between levels ----
 
-    private const int SlotsGuardados = 7;
+    private const int StoredSlots = 7;
 
     /// <summary>The most units of one item a stored slot replays: a larger stored count is taken as this.</summary>
-    public const int ItemQuantMax = 99;
+    public const int StoredCountMax = 99;
 
     /// <summary>Reads the blessings and replays the stored slots, so their bonuses apply again.</summary>
-    private void ProgressoRestaurar()
+    private void RestoreProgress()
     {
         // The stored progress is this phone's own: the other player's copy must not take it,
         // nor count the stored items a second time in the shared slots.
@@ -500,42 +500,42 @@ public class script_playerTudo : Component
         bencaoTrovao = s.GetInt("bencaoTrovao", 0) == 1;
         bencaoSol = s.GetInt("bencaoSol", 0) == 1;
         bencaoLua = s.GetInt("bencaoLua", 0) == 1;
-        for (int k = 1; k <= SlotsGuardados; k++) SlotRepetir(k);
+        for (int k = 1; k <= StoredSlots; k++) ReplaySlot(k);
     }
 
     // The count is read again before each replay.
-    private void SlotRepetir(int k)
+    private void ReplaySlot(int k)
     {
         var s = World.Settings;
-        for (int n = 0; n < Math.Min(s.GetInt(ChaveQuant(k), 1), ItemQuantMax); n++)
+        for (int n = 0; n < Math.Min(s.GetInt(CountKey(k), 1), StoredCountMax); n++)
         {
-            string nome = s.GetString(ChaveNome(k), "");
+            string nome = s.GetString(NameKey(k), "");
             ItemVerificar(nome);
             ItemCaixaAtt(nome);
         }
     }
 
     /// <summary>Writes the blessings, the seven slots and, offline, the level clock.</summary>
-    private void ProgressoSalvar()
+    private void SaveProgress()
     {
         var s = World.Settings;
         s.SetInt("bencaoTrovao", bencaoTrovao ? 1 : 0);
         s.SetInt("bencaoSol", bencaoSol ? 1 : 0);
         s.SetInt("bencaoLua", bencaoLua ? 1 : 0);
-        for (int k = 1; k <= SlotsGuardados; k++)
+        for (int k = 1; k <= StoredSlots; k++)
         {
-            var caixa = CaixaNo(k);
-            s.SetString(ChaveNome(k), caixa?.itemContido ?? "");
-            s.SetInt(ChaveQuant(k), caixa?.itemQuant ?? 0);
+            var caixa = SlotAt(k);
+            s.SetString(NameKey(k), caixa?.itemContido ?? "");
+            s.SetInt(CountKey(k), caixa?.itemQuant ?? 0);
         }
         var adm = World.Find("prefab_obj_admGame")?.GetComponent<script_admGameOff>();
         if (adm is not null && adm.IsActiveAndEnabled) s.SetFloat("tempo", adm.tempo);
     }
 
-    private script_itemCaixaTudo? CaixaNo(int k) =>
+    private script_itemCaixaTudo? SlotAt(int k) =>
         k <= itemCaixa.Length ? itemCaixa[k - 1]?.GetComponent<script_itemCaixaTudo>() : null;
 
-    private static string ChaveNome(int k) => "itemNome0" + k;
+    private static string NameKey(int k) => "itemNome0" + k;
 
-    private static string ChaveQuant(int k) => "itemQuant0" + k;
+    private static string CountKey(int k) => "itemQuant0" + k;
 }

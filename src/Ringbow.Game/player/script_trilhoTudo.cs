@@ -8,7 +8,7 @@ public class script_trilhoTudo : Component
 {
     private Rigidbody? rb;
     private script_cameraTudo? rig;
-    private int ladoAplicado = -1;
+    private int appliedLeg = -1;
 
     protected override void OnStart()
     {
@@ -18,9 +18,9 @@ public class script_trilhoTudo : Component
 
     protected override void OnFrame()
     {
-        if (rb is null || rig is null || rig.cameraLado == ladoAplicado) return;
-        ladoAplicado = rig.cameraLado;
-        var across = ladoAplicado switch
+        if (rb is null || rig is null || rig.cameraLado == appliedLeg) return;
+        appliedLeg = rig.cameraLado;
+        var across = appliedLeg switch
         {
             1 or 3 => Freeze.PositionZ,
             2 or 4 => Freeze.PositionX,

@@ -4,7 +4,7 @@ namespace Ringbow.Game;
 public static class BossTemplates
 {
     /// <summary>The truck on a leg, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
-    public static SceneObject Caminhao(World w, int side, float along)
+    public static SceneObject Truck(World w, int side, float along)
     {
         var o = w.CreateObject("obj_chefaoCaminhao");
         o.Tag = "Chefao";
@@ -28,7 +28,7 @@ public static class BossTemplates
         spr.AddComponent<SpriteAnimator>().When("_bola", "bola");
         c.spr_caminhao = spr;
 
-        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w, "1500/1500");
+        (c.img_vidaBarraFrente, c.txt_vida) = HealthBar(w, "1500/1500");
         return o;
     }
 
@@ -36,7 +36,7 @@ public static class BossTemplates
     /// A boss body standing on a leg, turned to the leg's side, with a trigger box: the archer walks
     /// through it and arrows stop in it.
     /// </summary>
-    public static SceneObject CorpoNoLado(World w, string name, string tag, int side, float along, Vector3 size, Vector3 center)
+    public static SceneObject BodyOnLeg(World w, string name, string tag, int side, float along, Vector3 size, Vector3 center)
     {
         var o = w.CreateObject(name);
         o.Tag = tag;
@@ -51,21 +51,21 @@ public static class BossTemplates
     }
 
     /// <summary>The tractor on a leg facing back along it, its shovel before it, its bar on the HUD.</summary>
-    public static SceneObject Trator(World w, int side, float along)
+    public static SceneObject Tractor(World w, int side, float along)
     {
         // The cab and body behind the shovel.
-        var o = CorpoNoLado(w, "obj_chefaoTrator", "Chefao", side, along, new Vector3(2.8f, 2.4f, 1.2f), new Vector3(0.5f, 1.2f, 0f));
+        var o = BodyOnLeg(w, "obj_chefaoTrator", "Chefao", side, along, new Vector3(2.8f, 2.4f, 1.2f), new Vector3(0.5f, 1.2f, 0f));
         var c = o.AddComponent<script_chefaoTratorTudo>();
 
         Templates.Sprite(w, o, "spr_trator", "Sprites/spr_trator", 8).Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
-        c.obj_pa = Pa(w, o);
-        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w, "1000/1000");
+        c.obj_pa = Shovel(w, o);
+        (c.img_vidaBarraFrente, c.txt_vida) = HealthBar(w, "1000/1000");
         return o;
     }
 
     // Down, a wall a little before the body; up, a roof well above it.
-    private static SceneObject Pa(World w, SceneObject trator)
+    private static SceneObject Shovel(World w, SceneObject trator)
     {
         var pa = w.CreateObject("obj_tratorPa", trator);
         pa.Tag = "TratorPa";
@@ -90,7 +90,7 @@ public static class BossTemplates
     }
 
     /// <summary>The boss bar and text at the top middle of the level's canvas; nulls without a canvas.</summary>
-    public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w, string texto)
+    public static (SceneObject? Frente, UiText? Texto) HealthBar(World w, string texto)
         => Hud.BossBar(w, new("hud_chefaoVidaBarra", "img_chefaoVidaBarraFundo", "img_chefaoVidaBarraFrente", "txt_chefaoVida"),
             0.64f * w.Screen.Height / 2, texto);
 }

@@ -3,24 +3,24 @@ namespace Ringbow.Game;
 /// <summary>Templates of the arrow, the damage number, the enemy, the lumberjack's axe and the enemy spawn point.</summary>
 public static class CombatTemplates
 {
-    public static readonly ObjectTemplate DanoFB = new("prefab_obj_danoFB", BuildDanoFB);
-    public static readonly ObjectTemplate Tiro = new("prefab_obj_tiro", BuildTiro);
-    public static readonly ObjectTemplate Inimigo = new("prefab_obj_inimigo", BuildInimigo);
-    public static readonly ObjectTemplate Machado = new("prefab_obj_machado", BuildMachado);
-    public static readonly ObjectTemplate SpawnInimigo = new("prefab_obj_spawnInimigo", BuildSpawnInimigo);
+    public static readonly ObjectTemplate DamageNumber = new("prefab_obj_danoFB", BuildDamageNumber);
+    public static readonly ObjectTemplate Arrow = new("prefab_obj_tiro", BuildArrow);
+    public static readonly ObjectTemplate Enemy = new("prefab_obj_inimigo", BuildEnemy);
+    public static readonly ObjectTemplate Axe = new("prefab_obj_machado", BuildAxe);
+    public static readonly ObjectTemplate EnemySpawn = new("prefab_obj_spawnInimigo", BuildEnemySpawn);
 
     public static void Register(World w)
     {
-        w.RegisterTemplate(DanoFB);
-        w.RegisterNetworkTemplate(Tiro);
-        w.RegisterNetworkTemplate(Inimigo);
-        w.RegisterTemplate(Machado);
-        w.RegisterTemplate(SpawnInimigo);
+        w.RegisterTemplate(DamageNumber);
+        w.RegisterNetworkTemplate(Arrow);
+        w.RegisterNetworkTemplate(Enemy);
+        w.RegisterTemplate(Axe);
+        w.RegisterTemplate(EnemySpawn);
         // No enemy reacts to another's hit zone, and crowds of them would only cost physics time.
         w.Physics.IgnoreTriggerPairs("Inimigo", "Inimigo");
     }
 
-    private static SceneObject BuildDanoFB(World w)
+    private static SceneObject BuildDamageNumber(World w)
     {
         var o = w.CreateObject("prefab_obj_danoFB");
         var t = o.AddComponent<WorldText>();
@@ -30,7 +30,7 @@ public static class CombatTemplates
         return o;
     }
 
-    private static SceneObject BuildTiro(World w)
+    private static SceneObject BuildArrow(World w)
     {
         var o = w.CreateObject("prefab_obj_tiro");
         Templates.Body(o, 0.1f, gravity: false);
@@ -38,12 +38,12 @@ public static class CombatTemplates
         box.Size = new Vector3(0.9f, 0.2f, 0.6f);
         box.IsTrigger = true;
         o.AddComponent<NetworkView>();
-        o.AddComponent<script_tiroTudo>().prefab_obj_danoFB = DanoFB;
+        o.AddComponent<script_tiroTudo>().prefab_obj_danoFB = DamageNumber;
         Templates.Sprite(w, o, "spr_tiro", "Sprites/spr_tiro", 12);
         return o;
     }
 
-    private static SceneObject BuildInimigo(World w)
+    private static SceneObject BuildEnemy(World w)
     {
         var o = w.CreateObject("prefab_obj_inimigo");
         o.Tag = "Inimigo";
@@ -65,7 +65,7 @@ public static class CombatTemplates
         // A new axe starts clear of its thrower, so that coming back it enters the thrower again and is caught.
         lenhadorKind.offset = 1.2f;
         lenhadorKind.spawnarPode = false;
-        lenhadorKind.prefab_obj_machado = Machado;
+        lenhadorKind.prefab_obj_machado = Axe;
         var droneKind = o.AddComponent<script_inimigoDroneTudo>();
         droneKind.Enabled = false;
         droneKind.idleSpeed = 0.6f;
@@ -97,7 +97,7 @@ public static class CombatTemplates
         return o;
     }
 
-    private static SceneObject BuildMachado(World w)
+    private static SceneObject BuildAxe(World w)
     {
         var o = w.CreateObject("prefab_obj_machado");
         Templates.Body(o, 0.2f, gravity: false);
@@ -109,12 +109,12 @@ public static class CombatTemplates
         return o;
     }
 
-    private static SceneObject BuildSpawnInimigo(World w)
+    private static SceneObject BuildEnemySpawn(World w)
     {
         var o = w.CreateObject("prefab_obj_spawnInimigo");
         o.Tag = "Spawn";
         o.AddComponent<NetworkView>();
-        o.AddComponent<script_spawnInimigoTudo>().prefab_obj_inimigo = Inimigo;
+        o.AddComponent<script_spawnInimigoTudo>().prefab_obj_inimigo = Enemy;
         return o;
     }
 

@@ -103,7 +103,7 @@ public static class LevelKit
     /// <summary>An enemy standing on a leg from the start (levels without spawn points yet, tests).</summary>
     public static SceneObject Enemy(World w, int side, float along, float y = 0.05f)
     {
-        var e = CombatTemplates.Inimigo.Build(w);
+        var e = CombatTemplates.Enemy.Build(w);
         e.Transform.Position = OnLeg(side, along, y);
         e.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
         return e;

@@ -3,30 +3,30 @@ namespace Ringbow.Game;
 /// <summary>The mech boss, its comet, its HUD bar, and the stars and birds it wipes out.</summary>
 public static class MechTemplates
 {
-    public static readonly ObjectTemplate Cometa = new("prefab_obj_cometa", BuildCometa);
+    public static readonly ObjectTemplate Comet = new("prefab_obj_cometa", BuildComet);
 
-    private const int EstrelasPorLado = 12;
-    private const int PassarosPorLado = 4;
-    private const float CeuFundo = 45f;
-    private const int OrdemPassaro = -45;
+    private const int StarsPerLeg = 12;
+    private const int BirdsPerLeg = 4;
+    private const float SkyDepth = 45f;
+    private const int BirdOrder = -45;
 
     /// <summary>The mech on a leg facing back along it, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
     public static SceneObject Mech(World w, int side, float along, SceneObject? teleportador)
     {
-        var o = BossTemplates.CorpoNoLado(w, "obj_mech", "Mec", side, along, new Vector3(3f, 5.6f, 1.2f), new Vector3(0f, 2.8f, 0f));
+        var o = BossTemplates.BodyOnLeg(w, "obj_mech", "Mec", side, along, new Vector3(3f, 5.6f, 1.2f), new Vector3(0f, 2.8f, 0f));
         o.AddComponent<AudioPlayer>().Clip = GameSounds.MecDano;
         var c = o.AddComponent<script_mechPitchTudo>();
-        c.prefab_obj_cometa = Cometa;
+        c.prefab_obj_cometa = Comet;
         c.obj_teleportador = teleportador;
 
         // The art faces right; the mech faces back along the leg.
         Templates.Sprite(w, o, "spr_mech", "Sprites/spr_mech", 8, "idle").Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
-        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w);
+        (c.img_vidaBarraFrente, c.txt_vida) = HealthBar(w);
         return o;
     }
 
-    private static SceneObject BuildCometa(World w)
+    private static SceneObject BuildComet(World w)
     {
         var o = w.CreateObject("prefab_obj_cometa");
         o.Tag = "Cometa";
@@ -41,21 +41,21 @@ public static class MechTemplates
     }
 
     /// <summary>The mech's bar and text on the level's canvas, where the director puts them; nulls without a canvas.</summary>
-    public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w)
+    public static (SceneObject? Frente, UiText? Texto) HealthBar(World w)
         => Hud.BossBar(w, new("hud_mecVidaBarra", "img_vidaBarraAtrasMec", "img_vidaBarraFrenteMec", "txt_vidaMec"),
             0.9f * w.Screen.Height / 2, "3000/3000");
 
     /// <summary>Stars and birds high behind every leg, each its own object so the mech can take them one by one.</summary>
-    public static void Ceu(World w)
+    public static void Sky(World w)
     {
         for (int lado = 1; lado <= 4; lado++)
         {
-            for (int i = 0; i < EstrelasPorLado; i++) Estrela(w, lado);
-            for (int i = 0; i < PassarosPorLado; i++) Passaro(w, lado);
+            for (int i = 0; i < StarsPerLeg; i++) Star(w, lado);
+            for (int i = 0; i < BirdsPerLeg; i++) Bird(w, lado);
         }
     }
 
-    private static Vector3 NoCeu(World w, int lado, float fundo, float yMin, float yMax)
+    private static Vector3 SkyPoint(World w, int lado, float fundo, float yMin, float yMax)
     {
         var face = MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
         float meio = lado is 1 or 3 ? 0f : 20f;
@@ -63,7 +63,7 @@ public static class MechTemplates
         return p + Vector3.Transform(Vector3.UnitX, face) * w.Decor.Range(-60f, 60f) + new Vector3(0f, w.Decor.Range(yMin, yMax), 0f);
     }
 
-    private static SceneObject NoCeuCriar(World w, int lado, string name, string tag, Vector3 p)
+    private static SceneObject SkyObject(World w, int lado, string name, string tag, Vector3 p)
     {
         var o = w.CreateObject(name);
         o.Tag = tag;
@@ -72,25 +72,25 @@ public static class MechTemplates
         return o;
     }
 
-    private static void Estrela(World w, int lado)
+    private static void Star(World w, int lado)
     {
-        var o = NoCeuCriar(w, lado, "spr_estrela", "Estrela", NoCeu(w, lado, CeuFundo, 8f, 32f));
+        var o = SkyObject(w, lado, "spr_estrela", "Estrela", SkyPoint(w, lado, SkyDepth, 8f, 32f));
         float s = w.Decor.Range(2f, 3.5f);
         o.Transform.LocalScale = new Vector3(s, s, 1f);
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sprites/spr_estrela";
         sr.Animation = "default";
-        sr.SortingOrder = SceneryTemplates.OrdemEstrela;
+        sr.SortingOrder = SceneryTemplates.StarOrder;
     }
 
-    private static void Passaro(World w, int lado)
+    private static void Bird(World w, int lado)
     {
-        var o = NoCeuCriar(w, lado, "spr_passaro", "Passaro", NoCeu(w, lado, 12f, 6f, 12f));
+        var o = SkyObject(w, lado, "spr_passaro", "Passaro", SkyPoint(w, lado, 12f, 6f, 12f));
         float s = w.Decor.Range(1.5f, 2.5f);
         o.Transform.LocalScale = new Vector3(w.Decor.Range(0, 1) == 0 ? s : -s, s, 1f);
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sprites/spr_passaro";
         sr.Animation = "default";
-        sr.SortingOrder = OrdemPassaro;
+        sr.SortingOrder = BirdOrder;
     }
 }

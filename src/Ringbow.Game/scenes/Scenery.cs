@@ -88,7 +88,7 @@ public static class Scenery
     private static SceneObject Borda(World w, SceneObject chao, float espelho)
     {
         // Placed in the middle; the strip's wake hook moves it to its end.
-        var o = Colocar(w, SceneryTemplates.Borda, Ponto(chao, 0f, -1f, 0f), chao.Transform.Rotation);
+        var o = Colocar(w, SceneryTemplates.GroundEdge, Ponto(chao, 0f, -1f, 0f), chao.Transform.Rotation);
         o.Transform.LocalScale = new Vector3(espelho, 1f, 1f);
         return o;
     }
@@ -118,8 +118,8 @@ public static class Scenery
         float comp = Comprimento(chao);
         if (comp < TochaCompMin) return;
         float ao = comp / 2 - TochaRecuo;
-        Colocar(w, SceneryTemplates.Tocha, Ponto(chao, -ao, 0.3f, TochaFundo), chao.Transform.Rotation);
-        Colocar(w, SceneryTemplates.Tocha, Ponto(chao, ao, 0.3f, TochaFundo), chao.Transform.Rotation);
+        Colocar(w, SceneryTemplates.Torch, Ponto(chao, -ao, 0.3f, TochaFundo), chao.Transform.Rotation);
+        Colocar(w, SceneryTemplates.Torch, Ponto(chao, ao, 0.3f, TochaFundo), chao.Transform.Rotation);
     }
 
     // Trees, bushes and rocks standing behind strips at ground level, clear of the crossing legs at the corners.
@@ -135,7 +135,7 @@ public static class Scenery
     private static void Planta(World w, SceneObject chao, float ao, bool plantar)
     {
         int tipo = w.Decor.Range(0, 9);
-        var template = tipo < 3 ? SceneryTemplates.Arvore : tipo < 7 ? SceneryTemplates.Arbusto : SceneryTemplates.Pedra;
+        var template = tipo < 3 ? SceneryTemplates.Tree : tipo < 7 ? SceneryTemplates.Bush : SceneryTemplates.Rock;
         var p = Ponto(chao, ao, -0.15f, w.Decor.Range(PlantaFundoMin, PlantaFundoMax));
         bool espelho = w.Decor.Range(0, 1) == 1;
         if (!plantar) return;
@@ -156,7 +156,7 @@ public static class Scenery
         {
             float ao = Meio(lado) + w.Decor.Range(-45f, 45f);
             var p = LevelKit.OnLeg(lado, ao, w.Decor.Range(12f, 24f)) + Fundo(lado) * (NuvemFundo + w.Decor.Range(-4f, 4f));
-            var o = Colocar(w, SceneryTemplates.Nuvem, p, Face(lado));
+            var o = Colocar(w, SceneryTemplates.Cloud, p, Face(lado));
             if (noite) Escurecer(o);
         }
     }
@@ -170,8 +170,8 @@ public static class Scenery
     private static void Estrelas(World w, int lado, bool noite)
     {
         var p = LevelKit.OnLeg(lado, Meio(lado), 0f) + Fundo(lado) * EstrelasFundo;
-        var o = Colocar(w, SceneryTemplates.Estrelas, p, Face(lado));
-        if (noite) SceneryTemplates.Lua(w, o);
+        var o = Colocar(w, SceneryTemplates.StarField, p, Face(lado));
+        if (noite) SceneryTemplates.Moon(w, o);
         else Esmaecer(o);
     }
 
@@ -185,6 +185,6 @@ public static class Scenery
     private static void Onca(World w, int lado, float ao)
     {
         var p = LevelKit.OnLeg(lado, ao, 0f) + Fundo(lado) * 0.55f;
-        Colocar(w, SceneryTemplates.Onca, p, Face(lado));
+        Colocar(w, SceneryTemplates.JaguarCage, p, Face(lado));
     }
 }

@@ -6,8 +6,8 @@ public static class Templates
     public static readonly ObjectTemplate Player = new("prefab_obj_player", BuildPlayer);
     public static readonly ObjectTemplate CameraRig = new("prefab_obj_camera", BuildCameraRig);
 
-    public static readonly Rgba CeuDia = Rgba.FromBytes(104, 170, 226);
-    public static readonly Rgba CeuNoite = Rgba.FromBytes(28, 30, 72);
+    public static readonly Rgba DaySky = Rgba.FromBytes(104, 170, 226);
+    public static readonly Rgba NightSky = Rgba.FromBytes(28, 30, 72);
 
     public static void Register(World w)
     {
@@ -60,7 +60,7 @@ public static class Templates
         s.tiroExtraQuantMax = 0;
         s.tiroCriticoChance = 0;
         s.itemCaixaQuant = 7;
-        s.prefab_obj_tiro = CombatTemplates.Tiro;
+        s.prefab_obj_tiro = CombatTemplates.Arrow;
         s.prefab_obj_item = EconomyTemplates.Item;
         return p;
     }
@@ -100,13 +100,13 @@ public static class Templates
         rig.Tag = "Cam";
         rig.AddComponent<NetworkView>();
         var s = rig.AddComponent<script_cameraTudo>();
-        s.camBackFundo = new[] { CeuDia, CeuNoite };
+        s.camBackFundo = new[] { DaySky, NightSky };
 
         var camObj = w.CreateObject("Main Camera", rig);
         camObj.Transform.LocalPosition = new Vector3(0, 1.2f, -14f);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
-        cam.Background = CeuDia;
+        cam.Background = DaySky;
         Hud.Build(w, cam);
         return rig;
     }

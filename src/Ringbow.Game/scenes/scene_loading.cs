@@ -11,6 +11,6 @@ public static class scene_loading
         var loading = w.CreateObject("obj_admLoading").AddComponent<script_admLoading>();
         loading.img_fundo = Hud.Image(w, canvas, "img_fundo", "Sprites/spr_fundoMenu", Vector2.Zero, new Vector2(2560, 1440));
         Hud.Text(w, canvas, "txt_aviso", "Two-player play is not available yet.", Vector2.Zero, new Vector2(2000, 200), 72);
-        scene_menu.Botao(w, canvas, "btn_voltar", "BACK", new Vector2(0, -620), loading.ClickVoltar);
+        scene_menu.Button(w, canvas, "btn_voltar", "BACK", new Vector2(0, -620), loading.ClickVoltar);
     }
 }

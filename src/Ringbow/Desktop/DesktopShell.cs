@@ -252,7 +252,7 @@ public sealed class DesktopShell
         if (canvas is null) return;
         _game.Build(() =>
         {
-            var b = scene_menu.Botao(_game, canvas, MenuOptionsButton, "OPTIONS", Vector2.Zero, OpenOptions);
+            var b = scene_menu.Button(_game, canvas, MenuOptionsButton, "OPTIONS", Vector2.Zero, OpenOptions);
             var r = b.GetComponent<UiRect>()!;
             r.Anchor = Vector2.Zero;
             r.Pivot = Vector2.Zero;

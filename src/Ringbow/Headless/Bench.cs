@@ -61,7 +61,7 @@ public static class Bench
         for (int i = alive; i < wanted; i++)
         {
             float x = -18f + (i * 7 % 17);
-            var e = world.Instantiate(CombatTemplates.Inimigo, new Vector3(x, 0.05f, 0f), Quaternion.Identity);
+            var e = world.Instantiate(CombatTemplates.Enemy, new Vector3(x, 0.05f, 0f), Quaternion.Identity);
             e.GetComponent<script_inimigoTudo>()!.StatusSet(30f);
         }
     }

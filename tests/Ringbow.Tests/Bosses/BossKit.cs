@@ -14,7 +14,7 @@ internal static class BossKit
     /// <summary>A player's arrow flying along +x at a height.</summary>
     public static script_tiroTudo Arrow(World w, Vector3 at, int dano)
     {
-        var o = w.Instantiate(CombatTemplates.Tiro, at, Quaternion.Identity);
+        var o = w.Instantiate(CombatTemplates.Arrow, at, Quaternion.Identity);
         var t = o.GetComponent<script_tiroTudo>()!;
         t.dano = dano;
         t.dono = w.FindWithTag("Player");

@@ -62,7 +62,7 @@ public class HeliTests
         Assert.Equal(shot, w.Find("prefab_obj_tiroHeli") is not null);
         Assert.Equal(carrying, heli.inimigoCarregado is not null);
         var gancho = heli.gancho!.GetComponent<script_ganchoTudo>()!;
-        Assert.Equal(carrying, gancho.Baixo);
+        Assert.Equal(carrying, gancho.IsDown);
         Assert.Equal(carrying ? gancho.posicaoBaixo : gancho.posicaoCima, gancho.Transform.LocalPosition);
         Assert.Equal(anim, w.Find("spr_heli")!.GetComponent<SpriteAnimator>()!.CurrentAnimation);
         // Its own behaviour may nudge it within the frame; the hook brings it back on the next.
@@ -153,7 +153,7 @@ public class HeliTests
         var (w, _) = Level();
         var player = w.Player();
         var p = player.Transform.Position + new Vector3(0f, 0.7f, 0f);
-        var shot = w.Instantiate(HeliTemplates.TiroHeli, p + new Vector3(-1.5f, 0f, 0f), Quaternion.Identity);
+        var shot = w.Instantiate(HeliTemplates.Shot, p + new Vector3(-1.5f, 0f, 0f), Quaternion.Identity);
         var rb = shot.GetComponent<Rigidbody>()!;
         rb.Velocity = new Vector3(10f, 0f, 0f);
         for (int pass = 0; pass < 2; pass++)

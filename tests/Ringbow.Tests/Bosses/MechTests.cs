@@ -157,7 +157,7 @@ public class MechTests
         player.vidaRegenCoef = 0f;
         float before = player.vidaAtual;
         var at = overPlayer ? player.Transform.Position + new Vector3(0f, 3f, 0f) : new Vector3(0f, 3f, 0f);
-        var c = w.Instantiate(MechTemplates.Cometa, at, Quaternion.Identity);
+        var c = w.Instantiate(MechTemplates.Comet, at, Quaternion.Identity);
         w.RunSeconds(1.5f);
         Assert.True(c.IsDestroyed);
         if (overPlayer) Assert.InRange(before - player.vidaAtual, 15f, 25f);
@@ -168,7 +168,7 @@ public class MechTests
     public void A_comet_that_touches_nothing_is_gone_after_five_seconds()
     {
         var (w, _) = Level();
-        var c = w.Instantiate(MechTemplates.Cometa, new Vector3(0f, 30f, 20f), Quaternion.Identity);
+        var c = w.Instantiate(MechTemplates.Comet, new Vector3(0f, 30f, 20f), Quaternion.Identity);
         w.RunSeconds(4.9f);
         Assert.False(c.IsDestroyed);
         w.RunSeconds(0.2f);

@@ -21,7 +21,7 @@ public class ChestTests
     public void A_roll_sets_rarity_price_tint_and_label(int roll, string tipo, int preco)
     {
         var w = TestWorlds.New(_ => { });
-        var bau = w.Instantiate(EconomyTemplates.Bau, Vector3.Zero).Bau();
+        var bau = w.Instantiate(EconomyTemplates.Chest, Vector3.Zero).Bau();
         bau.BauSet(roll);
         Assert.Equal(tipo, bau.bauTipo);
         Assert.Equal(preco, bau.bauPreco);

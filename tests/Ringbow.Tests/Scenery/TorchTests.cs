@@ -65,7 +65,7 @@ public class TorchTests
     {
         var w = TestWorlds.New(w =>
         {
-            var o = SceneryTemplates.Tocha.Build(w);
+            var o = SceneryTemplates.Torch.Build(w);
             o.Transform.Rotation = MathX.AngleAxis(90f, Vector3.UnitY);
         });
         w.RunSeconds(1.5f);
