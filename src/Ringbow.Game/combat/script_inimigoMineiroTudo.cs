@@ -46,15 +46,10 @@ public class script_inimigoMineiroTudo : Component
     {
         if (rb is null) return;
         Vector3 m = Transform.Position, p = alvo.Transform.Position;
-        bool frente;
-        switch (obj_came?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0)
-        {
-            case 1: frente = m.X < p.X; break;
-            case 2: frente = m.Z < p.Z; break;
-            case 3: frente = m.X >= p.X; break;
-            case 4: frente = m.Z >= p.Z; break;
-            default: return;
-        }
+        if (!Leg.TryOf(obj_came?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0, out var leg)) return;
+        // Towards a target screen-right of it; level with it, forward on the back and left legs only.
+        float d = leg.Rightward(m, p);
+        bool frente = leg.Sign > 0f ? d > 0f : d >= 0f;
         Vector3 passo = Transform.Right * moveSpeed;
         var queda = new Vector3(0f, rb.Velocity.Y, 0f);
         rb.Velocity = frente ? passo + queda : queda - passo;

@@ -106,16 +106,8 @@ public class script_inimigoTudo : Component
         if (alvo is null || alvo.IsDestroyed) return;
         if (Transform.EulerAngles.Z != alvo.Transform.EulerAngles.Z) return;
         Vector3 e = Transform.Position, p = alvo.Transform.Position;
-        int lado = obj_cam?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0;
-        bool direita;
-        switch (lado)
-        {
-            case 1: direita = e.X < p.X; break;
-            case 2: direita = e.Z < p.Z; break;
-            case 3: direita = e.X > p.X; break;
-            case 4: direita = e.Z > p.Z; break;
-            default: return;
-        }
+        if (!Leg.TryOf(obj_cam?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0, out var leg)) return;
+        bool direita = leg.Rightward(e, p) > 0f;
         var s = Transform.LocalScale;
         float x = direita ? escalaXIni : -escalaXIni;
         if (s.X != x) Transform.LocalScale = new Vector3(x, s.Y, s.Z);

@@ -34,17 +34,10 @@ public class script_spawnInimigoTudo : Component
     {
         int cameraLado = cam?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0;
         float r = World.Random.Range(-15f, 15f);
-        Vector3 pos;
-        float guinada;
-        switch (cameraLado)
-        {
-            case 1: pos = new Vector3(r, 0f, 0f); guinada = 0f; break;
-            case 2: pos = new Vector3(20f, 0f, 20f + r); guinada = -90f; break;
-            case 3: pos = new Vector3(r, 0f, 40f); guinada = 180f; break;
-            case 4: pos = new Vector3(-20f, 0f, 20f + r); guinada = 90f; break;
-            default: return;
-        }
-        var inimigo = World.Instantiate(prefab_obj_inimigo!, pos, MathX.AngleAxis(guinada, Vector3.UnitY));
+        if (!Leg.TryOf(cameraLado, out var leg)) return;
+        // Within 15 of the leg's middle; on the back leg turned +180, not -180 as the view is.
+        float guinada = leg == Leg.Back ? 180f : leg.Yaw;
+        var inimigo = World.Instantiate(prefab_obj_inimigo!, leg.Point(leg.Middle + r, 0f), MathX.AngleAxis(guinada, Vector3.UnitY));
         inimigo.GetComponent<script_inimigoTudo>()?.StatusSet(_tempo);
     }
 

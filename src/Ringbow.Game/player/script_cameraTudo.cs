@@ -41,15 +41,13 @@ public class script_cameraTudo : Component
         Vector3 r = Transform.Position;
         if (p.Y - r.Y > MarginAbove) r.Y = p.Y - MarginAbove;
         if (r.Y - p.Y > MarginBelow) r.Y = p.Y + MarginBelow;
-        if (cameraLado is 2 or 4)
+        // Along the leg only; off a leg (a side number outside 1..4) the rig keeps its place along it.
+        if (Leg.TryOf(cameraLado, out var leg))
         {
-            if (p.Z - r.Z > MarginAlong) r.Z = p.Z - MarginAlong;
-            if (r.Z - p.Z > MarginAlong) r.Z = p.Z + MarginAlong;
-        }
-        else if (cameraLado is 1 or 3)
-        {
-            if (p.X - r.X > MarginAlong) r.X = p.X - MarginAlong;
-            if (r.X - p.X > MarginAlong) r.X = p.X + MarginAlong;
+            float at = leg.Along(r), to = leg.Along(p);
+            if (to - at > MarginAlong) at = to - MarginAlong;
+            if (at - to > MarginAlong) at = to + MarginAlong;
+            r = leg.WithAlong(r, at);
         }
         if (r != Transform.Position) Transform.Position = r;
     }
@@ -67,32 +65,22 @@ public class script_cameraTudo : Component
 
     public void CameraAlvoSet()
     {
-        if (cameraLado is >= 1 and <= 4) cameraRotacaoAlvo = MathX.AngleAxis(Guinada(cameraLado), Vector3.UnitY);
+        if (Leg.TryOf(cameraLado, out var leg)) cameraRotacaoAlvo = leg.Rotation;
     }
-
-    /// <summary>Yaw of a world side in degrees.</summary>
-    public static float Guinada(int lado) => lado switch
-    {
-        1 => 0f,
-        2 => -90f,
-        3 => -180f,
-        4 => 90f,
-        _ => 0f,
-    };
 
     private SceneObject? Corner() => obj_player?.GetComponent<script_playerTudo>()?.quinaColidindo;
 
     public void CameraLadoSetMais()
     {
         if (Corner() is null) return;
-        cameraLado = cameraLado >= 4 ? 1 : cameraLado + 1;
+        cameraLado = Leg.Plus(cameraLado);
         BeginTurn();
     }
 
     public void CameraLadoSetMenos()
     {
         if (Corner() is null) return;
-        cameraLado = cameraLado < 2 ? 4 : cameraLado - 1;
+        cameraLado = Leg.Minus(cameraLado);
         BeginTurn();
     }
 
@@ -118,10 +106,11 @@ public class script_cameraTudo : Component
         personagemMover = true;
         if (obj_player is null) return;
 
+        // One unit along the new leg, towards its middle.
+        if (!Leg.TryOf(cameraLado, out var leg)) return;
         Vector3 p = obj_player.Transform.Position;
-        if (cameraLado is 1 or 3) p.X += p.X > 0f ? -1f : 1f;
-        else if (cameraLado is 2 or 4) p.Z += p.Z > 20f ? -1f : 1f;
-        obj_player.Transform.Position = p;
+        float at = leg.Along(p);
+        obj_player.Transform.Position = leg.WithAlong(p, at + (at > leg.Middle ? -1f : 1f));
     }
 
     public void PlayerSetOff(SceneObject _player) => obj_player = _player;

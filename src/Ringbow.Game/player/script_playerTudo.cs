@@ -159,14 +159,8 @@ public class script_playerTudo : Component
         }
         else
         {
-            float h = script_cameraTudo.cameraLado switch
-            {
-                1 => knobMove.X - baseMove.X,
-                2 => knobMove.Z - baseMove.Z,
-                3 => baseMove.X - knobMove.X,
-                4 => baseMove.Z - knobMove.Z,
-                _ => 0f,
-            };
+            // How far the knob is pushed towards screen-right; off a leg, nowhere.
+            float h = Leg.TryOf(script_cameraTudo.cameraLado, out var leg) ? leg.Rightward(baseMove, knobMove) : 0f;
             if (MathF.Abs(h) > DeadZone) Move(h > 0 ? 1 : -1);
 
             float ancorado = Anchored(joyMoveCima).Y - Anchored(joyMoveBaixo).Y;
@@ -181,18 +175,21 @@ public class script_playerTudo : Component
         Aim(baseTiro, knobTiro, puxado);
     }
 
+    // The bow turns with the stick; mirrored when the archer faces away from screen-right.
     private void Aim(Vector3 baseTiro, Vector3 knobTiro, float puxado)
     {
-        int lado = script_cameraTudo.cameraLado;
-        float h = lado is 1 or 3 ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
-        float a = MathF.Atan2(knobTiro.Y - baseTiro.Y, h) * MathX.Rad2Deg;
-        if (puxado > 0f)
-        {
-            float sx = Transform.LocalScale.X;
-            if (sx < 0f && lado is 1 or 2) a = 180f - a;
-            else if (sx > 0f && lado is 3 or 4) a = 180f - a;
-        }
+        float a = StickAngle(baseTiro, knobTiro);
+        if (puxado > 0f && Leg.TryOf(script_cameraTudo.cameraLado, out var leg) && Transform.LocalScale.X * leg.Sign < 0f)
+            a = 180f - a;
         arcoOrigin.Transform.LocalRotation = MathX.AngleAxis(a, Vector3.UnitZ);
+    }
+
+    // The fire stick's angle in degrees: its push along the leg's axis against its push up (off a leg, along z).
+    private float StickAngle(Vector3 baseTiro, Vector3 knobTiro)
+    {
+        bool alongX = Leg.TryOf(script_cameraTudo.cameraLado, out var leg) && leg.AlongX;
+        float h = alongX ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
+        return MathF.Atan2(knobTiro.Y - baseTiro.Y, h) * MathX.Rad2Deg;
     }
 
     private static Vector2 Anchored(SceneObject o) => o.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
@@ -250,28 +247,18 @@ public class script_playerTudo : Component
         }
     }
 
+    // A corner screen-right of the player turns the view plus, one screen-left turns it minus. The
+    // legs are tested in one pass, front to left, each against the side as it is by then; a turn puts
+    // the player on the corner, so the later tests find it level and turn no further.
     private void TurnAtCorner(Vector3 quina)
     {
         var rig = script_cameraTudo;
-        if (rig.cameraLado == 1)
+        for (int n = 1; n <= 4; n++)
         {
-            if (Transform.Position.X < quina.X) rig.CameraLadoSetMais();
-            else if (Transform.Position.X > quina.X) rig.CameraLadoSetMenos();
-        }
-        if (rig.cameraLado == 2)
-        {
-            if (Transform.Position.Z < quina.Z) rig.CameraLadoSetMais();
-            else if (Transform.Position.Z > quina.Z) rig.CameraLadoSetMenos();
-        }
-        if (rig.cameraLado == 3)
-        {
-            if (Transform.Position.X > quina.X) rig.CameraLadoSetMais();
-            else if (Transform.Position.X < quina.X) rig.CameraLadoSetMenos();
-        }
-        if (rig.cameraLado == 4)
-        {
-            if (Transform.Position.Z > quina.Z) rig.CameraLadoSetMais();
-            else if (Transform.Position.Z < quina.Z) rig.CameraLadoSetMenos();
+            if (rig.cameraLado != n) continue;
+            float d = Leg.Of(n).Rightward(Transform.Position, quina);
+            if (d > 0f) rig.CameraLadoSetMais();
+            else if (d < 0f) rig.CameraLadoSetMenos();
         }
     }
 
@@ -320,12 +307,10 @@ public class script_playerTudo : Component
         var tiro = NewArrow(tiroOrigin.Transform.Position);
         if (tiro is null) return;
 
-        Vector3 baseTiro = joyTiroBaixo.Transform.Position, knobTiro = joyTiroCima.Transform.Position;
-        int lado = script_cameraTudo.cameraLado;
-        float h = lado is 1 or 3 ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
-        float a = MathF.Atan2(knobTiro.Y - baseTiro.Y, h) * MathX.Rad2Deg;
+        float a = StickAngle(joyTiroBaixo.Transform.Position, joyTiroCima.Transform.Position);
         tiro.Transform.Rotation = MathX.AngleAxis(a, Vector3.UnitZ);
-        if (lado is 2 or 4)
+        // On a side leg the arrow's flight plane turns with the leg.
+        if (Leg.TryOf(script_cameraTudo.cameraLado, out var leg) && !leg.AlongX)
         {
             var e = tiro.Transform.EulerAngles;
             tiro.Transform.EulerAngles = new Vector3(e.X, e.Y - 90f, e.Z);

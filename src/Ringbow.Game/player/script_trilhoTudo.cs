@@ -20,12 +20,7 @@ public class script_trilhoTudo : Component
     {
         if (rb is null || rig is null || rig.cameraLado == appliedLeg) return;
         appliedLeg = rig.cameraLado;
-        var across = appliedLeg switch
-        {
-            1 or 3 => Freeze.PositionZ,
-            2 or 4 => Freeze.PositionX,
-            _ => Freeze.None,
-        };
+        var across = !Leg.TryOf(appliedLeg, out var leg) ? Freeze.None : leg.AlongX ? Freeze.PositionZ : Freeze.PositionX;
         rb.Constraints = (rb.Constraints & ~(Freeze.PositionX | Freeze.PositionZ)) | across;
     }
 }

@@ -8,8 +8,8 @@ public static class BossTemplates
     {
         var o = w.CreateObject("obj_chefaoCaminhao");
         o.Tag = "Chefao";
-        o.Transform.Position = LevelKit.OnLeg(side, along, 0.05f);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.Transform.Position = Leg.Of(side).Point(along, 0.05f);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         Templates.Body(o, 1000f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(3.6f, 2.2f, 1.6f);
@@ -40,8 +40,8 @@ public static class BossTemplates
     {
         var o = w.CreateObject(name);
         o.Tag = tag;
-        o.Transform.Position = LevelKit.OnLeg(side, along, 0f);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.Transform.Position = Leg.Of(side).Point(along, 0f);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = center;

@@ -22,8 +22,8 @@ public static class ChestSpawns
     public static SceneObject Point(World w, int side, float along)
     {
         var o = EconomyTemplates.ChestSpawn.Build(w);
-        o.Transform.Position = LevelKit.OnLeg(side, along, Height);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.Transform.Position = Leg.Of(side).Point(along, Height);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         return o;
     }
 }

@@ -24,7 +24,7 @@ public static class EnemySpawns
     public static SceneObject Point(World w, int side, float along)
     {
         var o = CombatTemplates.EnemySpawn.Build(w);
-        o.Transform.Position = LevelKit.OnLeg(side, along, Height);
+        o.Transform.Position = Leg.Of(side).Point(along, Height);
         o.GetComponent<script_spawnInimigoTudo>()!.lado = side;
         return o;
     }

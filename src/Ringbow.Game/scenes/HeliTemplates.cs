@@ -17,8 +17,8 @@ public static class HeliTemplates
         Wall(w, side, to);
         var o = w.CreateObject("obj_chefaoHeli");
         o.Tag = "Chefao";
-        o.Transform.Position = LevelKit.OnLeg(side, along, FlyingHeight);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.Transform.Position = Leg.Of(side).Point(along, FlyingHeight);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         o.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = 1000f;
@@ -65,8 +65,8 @@ public static class HeliTemplates
     {
         var o = w.CreateObject("obj_limitador");
         o.Tag = "Limitador";
-        o.Transform.Position = LevelKit.OnLeg(side, along, FlyingHeight);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.Transform.Position = Leg.Of(side).Point(along, FlyingHeight);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(1f, 4f, 2f);
         box.Material = PhysicsMaterial.Frictionless;

@@ -12,8 +12,8 @@ public static class LevelKit
         float mid = (from + to) / 2;
         var o = w.CreateObject("Chao");
         o.Tag = "Chao";
-        o.Transform.Position = OnLeg(side, mid, top - thickness / 2);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.Transform.Position = Leg.Of(side).Point(mid, top - thickness / 2);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(len, thickness, GroundDepth);
         // Walkers set their speed themselves; friction would only pin them to walls.
@@ -50,8 +50,8 @@ public static class LevelKit
     {
         var o = w.CreateObject("Cipo");
         o.Tag = "Cipo";
-        o.Transform.Position = OnLeg(side, along, (bottom + top) / 2);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.Transform.Position = Leg.Of(side).Point(along, (bottom + top) / 2);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f, top - bottom, 1f);
         box.IsTrigger = true;
@@ -61,15 +61,6 @@ public static class LevelKit
         sr.SortingOrder = 5;
         return o;
     }
-
-    /// <summary>A point on a leg: sides 1 and 3 run along x, sides 2 and 4 along z.</summary>
-    public static Vector3 OnLeg(int side, float along, float y) => side switch
-    {
-        1 => new Vector3(along, y, 0f),
-        2 => new Vector3(20f, y, along),
-        3 => new Vector3(along, y, 40f),
-        _ => new Vector3(-20f, y, along),
-    };
 
     public static void Corners(World w)
     {
@@ -104,8 +95,8 @@ public static class LevelKit
     public static SceneObject Enemy(World w, int side, float along, float y = 0.05f)
     {
         var e = CombatTemplates.Enemy.Build(w);
-        e.Transform.Position = OnLeg(side, along, y);
-        e.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        e.Transform.Position = Leg.Of(side).Point(along, y);
+        e.Transform.Rotation = Leg.Of(side).Rotation;
         return e;
     }
 
@@ -113,9 +104,9 @@ public static class LevelKit
     public static SceneObject RigAndPlayer(World w, int side, float along)
     {
         var rig = Templates.CameraRig.Build(w);
-        rig.Transform.Position = OnLeg(side, along, 0f);
+        rig.Transform.Position = Leg.Of(side).Point(along, 0f);
         var player = Templates.Player.Build(w);
-        player.Transform.Position = OnLeg(side, along, 0.05f);
+        player.Transform.Position = Leg.Of(side).Point(along, 0.05f);
         return player;
     }
 

@@ -48,49 +48,40 @@ public static class MechTemplates
     /// <summary>Stars and birds high behind every leg, each its own object so the mech can take them one by one.</summary>
     public static void Sky(World w)
     {
-        for (int lado = 1; lado <= 4; lado++)
+        foreach (var leg in new[] { Leg.Front, Leg.Right, Leg.Back, Leg.Left })
         {
-            for (int i = 0; i < StarsPerLeg; i++) Star(w, lado);
-            for (int i = 0; i < BirdsPerLeg; i++) Bird(w, lado);
+            for (int i = 0; i < StarsPerLeg; i++) Star(w, leg);
+            for (int i = 0; i < BirdsPerLeg; i++) Bird(w, leg);
         }
     }
 
-    private static Vector3 SkyPoint(World w, int lado, float fundo, float yMin, float yMax)
+    // Behind the middle of a leg at a depth, anywhere within 60 along it, at a random height.
+    private static Vector3 SkyPoint(World w, Leg leg, float depth, float yMin, float yMax)
     {
-        var face = MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
-        float meio = lado is 1 or 3 ? 0f : 20f;
-        var p = LevelKit.OnLeg(lado, meio, 0f) + Vector3.Transform(Vector3.UnitZ, face) * fundo;
-        return p + Vector3.Transform(Vector3.UnitX, face) * w.Decor.Range(-60f, 60f) + new Vector3(0f, w.Decor.Range(yMin, yMax), 0f);
+        var p = leg.Point(leg.Middle, 0f) + leg.Inward * depth;
+        return p + leg.ScreenRight * w.Decor.Range(-60f, 60f) + new Vector3(0f, w.Decor.Range(yMin, yMax), 0f);
     }
 
-    private static SceneObject SkyObject(World w, int lado, string name, string tag, Vector3 p)
+    private static SpriteRenderer SkySprite(World w, Leg leg, string name, string tag, Vector3 p, string sprite, int order)
     {
-        var o = w.CreateObject(name);
-        o.Tag = tag;
-        o.Transform.Position = p;
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
-        return o;
+        var sr = Templates.Sprite(w, null, name, sprite, order, "default");
+        sr.Object.Tag = tag;
+        sr.Transform.Position = p;
+        sr.Transform.Rotation = leg.Rotation;
+        return sr;
     }
 
-    private static void Star(World w, int lado)
+    private static void Star(World w, Leg leg)
     {
-        var o = SkyObject(w, lado, "spr_estrela", "Estrela", SkyPoint(w, lado, SkyDepth, 8f, 32f));
+        var o = SkySprite(w, leg, "spr_estrela", "Estrela", SkyPoint(w, leg, SkyDepth, 8f, 32f), "Sprites/spr_estrela", SceneryTemplates.StarOrder).Object;
         float s = w.Decor.Range(2f, 3.5f);
         o.Transform.LocalScale = new Vector3(s, s, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_estrela";
-        sr.Animation = "default";
-        sr.SortingOrder = SceneryTemplates.StarOrder;
     }
 
-    private static void Bird(World w, int lado)
+    private static void Bird(World w, Leg leg)
     {
-        var o = SkyObject(w, lado, "spr_passaro", "Passaro", SkyPoint(w, lado, 12f, 6f, 12f));
+        var o = SkySprite(w, leg, "spr_passaro", "Passaro", SkyPoint(w, leg, 12f, 6f, 12f), "Sprites/spr_passaro", BirdOrder).Object;
         float s = w.Decor.Range(1.5f, 2.5f);
         o.Transform.LocalScale = new Vector3(w.Decor.Range(0, 1) == 0 ? s : -s, s, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_passaro";
-        sr.Animation = "default";
-        sr.SortingOrder = BirdOrder;
     }
 }

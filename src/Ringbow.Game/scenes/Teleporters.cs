@@ -4,7 +4,7 @@ namespace Ringbow.Game;
 public static class Teleporters
 {
     // On the left leg, just before the corner back to the front leg: the far end of a lap.
-    private const int Leg = 4;
+    private const int Side = 4;
     private const float Along = 4f;
     private const float Height = 0.6f;
 
@@ -22,7 +22,7 @@ public static class Teleporters
     public static void Place(World w, string scene)
     {
         string? next = Next(scene);
-        if (next is not null) Point(w, Leg, Along, next);
+        if (next is not null) Point(w, Side, Along, next);
     }
 
     /// <summary>A teleporter that waits inactive until something reveals it.</summary>
@@ -36,8 +36,8 @@ public static class Teleporters
     public static SceneObject Point(World w, int side, float along, string next)
     {
         var o = TeleporterTemplates.Teleporter.Build(w);
-        o.Transform.Position = LevelKit.OnLeg(side, along, Height);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        o.Transform.Position = Leg.Of(side).Point(along, Height);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         o.GetComponent<script_teleportadorTudo>()!.cenaProx = next;
         return o;
     }

@@ -37,7 +37,7 @@ public class StarFieldTests
         {
             stars = SceneryTemplates.StarField.Build(w);
             stars.Transform.Position = new Vector3(-25f, 3f, 20f);
-            stars.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(2), Vector3.UnitY);
+            stars.Transform.Rotation = Leg.Of(2).Rotation;
         });
         var player = w.Find("prefab_obj_player")!;
         player.Transform.Position = new Vector3(20f, 0.05f, 30f);
