@@ -19,6 +19,9 @@ public sealed class Options
     public string? ScreenshotDir { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Two-player play: the server to connect to at once from the loading screen (HOST or HOST:PORT).</summary>
+    public string? Server { get; private set; }
+
     /// <summary>Debug lines reach the terminal too, not only the log file.</summary>
     public bool Verbose { get; private set; }
 
@@ -50,6 +53,8 @@ public sealed class Options
           --screenshots DIR   window: where F12 and scripted shots are saved (default: the working folder)
           --shot-at SECONDS   window: save shot-NN.png at this time (repeatable)
           --quit-after SECONDS   window: close after this time
+          --server HOST:PORT  two players: the loading screen connects here at once (this computer
+                              hosts a server itself when none answers on 127.0.0.1)
           --bench             measure the cost of a frame and exit
           --verbose           debug lines to the terminal too (they always go to the log file)
           --help              this text
@@ -79,6 +84,13 @@ public sealed class Options
                 case "--script": if (!Value(Next(), a, "a file", out string? script, out error)) return null; o.ScriptPath = script; break;
                 case "--dump": if (!Value(Next(), a, "a file", out string? dump, out error)) return null; o.DumpPath = dump; break;
                 case "--settings": if (!Value(Next(), a, "a file", out string? settings, out error)) return null; o.SettingsPath = settings; break;
+                case "--server":
+                {
+                    if (!Value(Next(), a, "HOST or HOST:PORT", out string? server, out error)) return null;
+                    if (!Game.ServerAddress.TryParse(server!, out var address, out string why)) return Fail(out error, $"--server: {why}");
+                    o.Server = address.Host + ":" + address.Port.ToString(CultureInfo.InvariantCulture);
+                    break;
+                }
                 case "--screenshots": if (!Value(Next(), a, "a folder", out string? shots, out error)) return null; o.ScreenshotDir = shots; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0)

@@ -37,7 +37,8 @@ public static class CombatTemplates
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.9f, 0.2f, 0.6f);
         box.IsTrigger = true;
-        o.AddComponent<NetworkView>();
+        // Online the shooter streams its arrow's flight; the other computer's copy follows it.
+        o.AddComponent<NetworkView>().SyncState = true;
         o.AddComponent<script_tiroTudo>().prefab_obj_danoFB = DamageNumber;
         Templates.Sprite(w, o, "spr_tiro", "Sprites/spr_tiro", 12);
         return o;

@@ -37,6 +37,7 @@ public sealed class GameWindow : IDisposable
     private bool _fullscreen;
     private bool _storedFullscreen;
     private bool _remembers;
+    private Game.OnlinePlay? _online;
 
     private GameWindow(ILog log, RaylibHooks hooks, RaylibAudio audio, World world, PlayerOptions options, string shotDir)
     {
@@ -121,7 +122,8 @@ public sealed class GameWindow : IDisposable
         var hooks = new RaylibHooks(log);
         // The sound device needs no window, and the world (with the stored settings) comes first: it holds where the window goes.
         var audio = new RaylibAudio(log);
-        var world = GameSetup.CreateWorld(options, log, audio);
+        var online = GameSetup.OnlinePlay(options, log);
+        var world = GameSetup.CreateWorld(options, log, audio, online);
         var player = new PlayerOptions(world.Settings);
         var remembered = size is null ? player.Window : null;
         var (w, h, _) = size is { } fixedSize ? (fixedSize.Width, fixedSize.Height, null) : WindowPlacement.Choose(remembered, [], options);
@@ -132,6 +134,7 @@ public sealed class GameWindow : IDisposable
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {
+            online.Dispose();
             audio.Dispose();
             hooks.Dispose();
             error = "the window did not open (raylib's message is above)";
@@ -144,7 +147,7 @@ public sealed class GameWindow : IDisposable
 
         // The HUD lays itself out for the screen it is built on, so the size comes before the scene.
         world.Screen.SetPixelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var window = new GameWindow(log, hooks, audio, world, player, shotDir);
+        var window = new GameWindow(log, hooks, audio, world, player, shotDir) { _online = online };
         window._fullscreen = options.Fullscreen || (size is null && player.Fullscreen);
         window._remembers = size is null;
         string? scene = GameSetup.StartScene(world, options, out error, defaultScene);
@@ -294,6 +297,8 @@ public sealed class GameWindow : IDisposable
         _log.Line(string.Create(CultureInfo.InvariantCulture, $"closing: {Frames} window frames, world frame {World.FrameCount}, world clock {World.Time:F3} s"));
         Remember();
         World.Settings.Save();
+        // Leaving the room and stopping a server this window hosted.
+        _online?.Dispose();
         _renderer.Dispose();
         _textures.Dispose();
         _audio.Dispose();

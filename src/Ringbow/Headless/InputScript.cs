@@ -16,6 +16,8 @@ namespace Ringbow.Headless;
 /// <item><c>tap X Y</c>: a one-frame touch at a screen point (logical units: 1440 high, origin bottom-left).</item>
 /// <item><c>tap-object NAME</c>: a tap on the screen point of a named scene object.</item>
 /// <item><c>press NAME</c>: click the HUD button of that object.</item>
+/// <item><c>type NAME TEXT</c>: replaces the text of the input field of that object by TEXT, typed letter by letter (the rest of the line, spaces and all).</item>
+/// <item><c>dump FILE</c>: writes the scene as JSON, as <c>--dump</c> does at the end, at this time.</item>
 /// <item><c>key NAME [for S]</c>: press a key (raylib's name: Escape, Enter, Up, Tab, F1, A, ...), held for one frame or for S seconds; the window reads it with the real keyboard.</item>
 /// </list>
 /// Blank lines and lines starting with <c>#</c> are ignored. Times are rounded to the nearest frame;
@@ -24,9 +26,13 @@ namespace Ringbow.Headless;
 /// </summary>
 public sealed class InputScript
 {
-    private enum Kind { Move, Fire, Release, Tap, TapObject, Press, Key }
+    private enum Kind { Move, Fire, Release, Tap, TapObject, Press, Key, Type, Dump }
 
-    private readonly record struct Command(long Frame, Kind Kind, string Stick, Vector2 Vector, long Until, string Name, int Line);
+    private readonly record struct Command(long Frame, Kind Kind, string Stick, Vector2 Vector, long Until, string Name, int Line, string Text = "");
+
+    // The text typed runs from the one blank after the field's name to the end of the line.
+    private static readonly System.Text.RegularExpressions.Regex TypeLine =
+        new(@"^at\s+\S+\s+type\s+(\S+)(?:\s(.*))?$", System.Text.RegularExpressions.RegexOptions.Singleline);
 
     private readonly List<Command> _commands = new();
     private readonly List<(long Frame, long Until, KeyboardKey Key)> _keys = new();
@@ -133,6 +139,15 @@ public sealed class InputScript
             case "press":
                 if (t.Length != 4) throw new FormatException("'press' takes a button's object name");
                 return new Command(frame, Kind.Press, "", default, 0, t[3], n);
+            case "type":
+            {
+                var m = TypeLine.Match(line);
+                if (!m.Success) throw new FormatException("'type' takes an input field's object name and the text to type");
+                return new Command(frame, Kind.Type, "", default, 0, m.Groups[1].Value, n, m.Groups[2].Value);
+            }
+            case "dump":
+                if (t.Length != 4) throw new FormatException("'dump' takes a file name");
+                return new Command(frame, Kind.Dump, "", default, 0, t[3], n);
             case "key":
             {
                 if (t.Length != 4 && t.Length != 6) throw new FormatException("'key' takes a key name [for SECONDS]");
@@ -237,6 +252,15 @@ public sealed class InputScript
                     if (button is not null) button.Click();
                     else world.Log.Warning($"script: no button {LogText.Quote(c.Name)} to press at frame {frame}");
                     break;
+                case Kind.Type:
+                    var field = world.Find(c.Name)?.GetComponent<UiInputField>();
+                    if (field is null) { world.Log.Warning($"script: no input field {LogText.Quote(c.Name)} to type into at frame {frame}"); break; }
+                    field.Text = "";
+                    foreach (char ch in c.Text) field.Type(ch);
+                    break;
+                case Kind.Dump:
+                    Dump(world, c.Name, frame);
+                    break;
             }
         }
         if (tapNow)
@@ -252,6 +276,19 @@ public sealed class InputScript
             if (frame >= until) continue;
             string name = stick == "move" ? "joyMove" : "joyTiro";
             world.Find(name)?.GetComponent<OnScreenStick>()?.Push(push);
+        }
+    }
+
+    private static void Dump(World world, string path, long frame)
+    {
+        try
+        {
+            using var file = File.Create(path);
+            SceneDump.Write(world, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"script: cannot write dump {path} at frame {frame}: {e.Message}");
         }
     }
 

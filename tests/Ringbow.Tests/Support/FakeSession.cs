@@ -16,9 +16,12 @@ public sealed class FakeSession : INetworkSession
     public readonly List<(NetworkView View, string Method, RpcTarget Target, object[] Args)> Calls = new();
 
     public bool IsOnline => true;
-    public bool IsHost { get; init; }
+    public bool IsHost { get; set; }
     public int LocalPlayerId { get; init; } = 2;
     public bool RunsCalls { get; init; }
+
+    /// <summary>The room's actors; this client and one other unless a test says otherwise.</summary>
+    public IReadOnlyList<int> Players { get; set; } = new[] { 1, 2 };
     public int Disconnects { get; private set; }
 
     public void Disconnect() => Disconnects++;
