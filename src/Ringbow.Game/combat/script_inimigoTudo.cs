@@ -19,7 +19,7 @@ public class script_inimigoTudo : Component
 
     protected override void OnStart()
     {
-        view = GetComponent<NetworkView>()!;
+        view = Require<NetworkView>();
         obj_player = World.FindWithTag("Player");
         if (obj_player is null)
         {
@@ -50,17 +50,17 @@ public class script_inimigoTudo : Component
         {
             case 1:
                 tipo = "lenhador";
-                GetComponent<script_inimigoLenhadorTudo>()!.Enabled = true;
+                Require<script_inimigoLenhadorTudo>().Enabled = true;
                 break;
             case 2:
                 tipo = "drone";
-                GetComponent<Rigidbody>()!.UseGravity = false;
-                GetComponent<MeshCollider>()!.IsTrigger = true;
-                GetComponent<script_inimigoDroneTudo>()!.Enabled = true;
+                Require<Rigidbody>().UseGravity = false;
+                Require<MeshCollider>().IsTrigger = true;
+                Require<script_inimigoDroneTudo>().Enabled = true;
                 break;
             default:
                 tipo = "mineiro";
-                GetComponent<script_inimigoMineiroTudo>()!.Enabled = true;
+                Require<script_inimigoMineiroTudo>().Enabled = true;
                 break;
         }
     }

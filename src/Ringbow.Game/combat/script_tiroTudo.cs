@@ -104,7 +104,7 @@ public class script_tiroTudo : Component
         Vector3 d = BodyCentre(dono), p = Transform.Position;
         float a = MathF.Atan2(d.Y - p.Y, d.X - p.X) * MathX.Rad2Deg;
         Transform.Rotation = MathX.AngleAxis(a, Vector3.UnitZ);
-        var rb = GetComponent<Rigidbody>()!;
+        var rb = Require<Rigidbody>();
         rb.Velocity = Vector3.Zero;
         rb.AddImpulse(Transform.Right * 30f);
         semDono = true;

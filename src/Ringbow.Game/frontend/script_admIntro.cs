@@ -26,8 +26,8 @@ public class script_admIntro : Component
     private void FitScreen()
     {
         int W = World.Screen.Width, H = World.Screen.Height;
-        img_intro.GetComponent<UiRect>()!.SizeDelta = new Vector2(W, H);
-        btn.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, 100 - H / 2);
+        img_intro.Require<UiRect>().SizeDelta = new Vector2(W, H);
+        btn.Require<UiRect>().AnchoredPosition = new Vector2(0, 100 - H / 2);
     }
 
     public void Passar()

@@ -57,7 +57,7 @@ public class script_admMenu : Component
         Rect(txt_titulo.Object).AnchoredPosition = new Vector2(0, H * 0.5f * 0.75f);
         Rect(buttonContainer).AnchoredPosition = new Vector2(W / 2 * 0.75f, 0);
         Rect(img_tronco).AnchoredPosition = new Vector2(W / 2 * 0.75f, -350);
-        buttonContainer.GetComponent<UiVerticalLayout>()!.Spacing = W * 100 / 3040;
+        buttonContainer.Require<UiVerticalLayout>().Spacing = W * 100 / 3040;
         Rect(img_fundo).SizeDelta = BackgroundSize(W, H);
         foreach (var b in _buttons) FitButton(b, W, H);
         FitColumn();
@@ -78,7 +78,7 @@ public class script_admMenu : Component
     // The column's rectangle fits its buttons, so the column is centred where the container stands.
     private void FitColumn()
     {
-        var layout = buttonContainer.GetComponent<UiVerticalLayout>()!;
+        var layout = buttonContainer.Require<UiVerticalLayout>();
         float width = 0, height = 0;
         int n = 0;
         foreach (var child in buttonContainer.Transform.Children)
@@ -93,7 +93,7 @@ public class script_admMenu : Component
         layout.Arrange();
     }
 
-    private static UiRect Rect(SceneObject o) => o.GetComponent<UiRect>()!;
+    private static UiRect Rect(SceneObject o) => o.Require<UiRect>();
 
     public void ClickJogar()
     {

@@ -12,11 +12,13 @@ internal sealed class DayNightCycle
     private SceneObject? obj_cicloControlador;
     private SceneObject? obj_sol;
 
+    /// <summary>Looks the cycle's objects up; a scene whose day turns into night must have its light and its sun.</summary>
     public void Find(World w)
     {
-        obj_globalLight = w.Find("prefab_obj_globalLight");
+        bool cycle = RunsIn(w.ActiveSceneName);
+        obj_globalLight = cycle ? w.Require("prefab_obj_globalLight") : w.Find("prefab_obj_globalLight");
         obj_cicloControlador = w.Find("cicloControlador");
-        obj_sol = w.Find("prefab_obj_sol");
+        obj_sol = cycle ? w.Require("prefab_obj_sol") : w.Find("prefab_obj_sol");
     }
 
     /// <summary>The scenes whose day turns into night: they start dark and tick the cycle.</summary>
@@ -33,7 +35,7 @@ internal sealed class DayNightCycle
         audio.Play();
     }
 
-    public void Darken() => obj_globalLight!.GetComponent<Light2D>()!.Intensity = 0.1f;
+    public void Darken() => obj_globalLight!.Require<Light2D>().Intensity = 0.1f;
 
     public void Turn(float offset)
     {
@@ -47,7 +49,7 @@ internal sealed class DayNightCycle
     {
         Turn(offset);
         float d = (obj_sol!.Transform.Position.Y + 35f) * 2f / 70f;
-        var luz = obj_globalLight!.GetComponent<Light2D>()!;
+        var luz = obj_globalLight!.Require<Light2D>();
         luz.Intensity = d;
         if (cam is not null) cam.Background = Rgba.FromHsv(0.6388889f, 0.62f, d);
         var p = player?.GetComponent<script_playerTudo>();

@@ -21,13 +21,13 @@ public class script_admGameOff : Component
         obj_player = World.FindWithTag("Player");
         cam = World.MainCamera();
         _cycle.Find(World);
-        txt_tempo = World.Find("txt_tempo")!.GetComponent<UiText>()!;
+        txt_tempo = World.Require("txt_tempo").Require<UiText>();
         SetUIElementsValue();
         SetUIElementsDisplacement();
         spawnsInimigos = World.FindAllWithTag("Spawn");
         SpawnarBaus();
         DestruirSpawnsBau();
-        DayNightCycle.StartMusic(World, GetComponent<AudioPlayer>()!);
+        DayNightCycle.StartMusic(World, Require<AudioPlayer>());
         if (DayNightCycle.RunsIn(World.ActiveSceneName))
         {
             _cycle.Darken();

@@ -58,7 +58,7 @@ public class script_admGameOn : Component
         }
         spawnsInimigos = World.FindAllWithTag("Spawn");
         DestruirSpawnsBau();
-        DayNightCycle.StartMusic(World, GetComponent<AudioPlayer>()!);
+        DayNightCycle.StartMusic(World, Require<AudioPlayer>());
         if (DayNightCycle.RunsIn(World.ActiveSceneName))
         {
             _cycle.Darken();

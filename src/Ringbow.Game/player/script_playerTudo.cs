@@ -72,12 +72,12 @@ public class script_playerTudo : Component
 
     protected override void OnStart()
     {
-        cam = World.Find("prefab_obj_camera")!;
+        cam = World.Require("prefab_obj_camera");
 
-        var adm = World.Find("prefab_obj_admGame")!;
-        var admOn = adm.GetComponent<script_admGameOn>()!;
+        var adm = World.Require("prefab_obj_admGame");
+        var admOn = adm.Require<script_admGameOn>();
         if (admOn.IsActiveAndEnabled) online = true;
-        else cam.GetComponent<script_cameraTudo>()!.obj_player = Object;
+        else cam.Require<script_cameraTudo>().obj_player = Object;
 
         itemCaixa = new SceneObject?[itemCaixaQuant];
         for (int i = 0; i < itemCaixaQuant; i++)
@@ -85,15 +85,15 @@ public class script_playerTudo : Component
 
         RestoreProgress();
 
-        script_cameraTudo = cam.GetComponent<script_cameraTudo>()!;
-        img_vidaBarraFrente = World.Find("img_vidaBarraFrente")!;
-        txt_dinheiro = World.Find("txt_dinheiro")!.GetComponent<UiText>()!;
-        txt_vida = World.Find("txt_vida")!.GetComponent<UiText>()!;
-        animator = spr_player.GetComponent<SpriteAnimator>()!;
+        script_cameraTudo = cam.Require<script_cameraTudo>();
+        img_vidaBarraFrente = World.Require("img_vidaBarraFrente");
+        txt_dinheiro = World.Require("txt_dinheiro").Require<UiText>();
+        txt_vida = World.Require("txt_vida").Require<UiText>();
+        animator = spr_player.Require<SpriteAnimator>();
 
-        joyMoveBaixo = World.Find("joyMove")!;
+        joyMoveBaixo = World.Require("joyMove");
         joyMoveCima = joyMoveBaixo.Transform.GetChild(0).Object;
-        joyTiroBaixo = World.Find("joyTiro")!;
+        joyTiroBaixo = World.Require("joyTiro");
         joyTiroCima = joyTiroBaixo.Transform.GetChild(0).Object;
 
         vidaAtual = vidaMaxBase + vidaMaxExtra;
@@ -102,8 +102,8 @@ public class script_playerTudo : Component
 
         if (IsMine) txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
 
-        view = GetComponent<NetworkView>()!;
-        rb = GetComponent<Rigidbody>()!;
+        view = Require<NetworkView>();
+        rb = Require<Rigidbody>();
 
         escalaXIni = Transform.LocalScale.X;
         tiroExtraQuantAtual = tiroExtraQuantMax;
@@ -191,9 +191,9 @@ public class script_playerTudo : Component
                 if (alvo.Tag == "Teleportador" && Vector3.Distance(Transform.Position, alvo.Transform.Position) < 5f)
                 {
                     SaveProgress();
-                    World.LoadScene(alvo.GetComponent<script_teleportadorTudo>()!.cenaProx);
+                    World.LoadScene(alvo.Require<script_teleportadorTudo>().cenaProx);
                 }
-                if (alvo.Tag == "Onca") alvo.GetComponent<script_oncaTudo>()!.GaiolaQuebrar();
+                if (alvo.Tag == "Onca") alvo.Require<script_oncaTudo>().GaiolaQuebrar();
             }
         }
     }
@@ -281,12 +281,12 @@ public class script_playerTudo : Component
         // Chests and items are this computer's own: the other player's archer neither prices nor takes them.
         if (o.Tag == "Bau" && IsMine)
         {
-            o.GetComponent<script_bauTudo>()!.txt_preco.SetActive(true);
+            o.Require<script_bauTudo>().txt_preco.SetActive(true);
             bauColidindo = o;
         }
         if (o.Tag == "Item" && IsMine)
         {
-            string nome = o.GetComponent<script_itemTudo>()!.itemNome;
+            string nome = o.Require<script_itemTudo>().itemNome;
             ItemVerificar(nome);
             ItemCaixaAtt(nome);
             World.Destroy(o);
@@ -328,7 +328,7 @@ public class script_playerTudo : Component
         }
         if (o.Tag == "Bau" && other is CapsuleCollider && IsMine)
         {
-            o.GetComponent<script_bauTudo>()!.txt_preco.SetActive(false);
+            o.Require<script_bauTudo>().txt_preco.SetActive(false);
             bauColidindo = null;
         }
         if (o.Tag == "Quina") quinaColidindo = null;
@@ -366,9 +366,9 @@ public class script_playerTudo : Component
             var e = tiro.Transform.EulerAngles;
             tiro.Transform.EulerAngles = new Vector3(e.X, e.Y - 90f, e.Z);
         }
-        tiro.GetComponent<Rigidbody>()!.Velocity = tiro.Transform.Right * tiroForcaLancamento;
+        tiro.Require<Rigidbody>().Velocity = tiro.Transform.Right * tiroForcaLancamento;
 
-        var script = tiro.GetComponent<script_tiroTudo>()!;
+        var script = tiro.Require<script_tiroTudo>();
         script.dano = (critico ? tiroDanoBase * 2 : tiroDanoBase) + tiroDanoExtra + rolagem;
         script.critico = critico;
         script.dono = Object;
@@ -465,12 +465,12 @@ public class script_playerTudo : Component
     public void ItemCriar()
     {
         if (bauColidindo is null || prefab_obj_item is null) return;
-        var bau = bauColidindo.GetComponent<script_bauTudo>()!;
+        var bau = bauColidindo.Require<script_bauTudo>();
         if (dinheiro < bau.bauPreco) return;
 
         Transform b = bauColidindo.Transform;
         var item = World.Instantiate(prefab_obj_item, b.Position + new Vector3(0f, 0.5f, 0f), b.Rotation);
-        item.GetComponent<script_itemTudo>()!.ItemTipoSet(bau.bauTipo);
+        item.Require<script_itemTudo>().ItemTipoSet(bau.bauTipo);
         DinheiroTextAtt(-bau.bauPreco);
         bau.ShowPurchase();
 

@@ -89,8 +89,8 @@ public static class BossTemplates
         return pa;
     }
 
-    /// <summary>The boss bar and text at the top middle of the level's canvas; nulls without a canvas.</summary>
-    public static (SceneObject? Frente, UiText? Texto) HealthBar(World w, string texto)
+    /// <summary>The boss bar and text at the top middle of the level's canvas.</summary>
+    public static (SceneObject Front, UiText Text) HealthBar(World w, string texto)
         => Hud.BossBar(w, new("hud_chefaoVidaBarra", "img_chefaoVidaBarraFundo", "img_chefaoVidaBarraFrente", "txt_chefaoVida"),
             0.64f * w.Screen.Height / 2, texto);
 }

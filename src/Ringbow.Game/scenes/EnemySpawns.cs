@@ -25,7 +25,7 @@ public static class EnemySpawns
     {
         var o = CombatTemplates.EnemySpawn.Build(w);
         o.Transform.Position = Leg.Of(side).Point(along, Height);
-        o.GetComponent<script_spawnInimigoTudo>()!.lado = side;
+        o.Require<script_spawnInimigoTudo>().lado = side;
         return o;
     }
 }

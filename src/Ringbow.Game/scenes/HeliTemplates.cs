@@ -85,8 +85,8 @@ public static class HeliTemplates
         return o;
     }
 
-    /// <summary>The helicopter's bar and text under the top middle of the level's canvas, below the other boss's bar when the level holds one; nulls without a canvas.</summary>
-    public static (SceneObject? Frente, UiText? Texto) HealthBar(World w, string texto)
+    /// <summary>The helicopter's bar and text under the top middle of the level's canvas, below the other boss's bar when the level holds one.</summary>
+    public static (SceneObject Front, UiText Text) HealthBar(World w, string texto)
         => Hud.BossBar(w, new("hud_heliVidaBarra", "img_heliVidaBarraFundo", "img_heliVidaBarraFrente", "txt_heliVida"),
             0.64f * w.Screen.Height / 2 - 1.5f * Hud.BossBarHeight, texto);
 }

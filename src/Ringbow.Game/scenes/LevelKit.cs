@@ -28,7 +28,7 @@ public static class LevelKit
     public static SceneObject PassThrough(World w, int side, float from, float to, float top)
     {
         var o = Ground(w, side, from, to, top, 0.5f, "Sprites/spr_plataforma");
-        o.GetComponent<BoxCollider>()!.IsTrigger = true;
+        o.Require<BoxCollider>().IsTrigger = true;
         return o;
     }
 
@@ -94,7 +94,7 @@ public static class LevelKit
         var o = off.Object;
         o.Transform.Position = spawn;
         o.AddComponent<NetworkView>();
-        var on = o.GetComponent<script_admGameOn>()!;
+        var on = o.Require<script_admGameOn>();
         on.Enabled = true;
         on.prefab_obj_player = Templates.Player;
         on.online = online;
@@ -113,9 +113,8 @@ public static class LevelKit
 
     private static void HudFinish(World w, Action voltar, string label)
     {
-        w.Find("btn_voltar")?.GetComponent<UiButton>()?.OnClick(voltar);
-        var t = w.Find("txt_level")?.GetComponent<UiText>();
-        if (t is not null) t.Text = label;
+        w.Require("btn_voltar").Require<UiButton>().OnClick(voltar);
+        w.Require("txt_level").Require<UiText>().Text = label;
     }
 
     /// <summary>An enemy standing on a leg from the start (levels without spawn points yet, tests).</summary>

@@ -40,8 +40,8 @@ public static class MechTemplates
         return o;
     }
 
-    /// <summary>The mech's bar and text on the level's canvas, where the director puts them; nulls without a canvas.</summary>
-    public static (SceneObject? Frente, UiText? Texto) HealthBar(World w)
+    /// <summary>The mech's bar and text on the level's canvas, where the director puts them.</summary>
+    public static (SceneObject Front, UiText Text) HealthBar(World w)
         => Hud.BossBar(w, new("hud_mecVidaBarra", "img_vidaBarraAtrasMec", "img_vidaBarraFrenteMec", "txt_vidaMec"),
             0.9f * w.Screen.Height / 2, "3000/3000");
 

@@ -59,7 +59,7 @@ public static class Scenery
     // Earth strips, not the thin floating platforms.
     private static bool IsEarth(SceneObject strip) => strip.GetComponent<SpriteRenderer>()?.Sprite == "Sprites/spr_chao";
 
-    private static Vector3 Size(SceneObject strip) => strip.GetComponent<BoxCollider>()!.Size;
+    private static Vector3 Size(SceneObject strip) => strip.Require<BoxCollider>().Size;
     private static float Length(SceneObject strip) => Size(strip).X;
     private static float Top(SceneObject strip) => strip.Transform.Position.Y + Size(strip).Y / 2;
 
@@ -158,8 +158,8 @@ public static class Scenery
 
     private static void Darken(SceneObject cloud)
     {
-        foreach (var look in cloud.GetComponent<script_nuvemTudo>()!.sprites)
-            look.GetComponent<SpriteRenderer>()!.Color = Rgba.FromBytes(90, 95, 140);
+        foreach (var look in cloud.Require<script_nuvemTudo>().sprites)
+            look.Require<SpriteRenderer>().Color = Rgba.FromBytes(90, 95, 140);
     }
 
     private static void StarField(World w, Leg leg, bool night)
@@ -174,7 +174,7 @@ public static class Scenery
     private static void Fade(SceneObject field)
     {
         foreach (var t in field.Transform.Children)
-            t.Object.GetComponent<SpriteRenderer>()!.Color = new Rgba(1f, 1f, 1f, 0.45f);
+            t.Object.Require<SpriteRenderer>().Color = new Rgba(1f, 1f, 1f, 0.45f);
     }
 
     private static void JaguarCage(World w, Leg leg, float along)

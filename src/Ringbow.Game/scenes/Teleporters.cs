@@ -38,7 +38,7 @@ public static class Teleporters
         var o = TeleporterTemplates.Teleporter.Build(w);
         o.Transform.Position = Leg.Of(side).Point(along, Height);
         o.Transform.Rotation = Leg.Of(side).Rotation;
-        o.GetComponent<script_teleportadorTudo>()!.cenaProx = next;
+        o.Require<script_teleportadorTudo>().cenaProx = next;
         return o;
     }
 }

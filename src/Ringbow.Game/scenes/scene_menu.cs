@@ -18,7 +18,7 @@ public static class scene_menu
         music.Volume = 0.6f;
 
         menu.img_fundo = Hud.Image(w, canvas, "img_fundo", "Sprites/spr_fundoMenu", Vector2.Zero, new Vector2(2560, 1440));
-        var titulo = Hud.Text(w, canvas, "txt_titulo", "RINGBOW", new Vector2(0, 540), new Vector2(1600, 200), 128).GetComponent<UiText>()!;
+        var titulo = Hud.Text(w, canvas, "txt_titulo", "RINGBOW", new Vector2(0, 540), new Vector2(1600, 200), 128).Require<UiText>();
         titulo.Color = Rgba.FromBytes(255, 216, 74);
         menu.txt_titulo = titulo;
 
@@ -50,15 +50,15 @@ public static class scene_menu
     {
         if (online.Notice is not { } aviso) return;
         online.Notice = null;
-        var t = Hud.Text(w, canvas, "txt_aviso", aviso, new Vector2(0, 380), new Vector2(2200, 120), 56).GetComponent<UiText>()!;
+        var t = Hud.Text(w, canvas, "txt_aviso", aviso, new Vector2(0, 380), new Vector2(2200, 120), 56).Require<UiText>();
         t.Color = Rgba.FromBytes(255, 170, 150);
     }
 
     private static SceneObject Credits(World w, SceneObject canvas)
     {
         var img = Hud.Image(w, canvas, "img_creditos", "Sprites/spr_creditos", Vector2.Zero, new Vector2(1536, 864));
-        var text = Hud.Text(w, img, "txt_creditos", "RINGBOW\n\nGame, art and music\nby the Ringbow team\n\nThanks for playing!", Vector2.Zero, Vector2.Zero, 64).GetComponent<UiText>()!;
-        Stretch(text.GetComponent<UiRect>()!);
+        var text = Hud.Text(w, img, "txt_creditos", "RINGBOW\n\nGame, art and music\nby the Ringbow team\n\nThanks for playing!", Vector2.Zero, Vector2.Zero, 64).Require<UiText>();
+        Stretch(text.Require<UiRect>());
         text.Color = Rgba.FromBytes(251, 247, 238);
         return img;
     }
@@ -85,8 +85,8 @@ public static class scene_menu
     {
         var b = Hud.Image(w, parent, name, "Sprites/spr_botao", at, ButtonSize);
         b.AddComponent<UiButton>().OnClick(onClick);
-        var text = Hud.Text(w, b, "txt_" + name[4..], label, Vector2.Zero, Vector2.Zero, 64).GetComponent<UiText>()!;
-        Stretch(text.GetComponent<UiRect>()!);
+        var text = Hud.Text(w, b, "txt_" + name[4..], label, Vector2.Zero, Vector2.Zero, 64).Require<UiText>();
+        Stretch(text.Require<UiRect>());
         text.Color = Rgba.FromBytes(255, 246, 194);
         return b;
     }

@@ -66,6 +66,13 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// The first component assignable to <typeparamref name="T"/>; where there is none it throws a
+    /// <see cref="MissingPartException"/> naming the scene, this object and the component.
+    /// </summary>
+    public T Require<T>() where T : class
+        => GetComponent<T>() ?? throw new MissingPartException(World.ActiveSceneName, Name, typeof(T).Name);
+
     public void GetComponents<T>(List<T> into) where T : class
     {
         for (int i = 0; i < _components.Count; i++)
