@@ -28,7 +28,7 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
 
     protected override void OnStart()
     {
-        obj_player = World.FindWithTag("Player");
+        obj_player = World.FindWithTag(Tags.Player);
         escalaXIni = Transform.LocalScale.X;
         health.Fill(1500f);
         rb = GetComponent<Rigidbody>();
@@ -104,7 +104,7 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
         other.Object.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(15, 24));
     }
 

@@ -30,8 +30,8 @@ public class script_chefaoHeliTudo : Component, IBossHealthFields
 
     protected override void OnStart()
     {
-        obj_player = World.FindWithTag("Player");
-        cam = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        obj_player = World.FindWithTag(Tags.Player);
+        cam = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
         if (lado == 0) WakeUp();
         health.Fill(2000f);
         velocidade = World.Random.Range(0, 1) == 0 ? Speed : -Speed;
@@ -65,7 +65,7 @@ public class script_chefaoHeliTudo : Component, IBossHealthFields
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Limitador") return;
+        if (other.Object.Tag != Tags.Limitador) return;
         // Always away from the wall, so a repeated report of the same touch cannot turn it back into it.
         float lado = Transform.Position.X - other.Object.Transform.Position.X;
         velocidade = lado >= 0f ? MathF.Abs(velocidade) : -MathF.Abs(velocidade);

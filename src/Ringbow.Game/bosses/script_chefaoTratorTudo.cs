@@ -19,7 +19,7 @@ public class script_chefaoTratorTudo : Component, IBossHealthFields
 
     protected override void OnStart()
     {
-        obj_player = World.FindWithTag("Player");
+        obj_player = World.FindWithTag(Tags.Player);
         health.Fill(1000f);
         Invoke(nameof(Subir), 3f);
     }

@@ -22,7 +22,7 @@ public class script_mechPitchTudo : Component, IBossHealthFields
 
     protected override void OnStart()
     {
-        obj_player = World.FindWithTag("Player");
+        obj_player = World.FindWithTag(Tags.Player);
         Invoke(nameof(AtkCometa), 5f);
         health.Fill(3000f);
     }
@@ -44,8 +44,8 @@ public class script_mechPitchTudo : Component, IBossHealthFields
     /// <summary>About half the stars and then half the birds go, each a second later.</summary>
     public void EuSouInevitavel()
     {
-        WipeOut("Estrela");
-        WipeOut("Passaro");
+        WipeOut(Tags.Estrela);
+        WipeOut(Tags.Passaro);
     }
 
     private void WipeOut(string tag)

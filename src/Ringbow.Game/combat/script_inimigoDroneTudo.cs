@@ -14,7 +14,7 @@ public class script_inimigoDroneTudo : Component
 
     protected override void OnStart()
     {
-        obj_player = World.Find("prefab_obj_player");
+        obj_player = World.Find(Templates.PlayerName);
         posIni = Transform.Position;
     }
 
@@ -51,7 +51,7 @@ public class script_inimigoDroneTudo : Component
     protected override void OnTriggerEnter(Collider other)
     {
         // The enemy has two colliders: the second report of the same touch finds the drone already gone.
-        if (Object.DestroyRequested || other.Object.Tag != "Player") return;
+        if (Object.DestroyRequested || other.Object.Tag != Tags.Player) return;
         var alvo = Target?.GetComponent<script_playerTudo>();
         if (alvo is null) return;
         alvo.DanoTomar(World.Random.Range(5, 19));

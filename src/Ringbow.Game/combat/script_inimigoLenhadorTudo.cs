@@ -12,7 +12,7 @@ public class script_inimigoLenhadorTudo : Component
     protected override void OnStart()
     {
         MachadoSpawnChamarLiberacao(World.Random.Range(2f, 3f));
-        obj_player = World.Find("prefab_obj_player");
+        obj_player = World.Find(Templates.PlayerName);
     }
 
     protected override void OnFrame()

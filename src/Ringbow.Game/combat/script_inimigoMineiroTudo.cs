@@ -15,8 +15,8 @@ public class script_inimigoMineiroTudo : Component
 
     protected override void OnStart()
     {
-        obj_player = World.Find("prefab_obj_player");
-        obj_came = World.Find("prefab_obj_camera");
+        obj_player = World.Find(Templates.PlayerName);
+        obj_came = World.Find(Templates.CameraRigName);
         rb = GetComponent<Rigidbody>();
         animator = Transform.Find("spr_inimigoMineiro")?.Object.GetComponent<SpriteAnimator>();
     }
@@ -62,12 +62,12 @@ public class script_inimigoMineiroTudo : Component
     protected override void OnContactStay(Collider other)
     {
         Attack(other.Object);
-        if (other.Object.Tag == "Chao") noChao = true;
+        if (other.Object.Tag == Tags.Chao) noChao = true;
     }
 
     private void Attack(SceneObject o)
     {
-        if (o.Tag != "Player" || !atkPode) return;
+        if (o.Tag != Tags.Player || !atkPode) return;
         atkPode = false;
         o.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(5, 9));
         Invoke(nameof(AtkReset), 2f);

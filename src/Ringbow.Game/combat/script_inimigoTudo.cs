@@ -17,16 +17,19 @@ public class script_inimigoTudo : Component
     public bool dois;
     public SceneObject? playerAlvo;
 
+    /// <summary>How long a hit flashes the enemy's sprite.</summary>
+    public const double HitFlash = 0.1;
+
     protected override void OnStart()
     {
         view = Require<NetworkView>();
-        obj_player = World.FindWithTag("Player");
+        obj_player = World.FindWithTag(Tags.Player);
         if (obj_player is null)
         {
             dois = true;
             Invoke(nameof(SetPlayer), 1f);
         }
-        obj_cam = World.Find("prefab_obj_camera");
+        obj_cam = World.Find(Templates.CameraRigName);
         foreach (var s in spr_inimigos) s.SetActive(false);
         barraFrenteEscalaIni_x = spr_vidaBarraFrente.Transform.LocalScale.X;
         escalaXIni = Transform.LocalScale.X;
@@ -89,7 +92,7 @@ public class script_inimigoTudo : Component
     {
         Face(dois ? playerAlvo : obj_player);
         if (dois && !view.IsMine) return;
-        if (Transform.Position.Y < -20f)
+        if (Transform.Position.Y < LevelKit.FallLine)
         {
             World.Destroy(Object);
             return;
@@ -132,7 +135,7 @@ public class script_inimigoTudo : Component
         foreach (var s in spr_inimigos)
         {
             var sr = s.GetComponent<SpriteRenderer>();
-            if (sr is not null && s.ActiveSelf) sr.FlashUntil = World.Time + 0.1;
+            if (sr is not null && s.ActiveSelf) sr.FlashUntil = World.Time + HitFlash;
         }
     }
 
@@ -152,7 +155,7 @@ public class script_inimigoTudo : Component
 
     public void SetPlayer()
     {
-        players = World.FindAllWithTag("Player");
+        players = World.FindAllWithTag(Tags.Player);
         playerAlvo = null;
         foreach (var p in players)
         {
@@ -164,11 +167,11 @@ public class script_inimigoTudo : Component
         {
             int id = PlayerIds.Of(playerAlvo);
             if (GetComponent<script_inimigoDroneTudo>() is { IsActiveAndEnabled: true })
-                view.Rpc("DronePlayerAlvoSet", RpcTarget.AllBuffered, id);
+                view.Rpc(nameof(script_inimigoDroneTudo.DronePlayerAlvoSet), RpcTarget.AllBuffered, id);
             if (GetComponent<script_inimigoLenhadorTudo>() is { IsActiveAndEnabled: true })
-                view.Rpc("LenhadorPlayerAlvoSet", RpcTarget.AllBuffered, id);
+                view.Rpc(nameof(script_inimigoLenhadorTudo.LenhadorPlayerAlvoSet), RpcTarget.AllBuffered, id);
             if (GetComponent<script_inimigoMineiroTudo>() is { IsActiveAndEnabled: true })
-                view.Rpc("MineiroPlayerAlvoSet", RpcTarget.AllBuffered, id);
+                view.Rpc(nameof(script_inimigoMineiroTudo.MineiroPlayerAlvoSet), RpcTarget.AllBuffered, id);
         }
         Invoke(nameof(SetPlayer), 1f);
     }

@@ -86,12 +86,12 @@ public class script_machadoTudo : Component
     {
         if (Object.DestroyRequested) return;
         var o = other.Object;
-        if (o.Tag == "Player")
+        if (o.Tag == Tags.Player)
         {
             if (indo) TurnBack();
             o.GetComponent<script_playerTudo>()?.DanoTomar(dano);
         }
-        if (o.Tag == "Inimigo" && !indo && o == obj_dono) Catch(o);
+        if (o.Tag == Tags.Inimigo && !indo && o == obj_dono) Catch(o);
     }
 
     private void Catch(SceneObject dono)

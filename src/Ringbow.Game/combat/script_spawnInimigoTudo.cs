@@ -10,9 +10,9 @@ public class script_spawnInimigoTudo : Component
 
     protected override void OnStart()
     {
-        cam = World.Find("prefab_obj_camera");
+        cam = World.Find(Templates.CameraRigName);
         view = GetComponent<NetworkView>();
-        if (World.ActiveSceneName == "scene_gameBossOff_01") Invoke(nameof(SpawnInimigo2), 5f);
+        if (World.ActiveSceneName == scene_gameBossOff_01.Name) Invoke(nameof(SpawnInimigo2), 5f);
     }
 
     /// <summary>The boss scene's own timer: an enemy at this point every 3 to 4 seconds.</summary>
@@ -44,7 +44,7 @@ public class script_spawnInimigoTudo : Component
     private void SpawnOnline(float _tempo)
     {
         var inimigo = World.Network.Spawn(World, prefab_obj_inimigo!.Name, Transform.Position, Quaternion.Identity);
-        inimigo?.GetComponent<NetworkView>()?.Rpc("StatusSetOn", RpcTarget.AllBuffered, _tempo);
+        inimigo?.GetComponent<NetworkView>()?.Rpc(nameof(script_inimigoTudo.StatusSetOn), RpcTarget.AllBuffered, _tempo);
     }
 
     /// <summary>Removes this spawn point half a second from now; its own timer stops at once.</summary>

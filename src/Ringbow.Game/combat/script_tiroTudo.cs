@@ -31,7 +31,7 @@ public class script_tiroTudo : Component
         online = true;
         dono = PlayerIds.Find(World, _id);
         if (dono is not null) return;
-        foreach (var p in World.FindAllWithTag("Player"))
+        foreach (var p in World.FindAllWithTag(Tags.Player))
         {
             if (dono is null) { dono = p; continue; }
             if (Vector3.Distance(p.Transform.Position, Transform.Position) < Vector3.Distance(dono.Transform.Position, Transform.Position))
@@ -62,13 +62,13 @@ public class script_tiroTudo : Component
         if (!_struck.Add(o)) return;
         switch (o.Tag)
         {
-            case "Inimigo": HitEnemy(o); break;
-            case "Mec": HitMech(o); break;
-            case "Chefao": HitBoss(o); break;
-            case "Chao": Destruir(); break;
-            case "Cometa": World.Destroy(o); Remove(); break;
-            case "TratorPa": ThrowBack(); break;
-            case "Player" when semDono: HitPlayer(o); break;
+            case Tags.Inimigo: HitEnemy(o); break;
+            case Tags.Mec: HitMech(o); break;
+            case Tags.Chefao: HitBoss(o); break;
+            case Tags.Chao: Destruir(); break;
+            case Tags.Cometa: World.Destroy(o); Remove(); break;
+            case Tags.TratorPa: ThrowBack(); break;
+            case Tags.Player when semDono: HitPlayer(o); break;
             default: _struck.Remove(o); break;
         }
     }

@@ -56,7 +56,7 @@ public class script_bauTudo : Component
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Chao") return;
+        if (other.Object.Tag != Tags.Chao) return;
         Landing.Stop(Object);
     }
 

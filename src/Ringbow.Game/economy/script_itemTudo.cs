@@ -70,14 +70,14 @@ public class script_itemTudo : Component
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag is not ("Chao" or "Player")) return;
+        if (other.Object.Tag is not (Tags.Chao or Tags.Player)) return;
         Landing.Stop(Object);
     }
 
     // A player walking into the item takes it (the player's own hook applies it); this only shows it.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_taken || other.Object.Tag != "Player") return;
+        if (_taken || other.Object.Tag != Tags.Player) return;
         _taken = true;
         if (prefab_obj_itemPop is null) return;
         var pop = World.Instantiate(prefab_obj_itemPop, Transform.Position, Transform.Rotation);

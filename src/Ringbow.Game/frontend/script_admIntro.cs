@@ -34,7 +34,7 @@ public class script_admIntro : Component
     {
         if (n >= spr_intro.Length - 1)
         {
-            World.LoadScene("scene_gameOff_01");
+            World.LoadScene(scene_gameOff_01.Name);
             return;
         }
         n++;

@@ -40,12 +40,12 @@ public class script_admMenu : Component
     private void ClearProgress()
     {
         var s = World.Settings;
-        s.SetFloat("tempo", 0f);
-        s.SetInt("bencaoTrovao", 0);
-        s.SetInt("bencaoSol", 0);
-        s.SetInt("bencaoLua", 0);
-        for (int k = 1; k <= 7; k++) s.SetString($"itemNome0{k}", "");
-        for (int k = 1; k <= 7; k++) s.SetInt($"itemQuant0{k}", 1);
+        s.SetFloat(ProgressKeys.Tempo, 0f);
+        s.SetInt(ProgressKeys.BencaoTrovao, 0);
+        s.SetInt(ProgressKeys.BencaoSol, 0);
+        s.SetInt(ProgressKeys.BencaoLua, 0);
+        for (int k = 1; k <= ProgressKeys.Slots; k++) s.SetString(ProgressKeys.ItemNome(k), "");
+        for (int k = 1; k <= ProgressKeys.Slots; k++) s.SetInt(ProgressKeys.ItemQuant(k), 1);
     }
 
     /// <summary>Sizes and places the widgets for the current screen.</summary>
@@ -120,7 +120,7 @@ public class script_admMenu : Component
 
     public void ClickSair() => World.Quit();
 
-    public void Click1Jogador() => World.LoadScene("scene_intro");
+    public void Click1Jogador() => World.LoadScene(scene_intro.Name);
 
-    public void Click2Jogadores() => World.LoadScene("scene_loading");
+    public void Click2Jogadores() => World.LoadScene(scene_loading.Name);
 }

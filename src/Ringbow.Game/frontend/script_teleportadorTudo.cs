@@ -38,7 +38,7 @@ public class script_teleportadorTudo : Component
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Chao") return;
+        if (other.Object.Tag != Tags.Chao) return;
         Land();
     }
 

@@ -6,8 +6,6 @@ namespace Ringbow.Game;
 /// </summary>
 internal sealed class DayNightCycle
 {
-    private const string MechScene = "scene_gameMecOff";
-
     private SceneObject? obj_globalLight;
     private SceneObject? obj_cicloControlador;
     private SceneObject? obj_sol;
@@ -22,16 +20,19 @@ internal sealed class DayNightCycle
     }
 
     /// <summary>The scenes whose day turns into night: they start dark and tick the cycle.</summary>
-    public static bool RunsIn(string cena) => cena is "scene_gameOff_03" or MechScene;
+    public static bool RunsIn(string cena) => cena is scene_gameOff_03.Name or scene_gameMecOff.Name;
+
+    // The third online level, not built yet; its pivot will turn like the offline one's.
+    private const string OnlineCycleScene = "scene_gameOn_03";
 
     /// <summary>The scenes whose pivot also turns a little every frame.</summary>
-    public static bool TurnsEveryFrame(string cena) => cena is "scene_gameOff_03" or "scene_gameOn_03";
+    public static bool TurnsEveryFrame(string cena) => cena is scene_gameOff_03.Name or OnlineCycleScene;
 
     /// <summary>The level's music: the director's own clip, but the night and the mech fight have theirs.</summary>
     public static void StartMusic(World w, AudioPlayer audio)
     {
-        if (w.ActiveSceneName == "scene_gameOff_02") audio.Clip = "Audios/aud_noite";
-        else if (w.ActiveSceneName == MechScene) audio.Clip = "Audios/aud_mechFight";
+        if (w.ActiveSceneName == scene_gameOff_02.Name) audio.Clip = GameSounds.Noite;
+        else if (w.ActiveSceneName == scene_gameMecOff.Name) audio.Clip = GameSounds.MechFight;
         audio.Play();
     }
 

@@ -6,8 +6,6 @@ namespace Ringbow.Game;
 /// </summary>
 internal sealed class LevelHud
 {
-    private const string MechScene = "scene_gameMecOff";
-
     private readonly SceneObject?[] healthBar = new SceneObject?[3];
     private readonly SceneObject?[] slots = new SceneObject?[14];
     private SceneObject? btn_voltar;
@@ -30,7 +28,7 @@ internal sealed class LevelHud
         btn_voltar = w.Find("btn_voltar");
         joyMove = w.Find("joyMove");
         joyTiro = w.Find("joyTiro");
-        if (w.ActiveSceneName == MechScene)
+        if (w.ActiveSceneName == scene_gameMecOff.Name)
         {
             mechBarBack = w.Find("img_vidaBarraAtrasMec");
             mechBarFront = w.Find("img_vidaBarraFrenteMec");
@@ -50,7 +48,7 @@ internal sealed class LevelHud
         Place(btn_voltar, W, H, 0.9f, 0.8f);
         Place(joyMove, W, H, -0.65f, -0.6f);
         Place(joyTiro, W, H, 0.65f, -0.6f);
-        if (w.ActiveSceneName == MechScene)
+        if (w.ActiveSceneName == scene_gameMecOff.Name)
         {
             Place(mechBarBack, W, H, 0f, 0.9f);
             Place(mechBarFront, W, H, 0f, 0.9f);

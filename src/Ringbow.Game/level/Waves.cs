@@ -24,14 +24,14 @@ internal static class Waves
     /// <summary>One chest at every chest spawn point.</summary>
     public static void SpawnarBaus(World w, bool online)
     {
-        foreach (var o in w.FindAllWithTag("SpawnBau"))
+        foreach (var o in w.FindAllWithTag(Tags.SpawnBau))
             o.GetComponent<script_spawnBauTudo>()?.SpawnarBau(online);
     }
 
     /// <summary>The chest spawn points go once they have been used.</summary>
     public static void DestruirSpawnsBau(World w)
     {
-        foreach (var o in w.FindAllWithTag("SpawnBau"))
+        foreach (var o in w.FindAllWithTag(Tags.SpawnBau))
             o.GetComponent<script_spawnBauTudo>()?.Destruir();
     }
 }

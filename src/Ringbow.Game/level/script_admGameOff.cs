@@ -16,15 +16,15 @@ public class script_admGameOff : Component
     protected override void OnStart()
     {
         World.TargetFrameRate = 60;
-        tempo = World.Settings.GetFloat("tempo", 0f);
+        tempo = World.Settings.GetFloat(ProgressKeys.Tempo, 0f);
         Invoke(nameof(TempoSet), 0.1f);
-        obj_player = World.FindWithTag("Player");
+        obj_player = World.FindWithTag(Tags.Player);
         cam = World.MainCamera();
         _cycle.Find(World);
         txt_tempo = World.Require("txt_tempo").Require<UiText>();
         SetUIElementsValue();
         SetUIElementsDisplacement();
-        spawnsInimigos = World.FindAllWithTag("Spawn");
+        spawnsInimigos = World.FindAllWithTag(Tags.Spawn);
         SpawnarBaus();
         DestruirSpawnsBau();
         DayNightCycle.StartMusic(World, Require<AudioPlayer>());
@@ -78,12 +78,12 @@ public class script_admGameOff : Component
     private void SetUIElementsDisplacement() => _hud.Place(World);
 
     /// <summary>The click handler of the HUD's back button.</summary>
-    public void VoltarMenu() => World.LoadScene("scene_menu");
+    public void VoltarMenu() => World.LoadScene(scene_menu.Name);
 
     /// <summary>An enemy wave from the spawn points of the current side, each with a chance of one in two; skipped during a corner turn.</summary>
     public void SpawnInimigo()
     {
-        var rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        var rig = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
         if (rig is not null && rig.personagemMover) Waves.Launch(World, spawnsInimigos, [rig.cameraLado], false, tempo);
         Invoke(nameof(SpawnInimigo), 15f);
     }

@@ -42,7 +42,7 @@ public class script_admGameOn : Component
         view = GetComponent<NetworkView>();
         cam = World.MainCamera();
         if (view is { IsMine: true }) obj_player?.GetComponent<NetworkView>()?.Rpc(nameof(script_playerTudo.Cu), RpcTarget.All);
-        var rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        var rig = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
         if (rig is not null) rig.obj_player = obj_player;
         _cycle.Find(World);
         SetUIElementsValue();
@@ -54,9 +54,9 @@ public class script_admGameOn : Component
         }
         else
         {
-            foreach (var o in World.FindAllWithTag("Spawn")) o.GetComponent<script_spawnInimigoTudo>()?.Destruir();
+            foreach (var o in World.FindAllWithTag(Tags.Spawn)) o.GetComponent<script_spawnInimigoTudo>()?.Destruir();
         }
-        spawnsInimigos = World.FindAllWithTag("Spawn");
+        spawnsInimigos = World.FindAllWithTag(Tags.Spawn);
         DestruirSpawnsBau();
         DayNightCycle.StartMusic(World, Require<AudioPlayer>());
         if (DayNightCycle.RunsIn(World.ActiveSceneName))
@@ -110,7 +110,7 @@ public class script_admGameOn : Component
     /// <summary>A wave: every spawn point gets one draw for each camera rig whose world side is its own.</summary>
     public void SpawnInimigo()
     {
-        var rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        var rig = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
         if (rig is not null && rig.personagemMover) Waves.Launch(World, spawnsInimigos, CameraSides(), true, tempo);
         Invoke(nameof(SpawnInimigo), 15f);
     }
@@ -118,7 +118,7 @@ public class script_admGameOn : Component
     private List<int> CameraSides()
     {
         var lados = new List<int>();
-        foreach (var o in World.FindAllWithTag("Cam"))
+        foreach (var o in World.FindAllWithTag(Tags.Cam))
             if (o.GetComponent<script_cameraTudo>() is { } rig) lados.Add(rig.cameraLado);
         return lados;
     }

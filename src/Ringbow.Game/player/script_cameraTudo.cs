@@ -21,9 +21,9 @@ public class script_cameraTudo : Component
         if (camera is null) return;
         int fundo = World.ActiveSceneName switch
         {
-            "scene_gameOff_01" => 0,
-            "scene_gameOff_02" => 1,
-            "scene_gameOn_01" => 0,
+            scene_gameOff_01.Name => 0,
+            scene_gameOff_02.Name => 1,
+            scene_gameOn_01.Name => 0,
             _ => -1,
         };
         if (fundo >= 0 && fundo < camBackFundo.Length) camera.Background = camBackFundo[fundo];

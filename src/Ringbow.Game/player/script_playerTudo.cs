@@ -56,6 +56,19 @@ public class script_playerTudo : Component
 
     private const float DeadZone = 0.6f;
     private const float JumpPushMin = 515f;
+
+    /// <summary>How near a teleporter must be for a tap on it to take the player on.</summary>
+    public const float TeleporterReach = 5f;
+
+    /// <summary>A jump locks jumping for this long, unless the player lands first.</summary>
+    public const float JumpLock = 0.25f;
+
+    // In the second boss level a player sinking below this is put back at the floor's height, on the front leg's line.
+    private const float BossFloorBelow = -4f;
+    private const float BossFloorAt = -3.8f;
+
+    /// <summary>How long a hit flashes the archer's sprite.</summary>
+    public const double HitFlash = 0.12;
     private readonly List<RayHit> _tapHits = new();
 
     // What the owner's copy streams for the other computer's copy: walking, facing and the bow's angle.
@@ -72,9 +85,9 @@ public class script_playerTudo : Component
 
     protected override void OnStart()
     {
-        cam = World.Require("prefab_obj_camera");
+        cam = World.Require(Templates.CameraRigName);
 
-        var adm = World.Require("prefab_obj_admGame");
+        var adm = World.Require(LevelKit.DirectorName);
         var admOn = adm.Require<script_admGameOn>();
         if (admOn.IsActiveAndEnabled) online = true;
         else cam.Require<script_cameraTudo>().obj_player = Object;
@@ -135,14 +148,14 @@ public class script_playerTudo : Component
         }
 
         Vector3 pos = Transform.Position;
-        if (pos.Y < -20f)
+        if (pos.Y < LevelKit.FallLine)
         {
             if (online) OnlinePlay.Leave(World);
-            World.LoadScene("scene_menu");
+            World.LoadScene(scene_menu.Name);
         }
 
-        if (World.ActiveSceneName == "scene_gameBossOff_02" && pos.Y < -4f)
-            Transform.Position = new Vector3(pos.X, -3.8f, 0f);
+        if (World.ActiveSceneName == scene_gameBossOff_02.Name && pos.Y < BossFloorBelow)
+            Transform.Position = new Vector3(pos.X, BossFloorAt, 0f);
 
         if (!noCipo) rb.UseGravity = true;
 
@@ -187,13 +200,13 @@ public class script_playerTudo : Component
             for (int h = 0; h < _tapHits.Count; h++)
             {
                 var alvo = _tapHits[h].Object;
-                if (alvo.Tag == "Bau") ItemCriar();
-                if (alvo.Tag == "Teleportador" && Vector3.Distance(Transform.Position, alvo.Transform.Position) < 5f)
+                if (alvo.Tag == Tags.Bau) ItemCriar();
+                if (alvo.Tag == Tags.Teleportador && Vector3.Distance(Transform.Position, alvo.Transform.Position) < TeleporterReach)
                 {
                     SaveProgress();
                     World.LoadScene(alvo.Require<script_teleportadorTudo>().cenaProx);
                 }
-                if (alvo.Tag == "Onca") alvo.Require<script_oncaTudo>().GaiolaQuebrar();
+                if (alvo.Tag == Tags.Onca) alvo.Require<script_oncaTudo>().GaiolaQuebrar();
             }
         }
     }
@@ -260,14 +273,14 @@ public class script_playerTudo : Component
         rb.IsKinematic = false;
         rb.Velocity = new Vector3(rb.Velocity.X, 0f, 0f);
         rb.AddImpulse(new Vector3(0f, puloForcaBase + puloForcaExtra, 0f));
-        Invoke(nameof(PuloReset), 0.25f);
+        Invoke(nameof(PuloReset), JumpLock);
     }
 
     public void PuloReset() => puloPode = true;
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag == "Chao" && Transform.Position.Y > other.Object.Transform.Position.Y)
+        if (other.Object.Tag == Tags.Chao && Transform.Position.Y > other.Object.Transform.Position.Y)
         {
             puloPode = true;
             puloQuantAtual = puloQuantMax;
@@ -277,21 +290,21 @@ public class script_playerTudo : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.Object;
-        if (o.Tag == "Cipo") noCipo = true;
+        if (o.Tag == Tags.Cipo) noCipo = true;
         // Chests and items are this computer's own: the other player's archer neither prices nor takes them.
-        if (o.Tag == "Bau" && IsMine)
+        if (o.Tag == Tags.Bau && IsMine)
         {
             o.Require<script_bauTudo>().txt_preco.SetActive(true);
             bauColidindo = o;
         }
-        if (o.Tag == "Item" && IsMine)
+        if (o.Tag == Tags.Item && IsMine)
         {
             string nome = o.Require<script_itemTudo>().itemNome;
             ItemVerificar(nome);
             ItemCaixaAtt(nome);
             World.Destroy(o);
         }
-        if (o.Tag == "Quina")
+        if (o.Tag == Tags.Quina)
         {
             quinaColidindo = o;
             TurnAtCorner(o.Transform.Position);
@@ -315,24 +328,24 @@ public class script_playerTudo : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag == "Quina") rb.Velocity = Vector3.Zero;
+        if (other.Object.Tag == Tags.Quina) rb.Velocity = Vector3.Zero;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var o = other.Object;
-        if (o.Tag == "Cipo")
+        if (o.Tag == Tags.Cipo)
         {
             noCipo = false;
             if (IsMine) rb.IsKinematic = false;
         }
-        if (o.Tag == "Bau" && other is CapsuleCollider && IsMine)
+        if (o.Tag == Tags.Bau && other is CapsuleCollider && IsMine)
         {
             o.Require<script_bauTudo>().txt_preco.SetActive(false);
             bauColidindo = null;
         }
-        if (o.Tag == "Quina") quinaColidindo = null;
-        if (o.Tag == "Chao") other.IsTrigger = false;
+        if (o.Tag == Tags.Quina) quinaColidindo = null;
+        if (o.Tag == Tags.Chao) other.IsTrigger = false;
     }
 
     // ---- shooting ----
@@ -414,7 +427,7 @@ public class script_playerTudo : Component
         if (vidaAtual <= 0f && IsMine)
         {
             if (online) OnlinePlay.Leave(World);
-            World.LoadScene("scene_menu");
+            World.LoadScene(scene_menu.Name);
         }
         VidaTextAtt();
         FeelHit("sfx_dano");
@@ -424,7 +437,7 @@ public class script_playerTudo : Component
     private void FeelHit(string som)
     {
         var sr = spr_player.GetComponent<SpriteRenderer>();
-        if (sr is not null) sr.FlashUntil = World.Time + 0.12;
+        if (sr is not null) sr.FlashUntil = World.Time + HitFlash;
         Transform.Find(som)?.Object.GetComponent<AudioPlayer>()?.Play();
     }
 
@@ -528,8 +541,6 @@ public class script_playerTudo : Component
 
     // ---- progress carried between levels ----
 
-    private const int StoredSlots = 7;
-
     /// <summary>The most units of one item a stored slot replays: a larger stored count is taken as this.</summary>
     public const int StoredCountMax = 99;
 
@@ -540,19 +551,19 @@ public class script_playerTudo : Component
         // nor count the stored items a second time in the shared slots.
         if (!IsMine) return;
         var s = World.Settings;
-        bencaoTrovao = s.GetInt("bencaoTrovao", 0) == 1;
-        bencaoSol = s.GetInt("bencaoSol", 0) == 1;
-        bencaoLua = s.GetInt("bencaoLua", 0) == 1;
-        for (int k = 1; k <= StoredSlots; k++) ReplaySlot(k);
+        bencaoTrovao = s.GetInt(ProgressKeys.BencaoTrovao, 0) == 1;
+        bencaoSol = s.GetInt(ProgressKeys.BencaoSol, 0) == 1;
+        bencaoLua = s.GetInt(ProgressKeys.BencaoLua, 0) == 1;
+        for (int k = 1; k <= ProgressKeys.Slots; k++) ReplaySlot(k);
     }
 
     // The count is read again before each replay.
     private void ReplaySlot(int k)
     {
         var s = World.Settings;
-        for (int n = 0; n < Math.Min(s.GetInt(CountKey(k), 1), StoredCountMax); n++)
+        for (int n = 0; n < Math.Min(s.GetInt(ProgressKeys.ItemQuant(k), 1), StoredCountMax); n++)
         {
-            string nome = s.GetString(NameKey(k), "");
+            string nome = s.GetString(ProgressKeys.ItemNome(k), "");
             ItemVerificar(nome);
             ItemCaixaAtt(nome);
         }
@@ -562,23 +573,19 @@ public class script_playerTudo : Component
     private void SaveProgress()
     {
         var s = World.Settings;
-        s.SetInt("bencaoTrovao", bencaoTrovao ? 1 : 0);
-        s.SetInt("bencaoSol", bencaoSol ? 1 : 0);
-        s.SetInt("bencaoLua", bencaoLua ? 1 : 0);
-        for (int k = 1; k <= StoredSlots; k++)
+        s.SetInt(ProgressKeys.BencaoTrovao, bencaoTrovao ? 1 : 0);
+        s.SetInt(ProgressKeys.BencaoSol, bencaoSol ? 1 : 0);
+        s.SetInt(ProgressKeys.BencaoLua, bencaoLua ? 1 : 0);
+        for (int k = 1; k <= ProgressKeys.Slots; k++)
         {
             var caixa = SlotAt(k);
-            s.SetString(NameKey(k), caixa?.itemContido ?? "");
-            s.SetInt(CountKey(k), caixa?.itemQuant ?? 0);
+            s.SetString(ProgressKeys.ItemNome(k), caixa?.itemContido ?? "");
+            s.SetInt(ProgressKeys.ItemQuant(k), caixa?.itemQuant ?? 0);
         }
-        var adm = World.Find("prefab_obj_admGame")?.GetComponent<script_admGameOff>();
-        if (adm is not null && adm.IsActiveAndEnabled) s.SetFloat("tempo", adm.tempo);
+        var adm = World.Find(LevelKit.DirectorName)?.GetComponent<script_admGameOff>();
+        if (adm is not null && adm.IsActiveAndEnabled) s.SetFloat(ProgressKeys.Tempo, adm.tempo);
     }
 
     private script_itemCaixaTudo? SlotAt(int k) =>
         k <= itemCaixa.Length ? itemCaixa[k - 1]?.GetComponent<script_itemCaixaTudo>() : null;
-
-    private static string NameKey(int k) => "itemNome0" + k;
-
-    private static string CountKey(int k) => "itemQuant0" + k;
 }

@@ -13,7 +13,7 @@ public class script_trilhoTudo : Component
     protected override void OnStart()
     {
         rb = GetComponent<Rigidbody>();
-        rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        rig = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
     }
 
     protected override void OnFrame()

@@ -10,7 +10,7 @@ public class script_estrelasControladorTudo : Component
 
     protected override void OnStart()
     {
-        player = World.Find("prefab_obj_player");
+        player = World.Find(Templates.PlayerName);
         start = Along(Transform.Position);
     }
 

@@ -9,7 +9,7 @@ public class script_tochaTudo : Component
 
     protected override void OnStart()
     {
-        player = World.Find("prefab_obj_player");
+        player = World.Find(Templates.PlayerName);
         InvokeRepeating(nameof(TochaAtt), 0.1f, 1f);
     }
 
@@ -36,7 +36,7 @@ public class script_tochaTudo : Component
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Chao") return;
+        if (other.Object.Tag != Tags.Chao) return;
         Land();
     }
 

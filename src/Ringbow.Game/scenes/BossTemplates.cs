@@ -7,7 +7,7 @@ public static class BossTemplates
     public static SceneObject Truck(World w, int side, float along)
     {
         var o = w.CreateObject("obj_chefaoCaminhao");
-        o.Tag = "Chefao";
+        o.Tag = Tags.Chefao;
         o.Transform.Position = Leg.Of(side).Point(along, 0.05f);
         o.Transform.Rotation = Leg.Of(side).Rotation;
         Templates.Body(o, 1000f);
@@ -54,7 +54,7 @@ public static class BossTemplates
     public static SceneObject Tractor(World w, int side, float along)
     {
         // The cab and body behind the shovel.
-        var o = BodyOnLeg(w, "obj_chefaoTrator", "Chefao", side, along, new Vector3(2.8f, 2.4f, 1.2f), new Vector3(0.5f, 1.2f, 0f));
+        var o = BodyOnLeg(w, "obj_chefaoTrator", Tags.Chefao, side, along, new Vector3(2.8f, 2.4f, 1.2f), new Vector3(0.5f, 1.2f, 0f));
         var c = o.AddComponent<script_chefaoTratorTudo>();
 
         Templates.Sprite(w, o, "spr_trator", "Sprites/spr_trator", 8).Transform.LocalScale = new Vector3(-1f, 1f, 1f);
@@ -68,7 +68,7 @@ public static class BossTemplates
     private static SceneObject Shovel(World w, SceneObject trator)
     {
         var pa = w.CreateObject("obj_tratorPa", trator);
-        pa.Tag = "TratorPa";
+        pa.Tag = Tags.TratorPa;
         // Stretched along its length; the box runs from the hinge along the blade.
         pa.Transform.LocalScale = new Vector3(1.7f, 1f, 1f);
         var box = pa.AddComponent<BoxCollider>();

@@ -17,7 +17,7 @@ public static class CombatTemplates
         w.RegisterTemplate(Axe);
         w.RegisterTemplate(EnemySpawn);
         // No enemy reacts to another's hit zone, and crowds of them would only cost physics time.
-        w.Physics.IgnoreTriggerPairs("Inimigo", "Inimigo");
+        w.Physics.IgnoreTriggerPairs(Tags.Inimigo, Tags.Inimigo);
     }
 
     private static SceneObject BuildDamageNumber(World w)
@@ -47,7 +47,7 @@ public static class CombatTemplates
     private static SceneObject BuildEnemy(World w)
     {
         var o = w.CreateObject("prefab_obj_inimigo");
-        o.Tag = "Inimigo";
+        o.Tag = Tags.Inimigo;
         Templates.Body(o, 1f);
         // The body: solid, shaped to the sprite; the drone turns it into a trigger.
         var mesh = o.AddComponent<MeshCollider>();
@@ -113,7 +113,7 @@ public static class CombatTemplates
     private static SceneObject BuildEnemySpawn(World w)
     {
         var o = w.CreateObject("prefab_obj_spawnInimigo");
-        o.Tag = "Spawn";
+        o.Tag = Tags.Spawn;
         o.AddComponent<NetworkView>();
         o.AddComponent<script_spawnInimigoTudo>().prefab_obj_inimigo = Enemy;
         return o;

@@ -19,7 +19,7 @@ public static class EconomyTemplates
     private static SceneObject BuildChest(World w)
     {
         var o = w.CreateObject("prefab_obj_bau");
-        o.Tag = "Bau";
+        o.Tag = Tags.Bau;
         Templates.Body(o, 1f);
         // Solid while it falls; a trigger once it has landed.
         var box = o.AddComponent<BoxCollider>();
@@ -64,7 +64,7 @@ public static class EconomyTemplates
     private static SceneObject BuildItem(World w)
     {
         var o = w.CreateObject("prefab_obj_item");
-        o.Tag = "Item";
+        o.Tag = Tags.Item;
         Templates.Body(o, 1f);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
 
@@ -87,7 +87,7 @@ public static class EconomyTemplates
     private static SceneObject BuildChestSpawn(World w)
     {
         var o = w.CreateObject("prefab_obj_spawnBau");
-        o.Tag = "SpawnBau";
+        o.Tag = Tags.SpawnBau;
         o.AddComponent<script_spawnBauTudo>().prefab_obj_bau = Chest;
         return o;
     }

@@ -16,7 +16,7 @@ public static class HeliTemplates
         Wall(w, side, from);
         Wall(w, side, to);
         var o = w.CreateObject("obj_chefaoHeli");
-        o.Tag = "Chefao";
+        o.Tag = Tags.Chefao;
         o.Transform.Position = Leg.Of(side).Point(along, FlyingHeight);
         o.Transform.Rotation = Leg.Of(side).Rotation;
         o.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
@@ -64,7 +64,7 @@ public static class HeliTemplates
     public static SceneObject Wall(World w, int side, float along)
     {
         var o = w.CreateObject("obj_limitador");
-        o.Tag = "Limitador";
+        o.Tag = Tags.Limitador;
         o.Transform.Position = Leg.Of(side).Point(along, FlyingHeight);
         o.Transform.Rotation = Leg.Of(side).Rotation;
         var box = o.AddComponent<BoxCollider>();

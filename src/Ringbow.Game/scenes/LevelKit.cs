@@ -5,13 +5,19 @@ public static class LevelKit
 {
     public const float GroundDepth = 2f;
 
+    /// <summary>The name of the object that carries a level's two directors, which the archer finds them by.</summary>
+    public const string DirectorName = "prefab_obj_admGame";
+
+    /// <summary>A walker below this height has fallen off the ring.</summary>
+    public const float FallLine = -20f;
+
     /// <summary>A ground strip along a leg from <paramref name="from"/> to <paramref name="to"/> (along the leg's axis), top at <paramref name="top"/>.</summary>
     public static SceneObject Ground(World w, int side, float from, float to, float top, float thickness = 1f, string sprite = "Sprites/spr_chao")
     {
         float len = MathF.Abs(to - from);
         float mid = (from + to) / 2;
         var o = w.CreateObject("Chao");
-        o.Tag = "Chao";
+        o.Tag = Tags.Chao;
         o.Transform.Position = Leg.Of(side).Point(mid, top - thickness / 2);
         o.Transform.Rotation = Leg.Of(side).Rotation;
         var box = o.AddComponent<BoxCollider>();
@@ -36,7 +42,7 @@ public static class LevelKit
     public static SceneObject Corner(World w, float x, float z)
     {
         var o = w.CreateObject("Quina");
-        o.Tag = "Quina";
+        o.Tag = Tags.Quina;
         // Tall, so a player jumping past the corner still turns; narrow, so the one-unit nudge leaves it.
         o.Transform.Position = new Vector3(x, 3f, z);
         var box = o.AddComponent<BoxCollider>();
@@ -49,7 +55,7 @@ public static class LevelKit
     public static SceneObject Vine(World w, int side, float along, float bottom, float top)
     {
         var o = w.CreateObject("Cipo");
-        o.Tag = "Cipo";
+        o.Tag = Tags.Cipo;
         o.Transform.Position = Leg.Of(side).Point(along, (bottom + top) / 2);
         o.Transform.Rotation = Leg.Of(side).Rotation;
         var box = o.AddComponent<BoxCollider>();
@@ -73,7 +79,7 @@ public static class LevelKit
     /// <summary>The director object with both directors; offline scenes carry the online one switched off.</summary>
     public static script_admGameOff Director(World w, string music = GameSounds.Dia)
     {
-        var o = w.CreateObject("prefab_obj_admGame");
+        var o = w.CreateObject(DirectorName);
         var off = o.AddComponent<script_admGameOff>();
         o.AddComponent<script_admGameOn>().Enabled = false;
         var audio = o.AddComponent<AudioPlayer>();
@@ -87,7 +93,7 @@ public static class LevelKit
     /// The director object of an online level: the online director switched on with its network view,
     /// the offline one off, standing where this computer's archer is spawned.
     /// </summary>
-    public static script_admGameOn DirectorOnline(World w, Vector3 spawn, OnlinePlay online, string music = "Audios/aud_dia")
+    public static script_admGameOn DirectorOnline(World w, Vector3 spawn, OnlinePlay online, string music = GameSounds.Dia)
     {
         var off = Director(w, music);
         off.Enabled = false;

@@ -13,7 +13,7 @@ public static class MechTemplates
     /// <summary>The mech on a leg facing back along it, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
     public static SceneObject Mech(World w, int side, float along, SceneObject? teleportador)
     {
-        var o = BossTemplates.BodyOnLeg(w, "obj_mech", "Mec", side, along, new Vector3(3f, 5.6f, 1.2f), new Vector3(0f, 2.8f, 0f));
+        var o = BossTemplates.BodyOnLeg(w, "obj_mech", Tags.Mec, side, along, new Vector3(3f, 5.6f, 1.2f), new Vector3(0f, 2.8f, 0f));
         o.AddComponent<AudioPlayer>().Clip = GameSounds.MecDano;
         var c = o.AddComponent<script_mechPitchTudo>();
         c.prefab_obj_cometa = Comet;
@@ -29,7 +29,7 @@ public static class MechTemplates
     private static SceneObject BuildComet(World w)
     {
         var o = w.CreateObject("prefab_obj_cometa");
-        o.Tag = "Cometa";
+        o.Tag = Tags.Cometa;
         Templates.Body(o, 1f);
         var col = o.AddComponent<SphereCollider>();
         col.Radius = 0.4f;
@@ -73,14 +73,14 @@ public static class MechTemplates
 
     private static void Star(World w, Leg leg)
     {
-        var o = SkySprite(w, leg, "spr_estrela", "Estrela", SkyPoint(w, leg, SkyDepth, 8f, 32f), "Sprites/spr_estrela", SceneryTemplates.StarOrder).Object;
+        var o = SkySprite(w, leg, "spr_estrela", Tags.Estrela, SkyPoint(w, leg, SkyDepth, 8f, 32f), "Sprites/spr_estrela", SceneryTemplates.StarOrder).Object;
         float s = w.Decor.Range(2f, 3.5f);
         o.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 
     private static void Bird(World w, Leg leg)
     {
-        var o = SkySprite(w, leg, "spr_passaro", "Passaro", SkyPoint(w, leg, 12f, 6f, 12f), "Sprites/spr_passaro", BirdOrder).Object;
+        var o = SkySprite(w, leg, "spr_passaro", Tags.Passaro, SkyPoint(w, leg, 12f, 6f, 12f), "Sprites/spr_passaro", BirdOrder).Object;
         float s = w.Decor.Range(1.5f, 2.5f);
         o.Transform.LocalScale = new Vector3(w.Decor.Range(0, 1) == 0 ? s : -s, s, 1f);
     }

@@ -52,7 +52,7 @@ public static class Scenery
     {
         var list = new List<SceneObject>();
         foreach (var o in w.Objects)
-            if (o.Tag == "Chao" && o.GetComponent<BoxCollider>() is not null) list.Add(o);
+            if (o.Tag == Tags.Chao && o.GetComponent<BoxCollider>() is not null) list.Add(o);
         return list;
     }
 

@@ -102,7 +102,7 @@ public static class SceneryTemplates
     private static SceneObject BuildJaguarCage(World w)
     {
         var o = w.CreateObject("prefab_obj_onca");
-        o.Tag = "Onca";
+        o.Tag = Tags.Onca;
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.5f, 1.5f, 0.4f);
         box.Center = new Vector3(0f, 0.75f, 0f);

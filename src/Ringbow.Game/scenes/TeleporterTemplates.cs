@@ -10,7 +10,7 @@ public static class TeleporterTemplates
     private static SceneObject BuildTeleporter(World w)
     {
         var o = w.CreateObject("prefab_obj_teleportador");
-        o.Tag = "Teleportador";
+        o.Tag = Tags.Teleportador;
         Templates.Body(o, 1f);
         // Solid while it falls, a trigger once it has landed. It reaches a little below the
         // origin, so a tap on the origin's screen point goes through it.

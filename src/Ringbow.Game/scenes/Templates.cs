@@ -3,8 +3,14 @@ namespace Ringbow.Game;
 /// <summary>Object templates of the level scenes.</summary>
 public static class Templates
 {
-    public static readonly ObjectTemplate Player = new("prefab_obj_player", BuildPlayer);
-    public static readonly ObjectTemplate CameraRig = new("prefab_obj_camera", BuildCameraRig);
+    /// <summary>The archer's object name, which others find it by.</summary>
+    public const string PlayerName = "prefab_obj_player";
+
+    /// <summary>The camera rig's object name, which others find it by.</summary>
+    public const string CameraRigName = "prefab_obj_camera";
+
+    public static readonly ObjectTemplate Player = new(PlayerName, BuildPlayer);
+    public static readonly ObjectTemplate CameraRig = new(CameraRigName, BuildCameraRig);
 
     public static readonly Rgba DaySky = Rgba.FromBytes(104, 170, 226);
     public static readonly Rgba NightSky = Rgba.FromBytes(28, 30, 72);
@@ -19,8 +25,8 @@ public static class Templates
 
     private static SceneObject BuildPlayer(World w)
     {
-        var p = w.CreateObject("prefab_obj_player");
-        p.Tag = "Player";
+        var p = w.CreateObject(PlayerName);
+        p.Tag = Tags.Player;
 
         Body(p, 1f);
         var col = p.AddComponent<CapsuleCollider>();
@@ -97,8 +103,8 @@ public static class Templates
 
     private static SceneObject BuildCameraRig(World w)
     {
-        var rig = w.CreateObject("prefab_obj_camera");
-        rig.Tag = "Cam";
+        var rig = w.CreateObject(CameraRigName);
+        rig.Tag = Tags.Cam;
         rig.AddComponent<NetworkView>();
         var s = rig.AddComponent<script_cameraTudo>();
         s.camBackFundo = new[] { DaySky, NightSky };

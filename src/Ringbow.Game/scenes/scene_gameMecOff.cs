@@ -25,7 +25,7 @@ public static class scene_gameMecOff
         MechTemplates.Sky(w);
         EnemySpawns.Place(w, Name);
         ChestSpawns.Place(w, Name);
-        var teleportador = Teleporters.Hidden(w, 1, 8f, "scene_menu");
+        var teleportador = Teleporters.Hidden(w, 1, 8f, scene_menu.Name);
         LevelKit.RigAndPlayer(w, 1, -12f);
         MechTemplates.Mech(w, 1, 12f, teleportador);
         LevelKit.HudFinish(w, adm, "MECH");
