@@ -15,11 +15,17 @@ public static class GameSetup
     public static World CreateWorld(Options options, ILog log, Platform.Audio.IAudioService? audio = null)
     {
         string path = options.SettingsPath ?? SettingsStore.DefaultPath(Environment.GetEnvironmentVariable);
+        return CreateWorld(options.Seed ?? (ulong)Environment.TickCount64, new SettingsStore(path, log), log, audio);
+    }
+
+    /// <summary>A world for the game from a seed and its settings (a replay's come from its recording).</summary>
+    public static World CreateWorld(ulong seed, SettingsStore settings, ILog log, Platform.Audio.IAudioService? audio = null)
+    {
         var world = new World(new WorldOptions
         {
-            Seed = options.Seed ?? (ulong)Environment.TickCount64,
+            Seed = seed,
             Log = log,
-            Settings = new SettingsStore(path, log),
+            Settings = settings,
             Audio = audio,
         });
         GameContent.Register(world);
