@@ -321,9 +321,10 @@ public sealed class GameWindow : IDisposable
         ApplyOptions();
         _audio.Update();
         Frames++;
-        if (shotAt?.Invoke(Ticks) is { } scripted) shotPath = scripted;
-        // A scripted shot shows the steps exactly as they came; otherwise the drawing is between the last two.
-        _poses.Alpha = shotAt is not null ? 1f : _steps.Alpha;
+        string? scripted = shotAt?.Invoke(Ticks);
+        if (scripted is not null) shotPath = scripted;
+        // A scripted shot shows the step exactly as it came; otherwise the drawing is between the last two.
+        _poses.Alpha = scripted is not null ? 1f : _steps.Alpha;
         long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();

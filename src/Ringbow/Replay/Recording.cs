@@ -72,7 +72,7 @@ public sealed class Recording
         string[] known = ["version", "seed", "scene", "screen", "settings", "from"];
         while (true)
         {
-            string? line = NextLine() ?? throw Bad($"the header has no '{RecordingFormat.StepsLine}' line");
+            string? line = NextLine() ?? throw new FormatException($"{fileName}: the header has no '{RecordingFormat.StepsLine}' line");
             if (line == RecordingFormat.StepsLine) break;
             int space = line.IndexOf(' ');
             string key = space < 0 ? line : line[..space];
