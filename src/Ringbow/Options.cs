@@ -28,6 +28,9 @@ public sealed class Options
     public string? ScreenshotDir { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Two-player play: the server to connect to at once from the loading screen (HOST or HOST:PORT).</summary>
+    public string? Server { get; private set; }
+
     /// <summary>Debug lines reach the terminal too, not only the log file.</summary>
     public bool Verbose { get; private set; }
 
@@ -61,6 +64,8 @@ public sealed class Options
           --screenshots DIR   window: where F12 and scripted shots are saved (default: the pictures folder's Ringbow)
           --shot-at SECONDS   window: save shot-NN.png at this time (repeatable)
           --quit-after SECONDS   window: close after this time
+          --server HOST:PORT  two players: the loading screen connects here at once (this computer
+                              hosts a server itself when none answers on 127.0.0.1)
           --bench             measure the cost of a frame and exit
           --verbose           debug lines to the terminal too (they always go to the log file)
           --help              this text
@@ -92,6 +97,13 @@ public sealed class Options
                 case "--settings": if (!Value(Next(), a, "a file", out string? settings, out error)) return null; o.SettingsPath = settings; break;
                 case "--record": if (!Value(Next(), a, "a file", out string? record, out error)) return null; o.RecordPath = record; break;
                 case "--replay": if (!Value(Next(), a, "a recording", out string? replay, out error)) return null; o.ReplayPath = replay; break;
+                case "--server":
+                {
+                    if (!Value(Next(), a, "HOST or HOST:PORT", out string? server, out error)) return null;
+                    if (!Game.ServerAddress.TryParse(server!, out var address, out string why)) return Fail(out error, $"--server: {why}");
+                    o.Server = address.Host + ":" + address.Port.ToString(CultureInfo.InvariantCulture);
+                    break;
+                }
                 case "--screenshots": if (!Value(Next(), a, "a folder", out string? shots, out error)) return null; o.ScreenshotDir = shots; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0)
@@ -138,7 +150,8 @@ public sealed class Options
         {
             (bool Given, string Name)[] fromRecording =
                 [(Scene is not null, "--scene"), (Seed is not null, "--seed"), (SettingsPath is not null, "--settings"),
-                 (ScriptPath is not null, "--script"), (FramesGiven, "--frames"), (RecordPath is not null, "--record"), (Bench, "--bench")];
+                 (ScriptPath is not null, "--script"), (FramesGiven, "--frames"), (RecordPath is not null, "--record"), (Bench, "--bench"),
+                 (Server is not null, "--server")];
             foreach (var (given, name) in fromRecording)
                 if (given) return $"{name} cannot go with --replay: the recording gives the seed, the scene, the settings and the input";
         }

@@ -27,6 +27,15 @@ public static class OutputFile
     /// <summary>Writes the scene as JSON; false, with one line saying why, when it could not be.</summary>
     public static bool WriteDump(World world, string path, TextWriter stderr)
     {
+        if (TryWriteDump(world, path, out string? why)) return true;
+        stderr.WriteLine($"cannot write dump {path}: {why}");
+        return false;
+    }
+
+    /// <summary>Writes the scene as JSON; false with the reason when it could not be.</summary>
+    public static bool TryWriteDump(World world, string path, out string? why)
+    {
+        why = null;
         try
         {
             using var file = File.Create(path);
@@ -35,7 +44,7 @@ public static class OutputFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"cannot write dump {path}: {e.Message}");
+            why = e.Message;
             return false;
         }
     }

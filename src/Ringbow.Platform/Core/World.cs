@@ -178,6 +178,12 @@ public sealed partial class World
         catch (Exception ex) { Report(c, hook, ex); }
     }
 
+    /// <summary>
+    /// Runs a callback that comes from outside the frame's own work (a network event's handler) under
+    /// the guard every hook runs under: a throw is logged with its cause and counted, and the caller goes on.
+    /// </summary>
+    public void Guarded(string what, Action call) => Guard("a " + what, call);
+
     /// <summary>Runs a callback that belongs to no component (a scene build), under the same guard.</summary>
     internal void Guard(string what, Action call)
     {
@@ -250,6 +256,9 @@ public sealed partial class World
         }
         _pendingScene = name;
     }
+
+    /// <summary>True from a <see cref="LoadScene"/> request until the load happens at the end of the frame.</summary>
+    public bool SceneLoadPending => _pendingScene is not null;
 
     /// <summary>Loads a scene at once (start-up and tests); in game code use <see cref="LoadScene"/>.</summary>
     public void LoadSceneNow(string name)

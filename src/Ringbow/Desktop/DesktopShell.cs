@@ -89,6 +89,9 @@ public sealed class DesktopShell
     /// <summary>Called with each step's input just before it is applied and the game's world steps (the window records it there).</summary>
     public Action<StepInput>? BeforeGameStep { get; set; }
 
+    /// <summary>Called just after each step of the game's world.</summary>
+    public Action? GameStepped { get; set; }
+
     /// <summary>
     /// One step around the game: the keys and pads read, then input to whichever is in front (the open
     /// panel's pointers from <paramref name="feedPanel"/>, else the game's from <paramref name="feedGame"/>,
@@ -142,6 +145,7 @@ public sealed class DesktopShell
         _next.ApplyTo(_game, OpenOptions);
         _next.Clear();
         _game.Step(HeadlessRunner.FrameTime);
+        GameStepped?.Invoke();
     }
 
     /// <summary>Reads this frame's keys and pads, before the game's world steps.</summary>

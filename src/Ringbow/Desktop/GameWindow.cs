@@ -57,6 +57,7 @@ public sealed class GameWindow : IDisposable
     private bool _fullscreen;
     private bool _storedFullscreen;
     private bool _remembers;
+    private Game.OnlinePlay? _online;
 
     private GameWindow(ILog log, RaylibHooks hooks, RaylibAudio audio, World world, PlayerOptions options, string shotDir,
         RecordingHeader start, Recording? replay)
@@ -74,7 +75,7 @@ public sealed class GameWindow : IDisposable
         _hud = new HudRenderer(_textures);
         _feedPointers = input => _input.FeedPointers(input, _pixelHeight);
         _feedGame = FeedGame;
-        _shell = new DesktopShell(world, options, log) { BeforeGameStep = BeforeGameStep };
+        _shell = new DesktopShell(world, options, log) { BeforeGameStep = BeforeGameStep, GameStepped = GameStepped };
         _storedFullscreen = options.Fullscreen;
     }
 
@@ -189,11 +190,14 @@ public sealed class GameWindow : IDisposable
         var hooks = new RaylibHooks(log);
         // The sound device needs no window, and the world (with the stored settings) comes first: it holds where the window goes.
         var audio = new RaylibAudio(log);
+        // A replay's two-player play is that of its run; it stops before the run went on the network.
+        var online = GameSetup.OnlinePlay(replay is null ? options.Server : replay.Header.Server, log);
         var world = replay is null
-            ? GameSetup.CreateWorld(options, log, audio)
-            : ReplayRunner.StartWorld(replay, options.ReplayPath ?? "", log, audio, out error);
+            ? GameSetup.CreateWorld(options, log, audio, online)
+            : ReplayRunner.StartWorld(replay, options.ReplayPath ?? "", log, audio, online, out error);
         if (world is null)
         {
+            online.Dispose();
             audio.Dispose();
             hooks.Dispose();
             return null;
@@ -212,6 +216,7 @@ public sealed class GameWindow : IDisposable
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {
+            online.Dispose();
             audio.Dispose();
             hooks.Dispose();
             error = "the window did not open (raylib's message is above)";
@@ -225,8 +230,9 @@ public sealed class GameWindow : IDisposable
         // The HUD lays itself out for the screen it is built on, so the size comes before the scene.
         if (replay is null) world.Screen.SetPixelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         string? scene = replay?.Header.Scene ?? GameSetup.StartScene(world, options, out error, defaultScene);
-        var start = new RecordingHeader(GameVersion.Text, world.Seed, scene ?? "", world.Screen.PixelWidth, world.Screen.PixelHeight, startSettings);
-        var window = new GameWindow(log, hooks, audio, world, player, shotDir, start, replay);
+        var start = replay?.Header
+                    ?? new RecordingHeader(GameVersion.Text, world.Seed, scene ?? "", world.Screen.PixelWidth, world.Screen.PixelHeight, startSettings, options.Server);
+        var window = new GameWindow(log, hooks, audio, world, player, shotDir, start, replay) { _online = online };
         window._fullscreen = replay is null && (options.Fullscreen || (size is null && player.Fullscreen));
         window._remembers = size is null;
         if (scene is null)
@@ -379,10 +385,13 @@ public sealed class GameWindow : IDisposable
     private void BeforeGameStep(StepInput step)
     {
         _poses.Capture(World);
-        _recorder?.Record(World.FrameCount, step, World.Network.IsOnline);
+        _recorder?.Record(World.FrameCount, step);
         _stepsBegun++;
         _stepped = true;
     }
+
+    // Just after: whether the step put the world on the network.
+    private void GameStepped() => _recorder?.Stepped(World.FrameCount - 1, World.Network is not Platform.Network.OfflineSession);
 
     // One step of a replay: the recorded input, the step; none left ends the run.
     private void ReplayTick()
@@ -474,6 +483,8 @@ public sealed class GameWindow : IDisposable
         Remember();
         World.Settings.Save();
         _recorder?.Dispose();
+        // Leaving the room and stopping a server this window hosted.
+        _online?.Dispose();
         _renderer.Dispose();
         _textures.Dispose();
         _audio.Dispose();

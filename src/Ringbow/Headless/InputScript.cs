@@ -17,6 +17,8 @@ namespace Ringbow.Headless;
 /// <item><c>tap X Y</c>: a one-frame touch at a screen point (logical units: 1440 high, origin bottom-left).</item>
 /// <item><c>tap-object NAME</c>: a tap on the screen point of a named scene object.</item>
 /// <item><c>press NAME</c>: click the HUD button of that object.</item>
+/// <item><c>type NAME TEXT</c>: replaces the text of the input field of that object by TEXT, typed letter by letter (the rest of the line, spaces and all).</item>
+/// <item><c>dump FILE</c>: writes the scene as JSON, as <c>--dump</c> does at the end, at this time.</item>
 /// <item><c>key NAME [for S]</c>: press a key (raylib's name: Escape, Enter, Up, Tab, F1, A, ...), held for one frame or for S seconds; the window reads it with the real keyboard.</item>
 /// <item><c>fault</c>: a start hook that throws runs in that frame (to try the error path and crash reports).</item>
 /// </list>
@@ -26,9 +28,13 @@ namespace Ringbow.Headless;
 /// </summary>
 public sealed class InputScript
 {
-    private enum Kind { Move, Fire, Release, Tap, TapObject, Press, Key, Fault }
+    private enum Kind { Move, Fire, Release, Tap, TapObject, Press, Key, Type, Dump, Fault }
 
-    private readonly record struct Command(long Frame, Kind Kind, string Stick, Vector2 Vector, long Until, string Name, int Line);
+    private readonly record struct Command(long Frame, Kind Kind, string Stick, Vector2 Vector, long Until, string Name, int Line, string Text = "");
+
+    // The text typed runs from the one blank after the field's name to the end of the line.
+    private static readonly System.Text.RegularExpressions.Regex TypeLine =
+        new(@"^at\s+\S+\s+type\s+(\S+)(?:\s(.*))?$", System.Text.RegularExpressions.RegexOptions.Singleline);
 
     private readonly List<Command> _commands = new();
     private readonly List<(long Frame, long Until, KeyboardKey Key)> _keys = new();
@@ -140,6 +146,15 @@ public sealed class InputScript
             case "fault":
                 if (t.Length != 3) throw new FormatException("'fault' takes nothing more");
                 return new Command(frame, Kind.Fault, "", default, 0, "", n);
+            case "type":
+            {
+                var m = TypeLine.Match(line);
+                if (!m.Success) throw new FormatException("'type' takes an input field's object name and the text to type");
+                return new Command(frame, Kind.Type, "", default, 0, m.Groups[1].Value, n, m.Groups[2].Value);
+            }
+            case "dump":
+                if (t.Length != 4) throw new FormatException("'dump' takes a file name");
+                return new Command(frame, Kind.Dump, "", default, 0, t[3], n);
             case "key":
             {
                 if (t.Length != 4 && t.Length != 6) throw new FormatException("'key' takes a key name [for SECONDS]");
@@ -254,6 +269,13 @@ public sealed class InputScript
                 case Kind.Press:
                     if (world.Find(c.Name)?.GetComponent<UiButton>() is not null) step.Clicks.Add(c.Name);
                     else world.Log.Warning($"script: no button {LogText.Quote(c.Name)} to press at frame {frame}");
+                    break;
+                case Kind.Type:
+                    if (world.Find(c.Name)?.GetComponent<UiInputField>() is not null) step.Fields.Add((c.Name, c.Text));
+                    else world.Log.Warning($"script: no input field {LogText.Quote(c.Name)} to type into at frame {frame}");
+                    break;
+                case Kind.Dump:
+                    if (!OutputFile.TryWriteDump(world, c.Name, out string? why)) world.Log.Warning($"script: cannot write dump {c.Name} at frame {frame}: {why}");
                     break;
                 case Kind.Fault: step.Fault = true; break;
             }

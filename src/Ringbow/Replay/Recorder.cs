@@ -55,13 +55,23 @@ public sealed class Recorder : IDisposable
     /// <summary>Whether the ring in memory still holds the run's first step.</summary>
     public bool RingFromStart => !_dropped;
 
-    /// <summary>Writes down step <paramref name="step"/>'s input (nothing when it had none); <paramref name="online"/> while the world is online.</summary>
-    public void Record(long step, StepInput input, bool online)
+    /// <summary>Writes down step <paramref name="step"/>'s input, just before it is applied (nothing when it had none).</summary>
+    public void Record(long step, StepInput input)
     {
-        bool wentOnline = online && !_online;
-        _online |= online;
-        if (!RecordingFormat.Step(_line, step, input, wentOnline, ref _carry)) return;
-        string line = _line.ToString();
+        if (!RecordingFormat.Step(_line, step, input, ref _carry)) return;
+        Keep(step, _line.ToString());
+    }
+
+    /// <summary>After step <paramref name="step"/>: the first time the world is then on the network, that is written down.</summary>
+    public void Stepped(long step, bool networked)
+    {
+        if (!networked || _online) return;
+        _online = true;
+        Keep(step, RecordingFormat.Online(step));
+    }
+
+    private void Keep(long step, string line)
+    {
         if (_ring.Count >= _ringSteps || _chars + line.Length > _ringChars) MakeRoom(line.Length);
         _ring.Enqueue((step, line));
         _chars += line.Length;

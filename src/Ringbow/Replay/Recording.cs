@@ -31,7 +31,7 @@ public sealed class Recording
     /// <summary>Whether it ends with <c>end N</c> (a run that was killed leaves none).</summary>
     public bool Ended { get; }
 
-    /// <summary>The first step the run was online, if it went online: what the network brought is not in the recording.</summary>
+    /// <summary>The step during which the run went on the network, if it did: what the network brought is not in the recording.</summary>
     public long? OnlineAt { get; }
 
     /// <summary>Reads a recording file; null with one line naming the fault (the file, or its line).</summary>
@@ -69,7 +69,7 @@ public sealed class Recording
                 : Bad($"not a recording: expected {LogText.Quote(expected)}, got {LogText.Quote(first)}");
 
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        string[] known = ["version", "seed", "scene", "screen", "settings", "from"];
+        string[] known = ["version", "seed", "scene", "screen", "settings", "server", "from"];
         while (true)
         {
             string? line = NextLine() ?? throw new FormatException($"{fileName}: the header has no '{RecordingFormat.StepsLine}' line");
@@ -98,12 +98,20 @@ public sealed class Recording
                 end = e;
                 continue;
             }
+            if (line.StartsWith(RecordingFormat.OnlineWord, StringComparison.Ordinal))
+            {
+                if (!line.StartsWith(RecordingFormat.OnlineWord + " ", StringComparison.Ordinal)
+                    || !long.TryParse(line.AsSpan(RecordingFormat.OnlineWord.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out long on))
+                    throw Bad($"expected 'online STEP', got {LogText.Quote(line)}");
+                if (on < last) throw Bad($"the world went online in step {on}, but step {last} came before");
+                online ??= on;
+                last = Math.Max(last, on);
+                continue;
+            }
             long step;
-            bool on;
-            try { step = RecordingFormat.ParseStep(line, scratch, ref carry, out on); }
+            try { step = RecordingFormat.ParseStep(line, scratch, ref carry); }
             catch (FormatException e) { throw Bad($"{e.Message}: {LogText.Quote(line)}"); }
             if (step <= last) throw Bad($"step {step} comes after step {last}");
-            if (on) online ??= step;
             last = step;
             steps.Add((step, line));
         }
@@ -123,7 +131,8 @@ public sealed class Recording
         int w, h;
         try { (w, h) = (RecordingFormat.Pixels(size[0]), RecordingFormat.Pixels(size[1])); }
         catch (FormatException e) { throw bad("screen: " + e.Message); }
-        return new RecordingHeader(Uri.UnescapeDataString(f["version"]), seed, Uri.UnescapeDataString(f["scene"]), w, h, f["settings"]);
+        string? server = f.TryGetValue("server", out string? s) ? Uri.UnescapeDataString(s) : null;
+        return new RecordingHeader(Uri.UnescapeDataString(f["version"]), seed, Uri.UnescapeDataString(f["scene"]), w, h, f["settings"], server);
     }
 
     /// <summary>Fills the input of step <paramref name="step"/>, the steps asked for in order from 0 (one without a line has none).</summary>
@@ -131,7 +140,7 @@ public sealed class Recording
     {
         if (_next < _lines.Count && _lines[_next].Step == step)
         {
-            RecordingFormat.ParseStep(_lines[_next++].Text, into, ref _carry, out _);
+            RecordingFormat.ParseStep(_lines[_next++].Text, into, ref _carry);
             return;
         }
         into.Clear();

@@ -7,7 +7,8 @@ using Ringbow.Platform.Input;
 namespace Ringbow.Replay;
 
 /// <summary>How a run starts: what a replay needs before its first step.</summary>
-public sealed record RecordingHeader(string Version, ulong Seed, string Scene, int Width, int Height, string Settings);
+/// <remarks><see cref="Server"/> is the address two-player play was told to connect to at once, if any.</remarks>
+public sealed record RecordingHeader(string Version, ulong Seed, string Scene, int Width, int Height, string Settings, string? Server = null);
 
 /// <summary>What carries over from one recorded step to the next: the screen size and the hover.</summary>
 public struct StepCarry
@@ -30,8 +31,9 @@ public struct StepCarry
 /// a pointer (phase <c>b</c>egan, <c>m</c>oved, <c>s</c>tationary, <c>e</c>nded), <c>m X Y</c> / <c>f X Y</c>
 /// the move and fire sticks' pushes, <c>y TEXT</c> typing and <c>bs</c> Backspace, <c>n ASK</c> a focus
 /// move or press, <c>k NAME</c> a button clicked, <c>load NAME</c> a scene, <c>menu-options</c>,
-/// <c>fault</c>, and <c>online</c> on the first step the world was online. Names and text are
-/// percent-escaped; numbers are invariant, floats in their shortest exact form.
+/// <c>w NAME TEXT</c> an input field's text typed whole, <c>fault</c>. A line <c>online N</c> says the
+/// world went on the network during step N (what it brought is not recorded, so a replay stops before
+/// it). Names and text are percent-escaped; numbers are invariant, floats in their shortest exact form.
 /// </summary>
 public static class RecordingFormat
 {
@@ -52,6 +54,7 @@ public static class RecordingFormat
         sb.Append("scene ").Append(Escape(h.Scene)).Append('\n');
         sb.Append("screen ").Append(h.Width.ToString(Inv)).Append(' ').Append(h.Height.ToString(Inv)).Append('\n');
         sb.Append("settings ").Append(h.Settings).Append('\n');
+        if (h.Server is not null) sb.Append("server ").Append(Escape(h.Server)).Append('\n');
         if (firstKept is { } from) sb.Append("from ").Append(from.ToString(Inv)).Append('\n');
         sb.Append(StepsLine).Append('\n');
         return sb.ToString();
@@ -59,11 +62,15 @@ public static class RecordingFormat
 
     public static string End(long steps) => "end " + steps.ToString(Inv);
 
+    public const string OnlineWord = "online";
+
+    public static string Online(long step) => OnlineWord + " " + step.ToString(Inv);
+
     /// <summary>
     /// Writes a step's line into <paramref name="line"/> (cleared first) and moves the carry on; false, with
     /// nothing written, when the step had no input.
     /// </summary>
-    public static bool Step(StringBuilder line, long step, StepInput input, bool online, ref StepCarry carry)
+    public static bool Step(StringBuilder line, long step, StepInput input, ref StepCarry carry)
     {
         line.Clear();
         line.Append(step.ToString(Inv));
@@ -78,10 +85,11 @@ public static class RecordingFormat
             Vector(line.Append(" h"), input.Hover);
             carry.Hover = input.Hover;
         }
-        if (online) line.Append(" online");
         if (input.MenuOptions) line.Append(" menu-options");
         if (input.Fault) line.Append(" fault");
         foreach (string name in input.Clicks) line.Append(" k ").Append(Escape(name));
+        // A field's text may be empty: it is written after an '='.
+        foreach (var (name, text) in input.Fields) line.Append(" w ").Append(Escape(name)).Append(" =").Append(Escape(text));
         if (input.Scene is not null) line.Append(" load ").Append(Escape(input.Scene));
         if (input.Typed.Length > 0) line.Append(" y ").Append(Escape(input.Typed.ToString()));
         if (input.Backspace) line.Append(" bs");
@@ -100,10 +108,9 @@ public static class RecordingFormat
     /// Reads a step's line into <paramref name="into"/> (cleared first) with the carry; the step's number.
     /// Throws <see cref="FormatException"/> saying what is wrong.
     /// </summary>
-    public static long ParseStep(string line, StepInput into, ref StepCarry carry, out bool online)
+    public static long ParseStep(string line, StepInput into, ref StepCarry carry)
     {
         into.Clear();
-        online = false;
         var t = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (t.Length == 0) throw new FormatException("an empty step");
         if (!long.TryParse(t[0], NumberStyles.None, Inv, out long step)) throw new FormatException($"expected a step number, got {LogText.Quote(t[0])}");
@@ -137,10 +144,10 @@ public static class RecordingFormat
                 case "bs": into.Backspace = true; break;
                 case "n": into.Focus.Add(Ask(Next("a focus move"))); break;
                 case "k": into.Clicks.Add(Name(Next("a button's name"))); break;
+                case "w": into.Fields.Add((Name(Next("an input field's name")), FieldText(Next("the field's text")))); break;
                 case "load": into.Scene = Name(Next("a scene name")); break;
                 case "menu-options": into.MenuOptions = true; break;
                 case "fault": into.Fault = true; break;
-                case "online": online = true; break;
                 default: throw new FormatException($"unknown item {LogText.Quote(item)}");
             }
         }
@@ -155,6 +162,12 @@ public static class RecordingFormat
     {
         try { return Uri.UnescapeDataString(token); }
         catch (UriFormatException) { throw new FormatException($"{LogText.Quote(token)} is not escaped text"); }
+    }
+
+    private static string FieldText(string token)
+    {
+        if (token[0] != '=') throw new FormatException($"a field's text {LogText.Quote(token)} does not start with '='");
+        return Unescape(token[1..]);
     }
 
     private static string Name(string token)

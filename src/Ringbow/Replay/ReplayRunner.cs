@@ -22,7 +22,8 @@ public static class ReplayRunner
             return ExitCodes.BadInput;
         }
         var log = new GameLog(stderr, options.Verbose);
-        var world = StartWorld(recording, options.ReplayPath!, log, null, out string? error);
+        using var online = GameSetup.OnlinePlay(recording.Header.Server, log);
+        var world = StartWorld(recording, options.ReplayPath!, log, null, online, out string? error);
         if (world is null) { stderr.WriteLine(error); return ExitCodes.BadInput; }
         world.ErrorCaught += e => stderr.WriteLine(ErrorLine(world, e));
         world.LoadSceneNow(recording.Header.Scene);
@@ -46,9 +47,11 @@ public static class ReplayRunner
 
     /// <summary>
     /// The world a recording starts from, at its screen size, its scene not loaded yet; or null with the
-    /// reason. A recording made by another version of the game is replayed, with a warning.
+    /// reason. Its two-player play (<paramref name="online"/>) is set up as the run's was, and is never
+    /// reached: a replay stops before the step that went on the network. A recording made by another
+    /// version of the game is replayed, with a warning.
     /// </summary>
-    public static World? StartWorld(Recording recording, string path, ILog log, Platform.Audio.IAudioService? audio, out string? error)
+    public static World? StartWorld(Recording recording, string path, ILog log, Platform.Audio.IAudioService? audio, Game.OnlinePlay online, out string? error)
     {
         error = null;
         var h = recording.Header;
@@ -59,7 +62,7 @@ public static class ReplayRunner
             error = $"bad recording: {path}: {e.Message}";
             return null;
         }
-        var world = GameSetup.CreateWorld(h.Seed, settings, log, audio);
+        var world = GameSetup.CreateWorld(h.Seed, settings, log, audio, online);
         if (!world.HasScene(h.Scene))
         {
             error = $"bad recording: {path}: it starts in scene {LogText.Quote(h.Scene)}, which this game does not have";
@@ -77,7 +80,7 @@ public static class ReplayRunner
     public static long StepsToRun(Recording recording, ILog log)
     {
         if (recording.OnlineAt is not { } online) return recording.Steps;
-        log.Warning($"replay: the run went online at step {online}; what the network brought was not recorded, so the replay stops there");
+        log.Warning($"replay: the run went on the network in step {online}; what the network brought was not recorded, so the replay stops before it");
         return online;
     }
 }

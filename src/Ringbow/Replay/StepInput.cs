@@ -41,6 +41,9 @@ public sealed class StepInput
     /// <summary>Focus moves and presses, in order.</summary>
     public List<FocusAsk> Focus { get; } = new();
 
+    /// <summary>Input fields whose text is typed whole (emptied, then typed letter by letter), by their objects' names.</summary>
+    public List<(string Field, string Text)> Fields { get; } = new();
+
     /// <summary>HUD buttons clicked, by their objects' names, in order.</summary>
     public List<string> Clicks { get; } = new();
 
@@ -55,7 +58,7 @@ public sealed class StepInput
 
     /// <summary>Nothing but the screen size and the hover, which carry over from step to step.</summary>
     public bool IsEmpty => Touches.Count == 0 && Move == Vector2.Zero && Fire == Vector2.Zero && Typed.Length == 0 && !Backspace
-                           && Focus.Count == 0 && Clicks.Count == 0 && Scene is null && !MenuOptions && !Fault;
+                           && Fields.Count == 0 && Focus.Count == 0 && Clicks.Count == 0 && Scene is null && !MenuOptions && !Fault;
 
     /// <summary>Forgets this step's input; the screen size and the hover stay.</summary>
     public void Clear()
@@ -65,6 +68,7 @@ public sealed class StepInput
         Typed.Clear();
         Backspace = false;
         Focus.Clear();
+        Fields.Clear();
         Clicks.Clear();
         Scene = null;
         MenuOptions = false;
@@ -81,14 +85,25 @@ public sealed class StepInput
 
     /// <summary>
     /// Hands all of it to the world, in a fixed order: the screen size, the menu's OPTIONS button (its
-    /// click runs <paramref name="menuOptionsClick"/>), the scripted fault, the clicks, the scene, typing,
-    /// focus asks, pointers, pushes. Clicks run at once; the rest is read by the world's next step.
+    /// click runs <paramref name="menuOptionsClick"/>), the scripted fault, fields typed whole, the clicks,
+    /// the scene, typing, focus asks, pointers, pushes. Clicks run at once; the rest is read by the world's next step.
     /// </summary>
     public void ApplyTo(World world, Action? menuOptionsClick = null)
     {
         if (PixelSize is { } size) world.Screen.SetPixelSize(size.Width, size.Height);
         if (MenuOptions) MenuOptionsButton.Add(world, menuOptionsClick ?? (static () => { }));
         if (Fault) ScriptedFault.Add(world);
+        foreach (var (name, text) in Fields)
+        {
+            var typedInto = world.Find(name)?.GetComponent<UiInputField>();
+            if (typedInto is null)
+            {
+                world.Log.Warning($"input: no input field {LogText.Quote(name)} to type into at frame {world.FrameCount}");
+                continue;
+            }
+            typedInto.Text = "";
+            foreach (char c in text) typedInto.Type(c);
+        }
         foreach (string name in Clicks)
         {
             var button = world.Find(name)?.GetComponent<UiButton>();

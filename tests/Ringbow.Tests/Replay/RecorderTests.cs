@@ -17,7 +17,7 @@ public sealed class RecorderTests : IDisposable
 
     private static void RecordSteps(RunRecorder r, int steps, int from = 0)
     {
-        for (int i = from; i < from + steps; i++) r.Record(i, Push(i + 1), online: false);
+        for (int i = from; i < from + steps; i++) r.Record(i, Push(i + 1));
     }
 
     private static List<long> StepsWithInput(string text)
@@ -34,7 +34,7 @@ public sealed class RecorderTests : IDisposable
         using var r = new RunRecorder(Start, _log, ringSteps: 10);
         RecordSteps(r, 4);
         // Steps without input cost nothing.
-        r.Record(4, new StepInput { PixelSize = (1280, 720) }, false);
+        r.Record(4, new StepInput { PixelSize = (1280, 720) });
         var copy = r.Copy(6, long.MaxValue);
         Assert.True(copy.FromStart);
         var replay = Recording.Parse(copy.Text!, "copy");
@@ -108,14 +108,17 @@ public sealed class RecorderTests : IDisposable
     }
 
     [Fact]
-    public void Going_online_is_marked_once_on_its_first_step()
+    public void Going_on_the_network_is_marked_once_with_the_step_it_happened_in()
     {
         using var r = new RunRecorder(Start, _log);
-        r.Record(0, Push(1), online: false);
-        r.Record(1, new StepInput { PixelSize = (1280, 720) }, online: true);
-        r.Record(2, Push(1), online: true);
-        var replay = Recording.Parse(r.Copy(3, long.MaxValue).Text!, "copy");
-        Assert.Equal(1, replay.OnlineAt);
-        Assert.Equal(1, r.Copy(3, long.MaxValue).Text!.Split("online").Length - 1);
+        r.Record(0, Push(1));
+        r.Stepped(0, networked: false);
+        r.Record(1, Push(2));
+        r.Stepped(1, networked: true);
+        r.Record(2, Push(3));
+        r.Stepped(2, networked: true);
+        string text = r.Copy(3, long.MaxValue).Text!;
+        Assert.Equal(1, Recording.Parse(text, "copy").OnlineAt);
+        Assert.Single(text.Split('\n'), l => l.StartsWith("online", StringComparison.Ordinal));
     }
 }

@@ -7,7 +7,7 @@ namespace Ringbow.Tests.Replay;
 
 public class RecordingFormatTests
 {
-    private static readonly RecordingHeader Start = new("1.0.0+abc", 42, "scene_menu", 1280, 720, """{"ints":{"a":1},"floats":{},"strings":{"s":"x y\n"}}""");
+    private static readonly RecordingHeader Start = new("1.0.0+abc", 42, "scene_menu", 1280, 720, """{"ints":{"a":1},"floats":{},"strings":{"s":"x y\n"}}""", "10.0.0.2:7350");
 
     private static StepInput Full()
     {
@@ -29,13 +29,14 @@ public class RecordingFormatTests
         s.Typed.Append("é ü%20+\u4e2d");
         s.Focus.AddRange([FocusAsk.Up, FocusAsk.Previous, FocusAsk.Submit]);
         s.Clicks.AddRange(["btn_voltar", "a b", "ünï"]);
+        s.Fields.AddRange([("if_servidor", "127.0.0.1:7350"), ("if_sala", ""), ("if x", "= two  spaces ")]);
         return s;
     }
 
     private static string Describe(StepInput s)
         => string.Join("|", s.PixelSize, s.Hover.X.ToString("R"), s.Hover.Y.ToString("R"), BitConverter.SingleToInt32Bits(s.Hover.X),
             s.Move, s.Fire.X.ToString("R"), s.Fire.Y.ToString("R"), s.Backspace, s.Scene, s.MenuOptions, s.Fault,
-            string.Join(",", s.Touches), s.Typed, string.Join(",", s.Focus), string.Join(",", s.Clicks));
+            string.Join(",", s.Touches), s.Typed, string.Join(",", s.Focus), string.Join(",", s.Clicks), string.Join(",", s.Fields));
 
     [Fact]
     public void A_step_comes_back_from_its_line_exactly()
@@ -43,14 +44,13 @@ public class RecordingFormatTests
         var input = Full();
         var carry = new StepCarry(Start);
         var line = new StringBuilder();
-        Assert.True(RecordingFormat.Step(line, 17, input, online: true, ref carry));
+        Assert.True(RecordingFormat.Step(line, 17, input, ref carry));
         Assert.DoesNotContain('\n', line.ToString());
 
         var back = new StepInput();
         var readCarry = new StepCarry(Start);
-        long step = RecordingFormat.ParseStep(line.ToString(), back, ref readCarry, out bool online);
+        long step = RecordingFormat.ParseStep(line.ToString(), back, ref readCarry);
         Assert.Equal(17, step);
-        Assert.True(online);
         Assert.Equal(Describe(input), Describe(back));
     }
 
@@ -60,13 +60,13 @@ public class RecordingFormatTests
         var carry = new StepCarry(Start);
         var line = new StringBuilder();
         var input = new StepInput { PixelSize = (1280, 720) };
-        Assert.False(RecordingFormat.Step(line, 0, input, false, ref carry));
+        Assert.False(RecordingFormat.Step(line, 0, input, ref carry));
         input.PixelSize = (800, 600);
-        Assert.True(RecordingFormat.Step(line, 1, input, false, ref carry));
+        Assert.True(RecordingFormat.Step(line, 1, input, ref carry));
         Assert.Equal("1 s 800 600", line.ToString());
-        Assert.False(RecordingFormat.Step(line, 2, input, false, ref carry));
+        Assert.False(RecordingFormat.Step(line, 2, input, ref carry));
         input.Hover = new Vector2(10, 20);
-        Assert.True(RecordingFormat.Step(line, 3, input, false, ref carry));
+        Assert.True(RecordingFormat.Step(line, 3, input, ref carry));
         Assert.Equal("3 h 10 20", line.ToString());
     }
 
@@ -97,7 +97,7 @@ public class RecordingFormatTests
     [Fact]
     public void A_recording_without_an_end_runs_to_its_last_input_and_one_that_went_online_says_where()
     {
-        var r = Recording.Parse(RecordingFormat.Header(Start) + "3 m 1 0\n9 online m 1 0\n12 m 0 1\n", "r.txt");
+        var r = Recording.Parse(RecordingFormat.Header(Start) + "3 m 1 0\n9 m 1 0\nonline 9\n12 m 0 1\n", "r.txt");
         Assert.False(r.Ended);
         Assert.Equal(13, r.Steps);
         Assert.Equal(9, r.OnlineAt);
@@ -134,6 +134,10 @@ public class RecordingFormatTests
     [InlineData("end 3", "the run ends at 3 steps, but step 3 has input")]
     [InlineData("end", "expected 'end STEPS'")]
     [InlineData("end 9\n10 m 1 0", "a line after the end")]
+    [InlineData("online 2", "the world went online in step 2, but step 3 came before")]
+    [InlineData("online 5\n5 m 1 0", "step 5 comes after step 5")]
+    [InlineData("online soon", "expected 'online STEP'")]
+    [InlineData("4 w if_sala 12", "a field's text '12' does not start with '='")]
     public void A_broken_step_line_is_named_by_its_line(string lines, string message)
     {
         string text = RecordingFormat.Header(Start) + "# a comment\n\n3 m 1 0\n" + lines + "\n";

@@ -29,10 +29,11 @@ public sealed class ReplayTests : IDisposable
     /// A run driven by a script and by focus asks, its input recorded step by step as the window does,
     /// with a resize part way; the world it ends with.
     /// </summary>
-    private World Record(string script, int steps, string path, Action<long, StepInput>? more = null)
+    private World Record(string script, int steps, string path, Action<long, StepInput>? more = null,
+        Game.OnlinePlay? online = null, Func<World, bool>? until = null)
     {
         var log = new MemoryLog();
-        var world = GameSetup.CreateWorld(9, SettingsStore.InMemory(log), log);
+        var world = GameSetup.CreateWorld(9, SettingsStore.InMemory(log), log, online: online);
         world.Settings.SetInt("a.stored.value", 4);
         world.Screen.SetPixelSize(1280, 720);
         var start = new RecordingHeader(GameVersion.Text, world.Seed, "scene_menu", 1280, 720, world.Settings.Snapshot());
@@ -41,16 +42,17 @@ public sealed class ReplayTests : IDisposable
         var pointers = new InputState();
         var step = new StepInput();
         var recorder = new RunRecorder(start, log, path);
-        for (long f = 0; f < steps; f++)
+        for (long f = 0; f < steps && until?.Invoke(world) != true; f++)
         {
             step.Clear();
             input.Fill(world, f, pointers, step);
             step.PixelSize = f < steps / 2 ? (1280, 720) : (1600, 1000);
             more?.Invoke(f, step);
             step.TakePointers(pointers);
-            recorder.Record(f, step, world.Network.IsOnline);
+            recorder.Record(f, step);
             step.ApplyTo(world);
             world.Step(HeadlessRunner.FrameTime);
+            recorder.Stepped(f, world.Network is not Ringbow.Platform.Network.OfflineSession);
         }
         recorder.Finish(world.FrameCount);
         return world;
@@ -96,6 +98,35 @@ public sealed class ReplayTests : IDisposable
         var (code, err) = Replay("--headless", "--replay", path);
         Assert.True(code == ExitCodes.HookErrors, err);
         Assert.Contains($"replay: error at frame 120: InvalidOperationException: {ScriptedFault.Message}", err);
+    }
+
+    [Fact]
+    public void A_replay_stops_before_the_step_that_went_on_the_network_and_never_connects()
+    {
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int port = ((System.Net.IPEndPoint)socket.LocalEndPoint!).Port;
+        string path = FilePath("online.recording");
+        var dumps = new List<string>();
+        // The loading screen, an address typed whole, CONNECT: nobody answers on that port.
+        using var online = new Game.OnlinePlay(Game.GameManifest.Build(),
+            new Ringbow.Net.Client.RoomClientOptions { ConnectTimeout = TimeSpan.FromSeconds(1), ProbeTimeout = TimeSpan.FromSeconds(0.3) });
+        var world = Record($"at 0.5 press btn_jogar\nat 1 press btn_2jogadores\nat 1.5 type if_servidor 127.0.0.1:{port}\nat 2 press btn_conectar\n", 300, path,
+            online: online, until: w =>
+            {
+                dumps.Add(SceneDump.ToJson(w));
+                return w.Network is not Ringbow.Platform.Network.OfflineSession;
+            });
+        var recording = Recording.Parse(File.ReadAllText(path), path);
+        Assert.Equal(120, recording.OnlineAt);
+
+        var (code, err) = Replay("--headless", "--replay", path, "--dump", FilePath("replay.json"));
+        Assert.True(code == 0, err);
+        Assert.Contains("went on the network in step 120", err);
+        // Where the run stood just before that step, the address typed and nothing connecting.
+        string replayed = File.ReadAllText(FilePath("replay.json"));
+        Assert.Equal(dumps[120], replayed);
+        Assert.Contains($"127.0.0.1:{port}", replayed);
     }
 
     [Theory]
