@@ -86,5 +86,13 @@ public sealed partial class WindowTests
         Assert.Single(met);
         Assert.Equal(frame.ToString(CultureInfo.InvariantCulture), met[0].Groups[1].Value);
         Assert.Equal($"InvalidOperationException: {ScriptedFault.Message}", met[0].Groups[2].Value.Trim());
+
+        // Replayed in a window it meets it there too, and ends as the headless replay does.
+        (replayCode, log) = RunGame(_display.Name, "--replay", Path.Combine(folder, CrashReports.RecordingFile), "--dump", Path.Combine(_dir, "window-replay.json"));
+        Assert.True(replayCode == ExitCodes.HookErrors, log);
+        Assert.Contains($"replay: error at frame {frame}: InvalidOperationException", log);
+        ReplayHeadless("--replay", Path.Combine(folder, CrashReports.RecordingFile), "--dump", Path.Combine(_dir, "headless-replay.json"));
+        Assert.Equal(File.ReadAllText(Path.Combine(_dir, "headless-replay.json")), File.ReadAllText(Path.Combine(_dir, "window-replay.json")));
+        Assert.Single(Directory.GetDirectories(Path.Combine(_dir, "ringbow", "reports")));
     }
 }
