@@ -99,9 +99,6 @@ public sealed class GameWindow : IDisposable
     /// <summary>The run's log file, which a crash report copies the end of.</summary>
     public string? LogPath { get; set; }
 
-    /// <summary>The crash report written in this run, if any.</summary>
-    public string? ReportFolder { get; private set; }
-
     /// <summary>CPU time of the last frame's input and steps, and of its drawing (up to handing the frame over).</summary>
     public double UpdateMs { get; private set; }
     public double DrawMs { get; private set; }
@@ -425,9 +422,8 @@ public sealed class GameWindow : IDisposable
         if (_recorder is null || _reports is null) return;
         var report = new CrashReport(what, error, frame, World.ActiveSceneName, Start,
             _recorder.Copy(_stepsBegun, CrashReports.MaxRecordingChars), LogPath);
-        ReportFolder = _reports.Write(report);
-        if (ReportFolder is not null)
-            _log.Warning($"report: a {what} at frame {frame}; the crash report is in {ReportFolder} (replay it with --headless --replay {Path.Combine(ReportFolder, CrashReports.RecordingFile)})");
+        if (_reports.Write(report) is { } folder)
+            _log.Warning($"report: a {what} at frame {frame}; the crash report is in {folder} (replay it with --headless --replay {Path.Combine(folder, CrashReports.RecordingFile)})");
     }
 
     /// <summary>The player's options as they stand: sound levels, the duck while paused, statistics, fullscreen.</summary>

@@ -147,11 +147,20 @@ public sealed class Recorder : IDisposable
         if (_file is not null && FilePath is not null)
         {
             Flush();
-            long length = new FileInfo(FilePath).Length;
-            if (length > maxChars)
-                return new RecordingCopy(null, FilePath, true, $"the whole run is recorded in {FilePath} ({length >> 20} MiB, too large to copy here; add the line '{end.TrimEnd()}' to replay it to this step)");
-            using var reader = new StreamReader(new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-            return new RecordingCopy(reader.ReadToEnd() + end, null, true, $"the whole run from its start (copied from {FilePath})");
+            string path = FilePath;
+            string toReplay = $"add the line '{end.TrimEnd()}' to replay it to this step";
+            try
+            {
+                long length = new FileInfo(path).Length;
+                if (length > maxChars)
+                    return new RecordingCopy(null, path, true, $"the whole run is recorded in {path} ({length >> 20} MiB, too large to copy here; {toReplay})");
+                using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                return new RecordingCopy(reader.ReadToEnd() + end, null, true, $"the whole run from its start (copied from {path})");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new RecordingCopy(null, path, true, $"the whole run is recorded in {path}, which could not be read back ({e.Message}; {toReplay})");
+            }
         }
         long from = _ring.Count > 0 ? _ring.Peek().Step : steps;
         var part = new StringBuilder(RecordingFormat.Header(_start, from));
