@@ -26,6 +26,7 @@ public sealed partial class World
     {
         options ??= new WorldOptions();
         Log = options.Log;
+        Seed = options.Seed;
         Random = new Rng(options.Seed);
         Decor = new Rng(options.Seed ^ 0x5EED_DEC0_5EED_DEC0UL);
         Settings = options.Settings ?? SettingsStore.InMemory(Log);
@@ -40,6 +41,9 @@ public sealed partial class World
     }
 
     public ILog Log { get; }
+
+    /// <summary>The seed every random draw of this world comes from.</summary>
+    public ulong Seed { get; }
     public Rng Random { get; }
 
     /// <summary>Random numbers for looks only (scenery), from the same seed but a stream of their own, so decoration never shifts the game's draws.</summary>
