@@ -24,8 +24,6 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
 
     public script_chefaoCaminhao() => health = BossHealth.For(this, onDeath: Die);
 
-    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
-
     protected override void OnStart()
     {
         obj_player = World.FindWithTag(Tags.Player);
@@ -109,6 +107,8 @@ public class script_chefaoCaminhao : Component, IBossHealthFields
     }
 
     public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
+
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     // Offline the archer gets the sun.
     private void Die(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoSol = true);

@@ -26,8 +26,6 @@ public class script_chefaoHeliTudo : Component, IBossHealthFields
 
     public script_chefaoHeliTudo() => health = BossHealth.For(this, onDeath: Die);
 
-    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
-
     protected override void OnStart()
     {
         obj_player = World.FindWithTag(Tags.Player);
@@ -115,6 +113,8 @@ public class script_chefaoHeliTudo : Component, IBossHealthFields
     }
 
     public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
+
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     // The enemy on the hook is let go rather than left hanging in the air; offline the archer gets the moon.
     private void Die(bool online)

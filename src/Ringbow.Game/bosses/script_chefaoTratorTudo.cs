@@ -15,8 +15,6 @@ public class script_chefaoTratorTudo : Component, IBossHealthFields
 
     public script_chefaoTratorTudo() => health = BossHealth.For(this, onDeath: Die);
 
-    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
-
     protected override void OnStart()
     {
         obj_player = World.FindWithTag(Tags.Player);
@@ -39,6 +37,8 @@ public class script_chefaoTratorTudo : Component, IBossHealthFields
     }
 
     public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
+
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     // Offline the archer gets the thunder.
     private void Die(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoTrovao = true);

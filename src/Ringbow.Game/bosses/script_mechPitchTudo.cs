@@ -18,8 +18,6 @@ public class script_mechPitchTudo : Component, IBossHealthFields
 
     public script_mechPitchTudo() => health = BossHealth.For(this, onHit: PassThresholds, onDeath: Die);
 
-    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
-
     protected override void OnStart()
     {
         obj_player = World.FindWithTag(Tags.Player);
@@ -55,6 +53,8 @@ public class script_mechPitchTudo : Component, IBossHealthFields
     }
 
     public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
+
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     // 2500, 2000, 1500, 1000, 500: each fires once, in order, when health first drops below it.
     private void PassThresholds()

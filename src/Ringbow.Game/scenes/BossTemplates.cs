@@ -11,9 +11,7 @@ public static class BossTemplates
         o.Transform.Position = Leg.Of(side).Point(along, 0.05f);
         o.Transform.Rotation = Leg.Of(side).Rotation;
         Templates.Body(o, 1000f);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3.6f, 2.2f, 1.6f);
-        box.Center = new Vector3(0f, 1.1f, 0f);
+        Templates.Box(o, new Vector3(3.6f, 2.2f, 1.6f), new Vector3(0f, 1.1f, 0f));
         var esfera = o.AddComponent<SphereCollider>();
         esfera.Radius = 1.2f;
         esfera.Center = new Vector3(0f, 1.2f, 0f);
@@ -42,10 +40,7 @@ public static class BossTemplates
         o.Tag = tag;
         o.Transform.Position = Leg.Of(side).Point(along, 0f);
         o.Transform.Rotation = Leg.Of(side).Rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = center;
-        box.IsTrigger = true;
+        Templates.Box(o, size, center, trigger: true);
         o.AddComponent<NetworkView>();
         return o;
     }
@@ -71,10 +66,7 @@ public static class BossTemplates
         pa.Tag = Tags.TratorPa;
         // Stretched along its length; the box runs from the hinge along the blade.
         pa.Transform.LocalScale = new Vector3(1.7f, 1f, 1f);
-        var box = pa.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.5f, 0.5f, 1.2f);
-        box.Center = new Vector3(0.625f, 0f, 0f);
-        box.IsTrigger = true;
+        Templates.Box(pa, new Vector3(1.5f, 0.5f, 1.2f), new Vector3(0.625f, 0f, 0f), trigger: true);
         var sr = pa.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sprites/spr_tratorPa";
         sr.SortingOrder = 9;

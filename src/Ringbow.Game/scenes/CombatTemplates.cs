@@ -34,9 +34,7 @@ public static class CombatTemplates
     {
         var o = w.CreateObject("prefab_obj_tiro");
         Templates.Body(o, 0.1f, gravity: false);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.9f, 0.2f, 0.6f);
-        box.IsTrigger = true;
+        Templates.Box(o, new Vector3(0.9f, 0.2f, 0.6f), trigger: true);
         // Online the shooter streams its arrow's flight; the other computer's copy follows it.
         o.AddComponent<NetworkView>().SyncState = true;
         o.AddComponent<script_tiroTudo>().prefab_obj_danoFB = DamageNumber;
@@ -55,10 +53,7 @@ public static class CombatTemplates
         mesh.Center = new Vector3(0, 0.7f, 0);
         mesh.Material = PhysicsMaterial.Frictionless;
         // A slightly larger hit zone for arrows and pickups.
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.1f, 1.6f, 1f);
-        box.Center = new Vector3(0, 0.75f, 0);
-        box.IsTrigger = true;
+        Templates.Box(o, new Vector3(1.1f, 1.6f, 1f), new Vector3(0, 0.75f, 0), trigger: true);
         o.AddComponent<NetworkView>();
         var core = o.AddComponent<script_inimigoTudo>();
         var lenhadorKind = o.AddComponent<script_inimigoLenhadorTudo>();

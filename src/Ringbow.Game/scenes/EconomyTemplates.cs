@@ -22,9 +22,7 @@ public static class EconomyTemplates
         o.Tag = Tags.Bau;
         Templates.Body(o, 1f);
         // Solid while it falls; a trigger once it has landed.
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 0.75f, 0.8f);
-        box.Center = new Vector3(0f, 0.375f, 0f);
+        Templates.Box(o, new Vector3(1f, 0.75f, 0.8f), new Vector3(0f, 0.375f, 0f));
         // The proximity zone: a player whose capsule touches it stands at the chest.
         var zona = o.AddComponent<CapsuleCollider>();
         zona.Radius = 1.3f;
@@ -66,7 +64,7 @@ public static class EconomyTemplates
         var o = w.CreateObject("prefab_obj_item");
         o.Tag = Tags.Item;
         Templates.Body(o, 1f);
-        o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+        Templates.Box(o, new Vector3(0.6f, 0.6f, 0.6f));
 
         var s = o.AddComponent<script_itemTudo>();
         s.spr_itemComum = ItemLook(w, o, "spr_itemComum", Rgba.White, true);

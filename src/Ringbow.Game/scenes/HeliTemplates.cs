@@ -24,9 +24,7 @@ public static class HeliTemplates
         rb.Mass = 1000f;
         rb.UseGravity = false;
         rb.Constraints = Freeze.Rotation | Freeze.PositionY;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(5f, 1.8f, 1.2f) / Scale;
-        box.Center = new Vector3(0f, -0.2f, 0f) / Scale;
+        var box = Templates.Box(o, new Vector3(5f, 1.8f, 1.2f) / Scale, new Vector3(0f, -0.2f, 0f) / Scale);
         box.Material = PhysicsMaterial.Frictionless;
         o.AddComponent<NetworkView>();
         var c = o.AddComponent<script_chefaoHeliTudo>();
@@ -67,8 +65,7 @@ public static class HeliTemplates
         o.Tag = Tags.Limitador;
         o.Transform.Position = Leg.Of(side).Point(along, FlyingHeight);
         o.Transform.Rotation = Leg.Of(side).Rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 4f, 2f);
+        var box = Templates.Box(o, new Vector3(1f, 4f, 2f));
         box.Material = PhysicsMaterial.Frictionless;
         return o;
     }
@@ -77,9 +74,7 @@ public static class HeliTemplates
     {
         var o = w.CreateObject("prefab_obj_tiroHeli");
         Templates.Body(o, 1f, gravity: false);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, 0.3f, 0.6f);
-        box.IsTrigger = true;
+        Templates.Box(o, new Vector3(0.6f, 0.3f, 0.6f), trigger: true);
         o.AddComponent<script_tiroHeliTudo>();
         Templates.Sprite(w, o, "spr_tiroHeli", "Sprites/spr_tiroHeli", 12).Transform.LocalScale = Vector3.One * 1.5f;
         return o;

@@ -20,8 +20,7 @@ public static class LevelKit
         o.Tag = Tags.Chao;
         o.Transform.Position = Leg.Of(side).Point(mid, top - thickness / 2);
         o.Transform.Rotation = Leg.Of(side).Rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(len, thickness, GroundDepth);
+        var box = Templates.Box(o, new Vector3(len, thickness, GroundDepth));
         // Walkers set their speed themselves; friction would only pin them to walls.
         box.Material = PhysicsMaterial.Frictionless;
         var sr = o.AddComponent<SpriteRenderer>();
@@ -45,9 +44,7 @@ public static class LevelKit
         o.Tag = Tags.Quina;
         // Tall, so a player jumping past the corner still turns; narrow, so the one-unit nudge leaves it.
         o.Transform.Position = new Vector3(x, 3f, z);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 8f, 1f);
-        box.IsTrigger = true;
+        Templates.Box(o, new Vector3(1f, 8f, 1f), trigger: true);
         o.AddComponent<script_quinaTudo>();
         return o;
     }
@@ -58,9 +55,7 @@ public static class LevelKit
         o.Tag = Tags.Cipo;
         o.Transform.Position = Leg.Of(side).Point(along, (bottom + top) / 2);
         o.Transform.Rotation = Leg.Of(side).Rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, top - bottom, 1f);
-        box.IsTrigger = true;
+        Templates.Box(o, new Vector3(0.6f, top - bottom, 1f), trigger: true);
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sprites/spr_cipo";
         sr.TiledSize = new Vector2(0.5f, top - bottom);

@@ -69,9 +69,7 @@ public static class SceneryTemplates
     {
         var o = w.CreateObject("prefab_obj_tocha");
         Templates.Body(o, 0.5f);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.3f, 1f, 0.3f);
-        box.Center = new Vector3(0f, 0.5f, 0f);
+        Templates.Box(o, new Vector3(0.3f, 1f, 0.3f), new Vector3(0f, 0.5f, 0f));
         var s = o.AddComponent<script_tochaTudo>();
         s.spr_tocha = Flame(w, o);
         s.luz = TorchLight(w, o);
@@ -103,9 +101,7 @@ public static class SceneryTemplates
     {
         var o = w.CreateObject("prefab_obj_onca");
         o.Tag = Tags.Onca;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.5f, 1.5f, 0.4f);
-        box.Center = new Vector3(0f, 0.75f, 0f);
+        Templates.Box(o, new Vector3(1.5f, 1.5f, 0.4f), new Vector3(0f, 0.75f, 0f));
         Jaguar(w, o);
         o.AddComponent<script_oncaTudo>().spr_armadilha = Cage(w, o);
         return o;

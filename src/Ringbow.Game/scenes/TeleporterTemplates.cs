@@ -14,9 +14,7 @@ public static class TeleporterTemplates
         Templates.Body(o, 1f);
         // Solid while it falls, a trigger once it has landed. It reaches a little below the
         // origin, so a tap on the origin's screen point goes through it.
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.2f, 2f, 0.8f);
-        box.Center = new Vector3(0f, 0.9f, 0f);
+        Templates.Box(o, new Vector3(1.2f, 2f, 0.8f), new Vector3(0f, 0.9f, 0f));
 
         var s = o.AddComponent<script_teleportadorTudo>();
         s.luz = Glow(w, o);

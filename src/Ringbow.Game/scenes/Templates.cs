@@ -93,6 +93,16 @@ public static class Templates
         return rb;
     }
 
+    /// <summary>A box collider of <paramref name="size"/>, moved to <paramref name="center"/> when one is given; a trigger when asked.</summary>
+    public static BoxCollider Box(SceneObject o, Vector3 size, Vector3? center = null, bool trigger = false)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        if (center is { } c) box.Center = c;
+        if (trigger) box.IsTrigger = true;
+        return box;
+    }
+
     /// <summary>A child that plays one sound on request.</summary>
     public static SceneObject Sfx(World w, SceneObject parent, string name, string clip)
     {
