@@ -6,7 +6,6 @@ using Ringbow.Headless;
 
 namespace Ringbow.Tests.Economy;
 
-[Collection(Ringbow.Tests.Support.LongRuns.Name)]
 public sealed class LongRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-economy-").FullName;

@@ -3,7 +3,6 @@ using Ringbow.Headless;
 
 namespace Ringbow.Tests.Headless;
 
-[Collection(Ringbow.Tests.Support.LongRuns.Name)]
 public sealed class HeadlessRunnerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-headless-").FullName;

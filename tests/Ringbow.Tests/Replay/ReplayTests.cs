@@ -8,7 +8,6 @@ using RunRecorder = Ringbow.Replay.Recorder;
 namespace Ringbow.Tests.Replay;
 
 /// <summary>Runs recorded the way the window records them, replayed by the headless replay.</summary>
-[Collection(Support.LongRuns.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-replay-").FullName;
