@@ -39,6 +39,19 @@ internal sealed class BodyLink
 
     public bool IsMoving => Rb is not null;
 
+    private int _hookScanned;
+    private bool _hasTriggerHook;
+
+    /// <summary>Whether a component of the object overrides a trigger hook, enabled or not (scanned again when components are added).</summary>
+    public bool HasTriggerHook(TriggerHookTypes types)
+    {
+        var comps = Obj.Components;
+        if (comps.Count == _hookScanned) return _hasTriggerHook;
+        for (int i = _hookScanned; i < comps.Count; i++) _hasTriggerHook |= types.Overrides(comps[i].GetType());
+        _hookScanned = comps.Count;
+        return _hasTriggerHook;
+    }
+
     public void Rescan()
     {
         Rb = Obj.GetComponent<Rigidbody>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
@@ -22,6 +23,7 @@ public sealed class PhysicsWorld
     private readonly PairFilter _filter;
     private readonly TagPairFilter _tagFilter;
     private readonly HashSet<(string, string)> _ignoredTriggerTags = new();
+    private readonly TriggerHookTypes _hookTypes = new();
     private Dictionary<long, (Collider A, Collider B)> _trigNow = new(), _trigPrev = new();
     private Dictionary<long, (Collider A, Collider B)> _contNow = new(), _contPrev = new();
     private readonly List<long> _keys = new();
@@ -304,6 +306,22 @@ public sealed class PhysicsWorld
         }
     }
 
+    // The library asks the broad-phase filter both while it goes through the step's pairs and while
+    // it sweeps fast bodies; only the first is answered by this platform's own trigger test.
+    private static readonly Func<JWorld, bool>? SweepingFastBodies = SweepProbe();
+
+    private static Func<JWorld, bool>? SweepProbe()
+    {
+        var getter = typeof(JWorld).GetProperty("IsDiscoveringCcdContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.GetMethod;
+        return getter?.ReturnType == typeof(bool) ? getter.CreateDelegate<Func<JWorld, bool>>() : null;
+    }
+
+    /// <summary>
+    /// Pairs with a trigger are settled here, before the library's narrow phase: skipped when neither
+    /// object has a trigger hook, else tested for overlap alone (a trigger needs no depth or contact
+    /// points) and recorded. Solid pairs go on to the library. While the library sweeps fast bodies,
+    /// or if it cannot say whether it does, pairs go on as they are and the narrow-phase filter records them.
+    /// </summary>
     private sealed class TagPairFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld _pw;
@@ -311,13 +329,31 @@ public sealed class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (_pw._ignoredTriggerTags.Count == 0) return true;
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             if (!_pw._shapeOwners.TryGetValue(sa.ShapeId, out var a) || !_pw._shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
             if (!a.IsTrigger && !b.IsTrigger) return true;
-            return !_pw._ignoredTriggerTags.Contains((a.Object.Tag, b.Object.Tag));
+            if (_pw._ignoredTriggerTags.Count > 0 && _pw._ignoredTriggerTags.Contains((a.Object.Tag, b.Object.Tag))) return false;
+            if (SweepingFastBodies is null || SweepingFastBodies(_pw._jw)) return true;
+            if (sb.ShapeId < sa.ShapeId) { (sa, sb) = (sb, sa); (a, b) = (b, a); }
+            if (_pw.Listens(sa.RigidBody) || _pw.Listens(sb.RigidBody)) _pw.TestTrigger(sa, sb, a, b);
+            return false;
         }
     }
+
+    // What the library's narrow phase decides for a pair, without the depth refinement only contacts need.
+    private void TestTrigger(RigidBodyShape sa, RigidBodyShape sb, Collider a, Collider b)
+    {
+        if (a.Object == b.Object) return;
+        RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
+        if (!ba.IsActive && !bb.IsActive) return;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return;
+        if (!NarrowPhase.MprEpa(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                out _, out _, out _, out float penetration, epaThreshold: float.PositiveInfinity)) return;
+        if (penetration >= 0f) _trigNow[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+    }
+
+    // Whether any component of the body's object has a trigger hook: an object only gains components.
+    private bool Listens(RigidBody body) => body.Tag is BodyLink link && link.HasTriggerHook(_hookTypes);
 
     // ---- ray casts ----
 

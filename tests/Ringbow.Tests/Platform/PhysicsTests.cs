@@ -81,6 +81,37 @@ public class TriggerAndRayTests
         Assert.True(w.Find("mover")!.Transform.Position.X > 2f, "a trigger does not stop the body");
     }
 
+    [Theory]
+    [InlineData("mover", -3f)]
+    [InlineData("zone", -3f)]
+    [InlineData("mover", -0.6f)]
+    [InlineData("zone", -0.6f)]
+    public void A_trigger_hook_added_after_the_bodies_were_made_hears_the_overlap_begin_and_end(string listener, float startX)
+    {
+        var journal = new List<string>();
+        var w = TestWorlds.New(w =>
+        {
+            var zone = w.CreateObject("zone");
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            var mover = w.CreateObject("mover");
+            mover.Transform.Position = new Vector3(startX, 0, 0);
+            mover.AddComponent<SphereCollider>().Radius = 0.25f;
+            var rb = mover.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(1, 0, 0);
+        });
+        // Stepped while nobody listened (from -0.6 already inside), then heard from the side that gains the hook.
+        w.RunSeconds(0.2f);
+        var rec = w.Find(listener)!.AddComponent<Recorder>();
+        rec.Journal = journal;
+        rec.Label = listener;
+        w.RunSeconds(4.5f);
+        string other = listener == "zone" ? "mover" : "zone";
+        Assert.Equal(new[] { $"{listener}:enter {other}", $"{listener}:exit {other}" }, journal.Where(e => e.Contains(' ')));
+        Assert.True(rec.Stays > 20);
+    }
+
     [Fact]
     public void A_solid_wall_stops_a_body_and_reports_the_contact_ending_when_it_leaves()
     {
