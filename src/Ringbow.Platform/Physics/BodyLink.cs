@@ -79,8 +79,10 @@ internal sealed class BodyLink
             Quaternion q = Obj.Transform.Rotation;
             if (Finite.Of(p) && Finite.Of(q))
             {
+                // Each write moves the body in the broad phase's tree: an unchanged turn is not written again.
                 Body!.Position = p.ToJ();
-                Body.Orientation = q.ToJ();
+                var turn = q.ToJ();
+                if (!SameTurn(Body.Orientation, turn)) Body.Orientation = turn;
             }
             else
             {
@@ -150,6 +152,8 @@ internal sealed class BodyLink
             Obj.Transform.Rotation = Body.Orientation.ToQ();
         _poseVersion = Obj.Transform.Version;
     }
+
+    private static bool SameTurn(JQuaternion a, JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     private bool AnyEnabledCollider()
     {
