@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -36,6 +37,32 @@ internal sealed class BodyLink
     public readonly List<Collider> Colliders = new();
     public RigidBody? Body;
     public readonly List<RigidBodyShape> Shapes = new();
+    private readonly List<Collider> _shapeColliders = new();
+
+    /// <summary>The collider a shape of this body was made from.</summary>
+    public Collider? OwnerOf(RigidBodyShape shape)
+    {
+        for (int i = 0; i < Shapes.Count; i++)
+            if (ReferenceEquals(Shapes[i], shape)) return _shapeColliders[i];
+        return null;
+    }
+
+    /// <summary>The collider a shape in the library's tree belongs to, if it is one of this platform's.</summary>
+    public static Collider? Owner(IDynamicTreeProxy proxy)
+        => proxy is RigidBodyShape { RigidBody.Tag: BodyLink link } shape ? link.OwnerOf(shape) : null;
+
+    private string? _tag;
+    private int _tagId;
+
+    /// <summary>The number of the object's tag, looked up again only when the tag changes.</summary>
+    public int TagId
+    {
+        get
+        {
+            if (!ReferenceEquals(_tag, Obj.Tag)) { _tag = Obj.Tag; _tagId = _owner.TagId(_tag); }
+            return _tagId;
+        }
+    }
 
     public bool IsMoving => Rb is not null;
 
@@ -188,8 +215,8 @@ internal sealed class BodyLink
 
     private void RemoveBody()
     {
-        foreach (var s in Shapes) _owner.ForgetShape(s);
         Shapes.Clear();
+        _shapeColliders.Clear();
         _jw.Remove(Body!);
         Body = null;
         _owner.DropPairsOf(this);
@@ -204,9 +231,9 @@ internal sealed class BodyLink
     private void RebuildShapes(long sig)
     {
         var body = Body!;
-        foreach (var s in Shapes) _owner.ForgetShape(s);
         if (Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         Shapes.Clear();
+        _shapeColliders.Clear();
         Vector3 scale = Vector3.Abs(Obj.Transform.LossyScale);
         PhysicsMaterial? first = null;
         foreach (var c in Colliders)
@@ -215,7 +242,7 @@ internal sealed class BodyLink
             var shape = MakeShape(c, scale);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             Shapes.Add(shape);
-            _owner.RememberShape(shape, c);
+            _shapeColliders.Add(c);
             first ??= c.Material;
         }
         first ??= PhysicsMaterial.Default;

@@ -83,13 +83,13 @@ internal sealed class FastBodySweep
 
     private void Sweep(RigidBodyShape shape, RigidBody body, JVector from, JQuaternion turn, JVector moved)
     {
-        if (!_pw.TryOwner(shape, out var mine)) return;
+        if (BodyLink.Owner(shape) is not { } mine) return;
         _hits.Clear();
         _sweeping = body;
         _pw.Tree.SweepCast(shape, turn, from, moved, 1f, _pre, _post, out _, out _, out _, out _, out _);
         _sweeping = null;
         foreach (var (proxy, lambda) in _hits)
-            if (proxy is RigidBodyShape other && _pw.TryOwner(other, out var theirs))
+            if (BodyLink.Owner(proxy) is { } theirs)
                 _pw.SweptOverlap(mine, theirs, atStart: lambda <= 0f);
     }
 

@@ -19,10 +19,11 @@ public sealed class PhysicsWorld
     private readonly Dictionary<SceneObject, BodyLink> _links = new(ReferenceEqualityComparer.Instance);
     private readonly List<BodyLink> _linkList = new();
     private readonly HashSet<SceneObject> _dirty = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly PairFilter _filter;
-    private readonly TagPairFilter _tagFilter;
-    private readonly HashSet<(string, string)> _ignoredTriggerTags = new();
+    private readonly TriggerPairFilter _tagFilter;
+    // Tags are numbered as they are first met, so the pair filters compare numbers.
+    private readonly Dictionary<string, int> _tagIds = new(StringComparer.Ordinal);
+    private readonly HashSet<long> _ignoredTriggerTags = new();
     private readonly TriggerHookTypes _hookTypes = new();
     private Dictionary<long, (Collider A, Collider B)> _trigNow = new(), _trigPrev = new();
     private Dictionary<long, (Collider A, Collider B)> _contNow = new(), _contPrev = new();
@@ -39,7 +40,7 @@ public sealed class PhysicsWorld
         _world = world;
         _seed = seed;
         _filter = new PairFilter(this);
-        _tagFilter = new TagPairFilter(this);
+        _tagFilter = new TriggerPairFilter(this);
         _sweep = new FastBodySweep(this);
         _rayPre = RayPre;
         _jw = NewWorld();
@@ -91,9 +92,20 @@ public sealed class PhysicsWorld
     /// </summary>
     public void IgnoreTriggerPairs(string tagA, string tagB)
     {
-        _ignoredTriggerTags.Add((tagA, tagB));
-        _ignoredTriggerTags.Add((tagB, tagA));
+        int a = TagId(tagA), b = TagId(tagB);
+        _ignoredTriggerTags.Add(TagPair(a, b));
+        _ignoredTriggerTags.Add(TagPair(b, a));
     }
+
+    internal int TagId(string tag)
+    {
+        if (!_tagIds.TryGetValue(tag, out int id)) _tagIds[tag] = id = _tagIds.Count;
+        return id;
+    }
+
+    private static long TagPair(int a, int b) => ((long)a << 32) | (uint)b;
+
+    private bool IgnoresTriggers(int tagA, int tagB) => _ignoredTriggerTags.Count > 0 && _ignoredTriggerTags.Contains(TagPair(tagA, tagB));
 
     // ---- structure ----
 
@@ -138,14 +150,10 @@ public sealed class PhysicsWorld
         _links.Clear();
         _linkList.Clear();
         _dirty.Clear();
-        _shapeOwners.Clear();
         _trigNow.Clear(); _trigPrev.Clear(); _contNow.Clear(); _contPrev.Clear();
         _jw.Dispose();
         _jw = NewWorld();
     }
-
-    internal void RememberShape(RigidBodyShape s, Collider c) => _shapeOwners[s.ShapeId] = c;
-    internal void ForgetShape(RigidBodyShape s) => _shapeOwners.Remove(s.ShapeId);
 
     internal void DropPairsOf(BodyLink link)
     {
@@ -266,8 +274,6 @@ public sealed class PhysicsWorld
 
     internal DynamicTree Tree => _jw.DynamicTree;
 
-    internal bool TryOwner(RigidBodyShape shape, out Collider collider) => _shapeOwners.TryGetValue(shape.ShapeId, out collider!);
-
     /// <summary>
     /// A trigger overlap that a fast body's sweep found between two steps, reported as the step's own
     /// overlaps are. One that was there at the sweep's start and already reported is ending, not beginning.
@@ -275,7 +281,7 @@ public sealed class PhysicsWorld
     internal void SweptOverlap(Collider a, Collider b, bool atStart)
     {
         if (a.Object == b.Object || (!a.IsTrigger && !b.IsTrigger)) return;
-        if (_ignoredTriggerTags.Contains((a.Object.Tag, b.Object.Tag))) return;
+        if (IgnoresTriggers(TagId(a.Object.Tag), TagId(b.Object.Tag))) return;
         long key = PairKey(a, b);
         if (atStart && _trigPrev.ContainsKey(key)) return;
         _trigNow[key] = a.Id < b.Id ? (a, b) : (b, a);
@@ -291,8 +297,7 @@ public sealed class PhysicsWorld
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!_pw._shapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !_pw._shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
-                return true;
+            if (BodyLink.Owner(shapeA) is not { } a || BodyLink.Owner(shapeB) is not { } b) return true;
             if (a.Object == b.Object) return false;
             var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
             long key = PairKey(a, b);
@@ -322,20 +327,22 @@ public sealed class PhysicsWorld
     /// points) and recorded. Solid pairs go on to the library. While the library sweeps fast bodies,
     /// or if it cannot say whether it does, pairs go on as they are and the narrow-phase filter records them.
     /// </summary>
-    private sealed class TagPairFilter : IBroadPhaseFilter
+    private sealed class TriggerPairFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld _pw;
-        public TagPairFilter(PhysicsWorld pw) => _pw = pw;
+        public TriggerPairFilter(PhysicsWorld pw) => _pw = pw;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            if (!_pw._shapeOwners.TryGetValue(sa.ShapeId, out var a) || !_pw._shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
+            if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyLink la } sa || proxyB is not RigidBodyShape { RigidBody.Tag: BodyLink lb } sb) return true;
+            if (la.OwnerOf(sa) is not { } a || lb.OwnerOf(sb) is not { } b) return true;
             if (!a.IsTrigger && !b.IsTrigger) return true;
-            if (_pw._ignoredTriggerTags.Count > 0 && _pw._ignoredTriggerTags.Contains((a.Object.Tag, b.Object.Tag))) return false;
+            if (_pw.IgnoresTriggers(la.TagId, lb.TagId)) return false;
             if (SweepingFastBodies is null || SweepingFastBodies(_pw._jw)) return true;
+            // Both ways round as the library's narrow phase has them: the lower shape number first.
             if (sb.ShapeId < sa.ShapeId) { (sa, sb) = (sb, sa); (a, b) = (b, a); }
-            if (_pw.Listens(sa.RigidBody) || _pw.Listens(sb.RigidBody)) _pw.TestTrigger(sa, sb, a, b);
+            // An object only gains components, so one scan per new component answers this.
+            if (la.HasTriggerHook(_pw._hookTypes) || lb.HasTriggerHook(_pw._hookTypes)) _pw.TestTrigger(sa, sb, a, b);
             return false;
         }
     }
@@ -351,9 +358,6 @@ public sealed class PhysicsWorld
                 out _, out _, out _, out float penetration, epaThreshold: float.PositiveInfinity)) return;
         if (penetration >= 0f) _trigNow[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
     }
-
-    // Whether any component of the body's object has a trigger hook: an object only gains components.
-    private bool Listens(RigidBody body) => body.Tag is BodyLink link && link.HasTriggerHook(_hookTypes);
 
     // ---- ray casts ----
 
@@ -395,12 +399,12 @@ public sealed class PhysicsWorld
         Vector3 dir = Vector3.Normalize(direction);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         bool found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out float lambda);
-        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var col)) return false;
+        if (!found || proxy is not RigidBodyShape shape || BodyLink.Owner(shape) is not { } col) return false;
         _excludeLast = shape.ShapeId;
         hit = new RayHit(col, origin + dir * lambda, normal.ToV(), lambda);
         return true;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
-        => proxy is RigidBodyShape s && _shapeOwners.ContainsKey(s.ShapeId) && !_rayExclude.Contains(s.ShapeId);
+        => proxy is RigidBodyShape s && BodyLink.Owner(s) is not null && !_rayExclude.Contains(s.ShapeId);
 }
