@@ -5,7 +5,7 @@ public static class ChefaoFim
 {
     public static void VidaTexto(UiText? txt, float atual, float max)
     {
-        if (txt is not null) txt.Text = TextForm.General(atual) + "/" + TextForm.General(max);
+        txt?.SetText($"{atual}/{max}");
     }
 
     /// <summary>The front of a boss's health bar, scaled along x by current over maximum health.</summary>

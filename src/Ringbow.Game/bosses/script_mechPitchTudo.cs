@@ -93,6 +93,6 @@ public class script_mechPitchTudo : Component
 
     private void VidaTextAtt()
     {
-        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
+        txt_vida?.SetText($"{vidaAtual}/{vidaMax}");
     }
 }

@@ -88,7 +88,7 @@ public class script_playerTudo : Component
         vidaBarraEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
         VidaTextAtt();
 
-        txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
+        txt_dinheiro.SetText($"$ {dinheiro}");
 
         view = GetComponent<NetworkView>()!;
         rb = GetComponent<Rigidbody>()!;
@@ -395,7 +395,7 @@ public class script_playerTudo : Component
 
     public void VidaTextAtt()
     {
-        txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(VidaMax);
+        txt_vida.SetText($"{vidaAtual}/{VidaMax}");
         VidaBarraAtt();
     }
 
@@ -409,7 +409,7 @@ public class script_playerTudo : Component
     public void DinheiroTextAtt(int valor)
     {
         dinheiro += valor;
-        txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
+        txt_dinheiro.SetText($"$ {dinheiro}");
         if (valor > 0) Transform.Find("sfx_moeda")?.Object.GetComponent<AudioPlayer>()?.Play();
     }
 
