@@ -65,7 +65,9 @@ public sealed class PhysicsWorld
             NarrowPhaseFilter = _filter,
             BroadPhaseFilter = _tagFilter,
         };
-        jw.SubstepCount = 2;
+        // One substep (the library's default): the solver's share of a crowded step halves, and the
+        // corner turns, the truck's bounce and a crowd's stacking hold as with two.
+        jw.SubstepCount = 1;
         // The regular solver's order follows the library's hash sets, whose hashes are seeded per
         // process; this one sorts contacts into a repeatable order, so a seed repeats a run.
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
