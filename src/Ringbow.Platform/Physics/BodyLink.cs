@@ -67,16 +67,16 @@ internal sealed class BodyLink
     public bool IsMoving => Rb is not null;
 
     private int _hookScanned;
-    private bool _hasTriggerHook;
+    private Hooks _hooks;
 
-    /// <summary>Whether a component of the object overrides a trigger hook, enabled or not (scanned again when components are added).</summary>
-    public bool HasTriggerHook(TriggerHookTypes types)
+    /// <summary>The hooks the object's components override, enabled or not (scanned again when components are added: an object only gains them).</summary>
+    public Hooks HooksOf(HookTypes types)
     {
         var comps = Obj.Components;
-        if (comps.Count == _hookScanned) return _hasTriggerHook;
-        for (int i = _hookScanned; i < comps.Count; i++) _hasTriggerHook |= types.Overrides(comps[i].GetType());
+        if (comps.Count == _hookScanned) return _hooks;
+        for (int i = _hookScanned; i < comps.Count; i++) _hooks |= types.Of(comps[i].GetType());
         _hookScanned = comps.Count;
-        return _hasTriggerHook;
+        return _hooks;
     }
 
     public void Rescan()
@@ -84,6 +84,7 @@ internal sealed class BodyLink
         Rb = Obj.GetComponent<Rigidbody>();
         Colliders.Clear();
         Obj.GetComponents(Colliders);
+        foreach (var c in Colliders) c.Link = this;
         if (Rb is not null) Rb.Link = this;
         _shapeSignature = -1;
     }

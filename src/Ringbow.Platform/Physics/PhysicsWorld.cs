@@ -24,7 +24,7 @@ public sealed class PhysicsWorld
     // Tags are numbered as they are first met, so the pair filters compare numbers.
     private readonly Dictionary<string, int> _tagIds = new(StringComparer.Ordinal);
     private readonly HashSet<long> _ignoredTriggerTags = new();
-    private readonly TriggerHookTypes _hookTypes = new();
+    private readonly HookTypes _hookTypes = new();
     private Dictionary<long, (Collider A, Collider B)> _trigNow = new(), _trigPrev = new();
     private Dictionary<long, (Collider A, Collider B)> _contNow = new(), _contPrev = new();
     private readonly List<long> _keys = new();
@@ -242,34 +242,28 @@ public sealed class PhysicsWorld
 
     private void Deliver(Collider a, Collider b, bool trigger, int kind)
     {
-        DeliverTo(a.Object, b, trigger, kind);
-        DeliverTo(b.Object, a, trigger, kind);
+        var hook = HookTypes.For(trigger, kind);
+        DeliverTo(a, b, hook);
+        DeliverTo(b, a, hook);
     }
 
-    private void DeliverTo(SceneObject target, Collider other, bool trigger, int kind)
+    // Only components that override the hook are called: the others would run an empty method.
+    private void DeliverTo(Collider mine, Collider other, Hooks hook)
     {
-        var comps = target.Components;
+        if (mine.Link is not { } link || (link.HooksOf(_hookTypes) & hook) == 0) return;
+        var comps = mine.Object.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (trigger)
+            if (!c.IsActiveAndEnabled || (_hookTypes.Of(c.GetType()) & hook) == 0) continue;
+            switch (hook)
             {
-                switch (kind)
-                {
-                    case 0: _world.Guard(c, "trigger enter", static (x, o) => x.OnTriggerEnter(o), other); break;
-                    case 1: _world.Guard(c, "trigger stay", static (x, o) => x.OnTriggerStay(o), other); break;
-                    default: _world.Guard(c, "trigger exit", static (x, o) => x.OnTriggerExit(o), other); break;
-                }
-            }
-            else
-            {
-                switch (kind)
-                {
-                    case 0: _world.Guard(c, "contact begin", static (x, o) => x.OnContactBegin(o), other); break;
-                    case 1: _world.Guard(c, "contact stay", static (x, o) => x.OnContactStay(o), other); break;
-                    default: _world.Guard(c, "contact end", static (x, o) => x.OnContactEnd(o), other); break;
-                }
+                case Hooks.TriggerEnter: _world.Guard(c, "trigger enter", static (x, o) => x.OnTriggerEnter(o), other); break;
+                case Hooks.TriggerStay: _world.Guard(c, "trigger stay", static (x, o) => x.OnTriggerStay(o), other); break;
+                case Hooks.TriggerExit: _world.Guard(c, "trigger exit", static (x, o) => x.OnTriggerExit(o), other); break;
+                case Hooks.ContactBegin: _world.Guard(c, "contact begin", static (x, o) => x.OnContactBegin(o), other); break;
+                case Hooks.ContactStay: _world.Guard(c, "contact stay", static (x, o) => x.OnContactStay(o), other); break;
+                default: _world.Guard(c, "contact end", static (x, o) => x.OnContactEnd(o), other); break;
             }
         }
     }
@@ -343,8 +337,7 @@ public sealed class PhysicsWorld
             if (SweepingFastBodies is null || SweepingFastBodies(_pw._jw)) return true;
             // Both ways round as the library's narrow phase has them: the lower shape number first.
             if (sb.ShapeId < sa.ShapeId) { (sa, sb) = (sb, sa); (a, b) = (b, a); }
-            // An object only gains components, so one scan per new component answers this.
-            if (la.HasTriggerHook(_pw._hookTypes) || lb.HasTriggerHook(_pw._hookTypes)) _pw.TestTrigger(sa, sb, a, b);
+            if (((la.HooksOf(_pw._hookTypes) | lb.HooksOf(_pw._hookTypes)) & Hooks.Trigger) != 0) _pw.TestTrigger(sa, sb, a, b);
             return false;
         }
     }
