@@ -349,9 +349,44 @@ public sealed class PhysicsWorld
         RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
         if (!ba.IsActive && !bb.IsActive) return;
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return;
-        if (!NarrowPhase.MprEpa(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
-                out _, out _, out _, out float penetration, epaThreshold: float.PositiveInfinity)) return;
-        if (penetration >= 0f) _trigNow[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+        float overlap = UnturnedBoxes(sa, sb) ? BoxOverlap(sa, sb) : float.NaN;
+        if (overlap < -Hair) return;
+        if (!(overlap > Hair))
+        {
+            if (!NarrowPhase.MprEpa(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                    out _, out _, out _, out float penetration, epaThreshold: float.PositiveInfinity)) return;
+            if (penetration < 0f) return;
+        }
+        _trigNow[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
+    }
+
+    // Boxes on bodies that are not turned at all overlap as their bounds do; only within a hair of
+    // touching is the general test asked, so the answer is the one it gives.
+    private const float Hair = 1e-4f;
+
+    private static bool UnturnedBoxes(RigidBodyShape sa, RigidBodyShape sb)
+        => IsBox(sa) && IsBox(sb) && sa.RigidBody.Orientation == JQuaternion.Identity && sb.RigidBody.Orientation == JQuaternion.Identity;
+
+    private static bool IsBox(RigidBodyShape s) => s is BoxShape || s is TransformedShape { OriginalShape: BoxShape } t && t.Transformation == JMatrix.Identity;
+
+    private static void Bounds(RigidBodyShape s, out JVector min, out JVector max)
+    {
+        JVector center = s.RigidBody.Position, half;
+        if (s is TransformedShape t) { center += t.Translation; half = ((BoxShape)t.OriginalShape).Size * 0.5f; }
+        else half = ((BoxShape)s).Size * 0.5f;
+        min = center - half;
+        max = center + half;
+    }
+
+    // The smallest overlap over the three axes; negative when the boxes are apart.
+    private static float BoxOverlap(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        Bounds(sa, out var minA, out var maxA);
+        Bounds(sb, out var minB, out var maxB);
+        float x = MathF.Min(maxA.X, maxB.X) - MathF.Max(minA.X, minB.X);
+        float y = MathF.Min(maxA.Y, maxB.Y) - MathF.Max(minA.Y, minB.Y);
+        float z = MathF.Min(maxA.Z, maxB.Z) - MathF.Max(minA.Z, minB.Z);
+        return MathF.Min(x, MathF.Min(y, z));
     }
 
     // ---- ray casts ----
