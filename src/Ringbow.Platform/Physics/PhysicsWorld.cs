@@ -349,7 +349,7 @@ public sealed class PhysicsWorld
         RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
         if (!ba.IsActive && !bb.IsActive) return;
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return;
-        float overlap = UnturnedBoxes(sa, sb) ? BoxOverlap(sa, sb) : float.NaN;
+        float overlap = SimpleOverlap(sa, sb);
         if (overlap < -Hair) return;
         if (!(overlap > Hair))
         {
@@ -360,33 +360,49 @@ public sealed class PhysicsWorld
         _trigNow[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
     }
 
-    // Boxes on bodies that are not turned at all overlap as their bounds do; only within a hair of
-    // touching is the general test asked, so the answer is the one it gives.
+    // Boxes and spheres on bodies that are not turned at all are measured directly; only within a
+    // hair of touching, or for other shapes, is the general test asked, so the answer is the one it gives.
     private const float Hair = 1e-4f;
 
-    private static bool UnturnedBoxes(RigidBodyShape sa, RigidBodyShape sb)
-        => IsBox(sa) && IsBox(sb) && sa.RigidBody.Orientation == JQuaternion.Identity && sb.RigidBody.Orientation == JQuaternion.Identity;
-
-    private static bool IsBox(RigidBodyShape s) => s is BoxShape || s is TransformedShape { OriginalShape: BoxShape } t && t.Transformation == JMatrix.Identity;
-
-    private static void Bounds(RigidBodyShape s, out JVector min, out JVector max)
+    /// <summary>How deep two unturned boxes or spheres overlap (negative: how far apart), or NaN for other pairs.</summary>
+    private static float SimpleOverlap(RigidBodyShape sa, RigidBodyShape sb)
     {
-        JVector center = s.RigidBody.Position, half;
-        if (s is TransformedShape t) { center += t.Translation; half = ((BoxShape)t.OriginalShape).Size * 0.5f; }
-        else half = ((BoxShape)s).Size * 0.5f;
-        min = center - half;
-        max = center + half;
+        if (!Simple(sa, out var ca, out var ha, out float ra) || !Simple(sb, out var cb, out var hb, out float rb)) return float.NaN;
+        if (ra == 0f && rb == 0f)
+        {
+            JVector lo = JVector.Max(ca - ha, cb - hb), hi = JVector.Min(ca + ha, cb + hb);
+            return MathF.Min(hi.X - lo.X, MathF.Min(hi.Y - lo.Y, hi.Z - lo.Z));
+        }
+        if (ra == 0f) return SphereInBox(cb, rb, ca, ha);
+        if (rb == 0f) return SphereInBox(ca, ra, cb, hb);
+        return ra + rb - (ca - cb).Length();
     }
 
-    // The smallest overlap over the three axes; negative when the boxes are apart.
-    private static float BoxOverlap(RigidBodyShape sa, RigidBodyShape sb)
+    private static float SphereInBox(JVector center, float radius, JVector boxCenter, JVector half)
     {
-        Bounds(sa, out var minA, out var maxA);
-        Bounds(sb, out var minB, out var maxB);
-        float x = MathF.Min(maxA.X, maxB.X) - MathF.Max(minA.X, minB.X);
-        float y = MathF.Min(maxA.Y, maxB.Y) - MathF.Max(minA.Y, minB.Y);
-        float z = MathF.Min(maxA.Z, maxB.Z) - MathF.Max(minA.Z, minB.Z);
-        return MathF.Min(x, MathF.Min(y, z));
+        JVector nearest = JVector.Min(JVector.Max(center, boxCenter - half), boxCenter + half);
+        return radius - (center - nearest).Length();
+    }
+
+    // A box (half sizes, no radius) or a sphere (radius) at its centre in the world, on an unturned body.
+    private static bool Simple(RigidBodyShape s, out JVector center, out JVector half, out float radius)
+    {
+        center = s.RigidBody.Position;
+        half = JVector.Zero;
+        radius = 0f;
+        if (s.RigidBody.Orientation != JQuaternion.Identity) return false;
+        if (s is TransformedShape t)
+        {
+            if (t.Transformation != JMatrix.Identity) return false;
+            center += t.Translation;
+            s = t.OriginalShape;
+        }
+        switch (s)
+        {
+            case BoxShape box: half = box.Size * 0.5f; return true;
+            case SphereShape sphere: radius = sphere.Radius; return true;
+            default: return false;
+        }
     }
 
     // ---- ray casts ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringbow.Platform;
+using Ringbow.Platform.Maths;
 using Ringbow.Platform.Physics;
 using Ringbow.Tests.Support;
 
@@ -110,6 +111,56 @@ public class TriggerAndRayTests
         string other = listener == "zone" ? "mover" : "zone";
         Assert.Equal(new[] { $"{listener}:enter {other}", $"{listener}:exit {other}" }, journal.Where(e => e.Contains(' ')));
         Assert.True(rec.Stays > 20);
+    }
+
+    // A resting body (gravity off) by a trigger zone, corner to corner along a diagonal, where their
+    // bounds overlap whether or not the shapes do: a small overlap is reported, a small gap is not,
+    // for unturned bodies and for turned ones alike.
+    [Theory]
+    [InlineData("box", "box", 0.02f, true)]
+    [InlineData("sphere", "box", 0.02f, true)]
+    [InlineData("sphere", "box", -0.02f, false)]
+    [InlineData("box", "sphere", 0.02f, true)]
+    [InlineData("box", "sphere", -0.02f, false)]
+    [InlineData("sphere", "sphere", 0.02f, true)]
+    [InlineData("sphere", "sphere", -0.02f, false)]
+    public void A_trigger_reports_a_body_overlapping_it_and_not_one_just_apart(string body, string zone, float overlap, bool reported)
+    {
+        var diagonal = Vector3.Normalize(new Vector3(1, 1, 0));
+        // From the zone's centre to its nearest point towards the body, and from there to the body's centre.
+        Vector3 zoneReach = zone == "box" ? new Vector3(0.5f, 0.5f, 0) : diagonal * 0.5f;
+        Vector3 bodyReach = body == "box" ? new Vector3(0.5f, 0.5f, 0) : diagonal * 0.5f;
+        foreach (float turn in new[] { 0f, 90f })
+        {
+            var journal = new List<string>();
+            var w = TestWorlds.New(w =>
+            {
+                var z = w.CreateObject("zone");
+                z.Transform.Rotation = MathX.AngleAxis(turn, Vector3.UnitY);
+                Shape(z, zone, trigger: true);
+                var r = z.AddComponent<Recorder>();
+                r.Journal = journal;
+                r.Label = "zone";
+                var m = w.CreateObject("mover");
+                m.Transform.Position = ZoneCentre + zoneReach + bodyReach - diagonal * overlap;
+                m.Transform.Rotation = MathX.AngleAxis(turn, Vector3.UnitY);
+                Shape(m, body, trigger: false);
+                m.AddComponent<Rigidbody>().UseGravity = false;
+            });
+            w.RunSeconds(0.2f);
+            Assert.True(reported == journal.Contains("zone:enter mover"), $"turned {turn}: {string.Join(", ", journal)}");
+        }
+    }
+
+    // The zone's shape sits off its object's origin, the way an enemy's hit zone does.
+    private static readonly Vector3 ZoneCentre = new(0, 0.2f, 0);
+
+    // A unit box or a sphere of radius 0.5.
+    private static void Shape(SceneObject o, string kind, bool trigger)
+    {
+        Collider c = kind == "box" ? o.AddComponent<BoxCollider>() : o.AddComponent<SphereCollider>();
+        c.IsTrigger = trigger;
+        if (o.Name == "zone") c.Center = ZoneCentre;
     }
 
     [Fact]
