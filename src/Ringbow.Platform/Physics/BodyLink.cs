@@ -51,6 +51,12 @@ internal sealed class BodyLink
     public static Collider? Owner(IDynamicTreeProxy proxy)
         => proxy is RigidBodyShape { RigidBody.Tag: BodyLink link } shape ? link.OwnerOf(shape) : null;
 
+    /// <summary>Puts the body's shapes back in the broad phase's tree, so it holds the pairs its filter now keeps.</summary>
+    public void RefreshPairs()
+    {
+        foreach (var s in Shapes) _jw.DynamicTree.Update(s);
+    }
+
     private string? _tag;
     private int _tagId;
 
@@ -241,9 +247,10 @@ internal sealed class BodyLink
         {
             if (!c.Enabled) continue;
             var shape = MakeShape(c, scale);
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Known before the shape enters the broad phase, whose pair filter asks for its collider.
             Shapes.Add(shape);
             _shapeColliders.Add(c);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             first ??= c.Material;
         }
         first ??= PhysicsMaterial.Default;

@@ -72,6 +72,7 @@ public sealed class PhysicsWorld
         // process; this one sorts contacts into a repeatable order, so a seed repeats a run.
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
         SeedBroadPhase(jw);
+        jw.DynamicTree.Filter = KeepsPair;
         return jw;
     }
 
@@ -97,6 +98,8 @@ public sealed class PhysicsWorld
         int a = TagId(tagA), b = TagId(tagB);
         _ignoredTriggerTags.Add(TagPair(a, b));
         _ignoredTriggerTags.Add(TagPair(b, a));
+        // Setting the tree's filter again sorts out the pairs it already holds.
+        _jw.DynamicTree.Filter = KeepsPair;
     }
 
     internal int TagId(string tag)
@@ -109,11 +112,26 @@ public sealed class PhysicsWorld
 
     private bool IgnoresTriggers(int tagA, int tagB) => _ignoredTriggerTags.Count > 0 && _ignoredTriggerTags.Contains(TagPair(tagA, tagB));
 
+    // Pairs the broad phase never needs to hold: shapes of one body, and triggers between tags that ignore each other.
+    private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyLink la } sa || proxyB is not RigidBodyShape { RigidBody.Tag: BodyLink lb } sb)
+            return JWorld.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (la == lb) return false;
+        if (_ignoredTriggerTags.Count == 0 || la.OwnerOf(sa) is not { } a || lb.OwnerOf(sb) is not { } b) return true;
+        return !(a.IsTrigger || b.IsTrigger) || !IgnoresTriggers(la.TagId, lb.TagId);
+    }
+
     // ---- structure ----
 
     internal void Track(SceneObject obj) => _dirty.Add(obj);
     internal void Untrack(SceneObject obj) => _dirty.Add(obj);
     internal void MarkDirty(SceneObject obj) => _dirty.Add(obj);
+
+    internal void TagChanged(SceneObject obj)
+    {
+        if (_links.TryGetValue(obj, out var link)) link.RefreshPairs();
+    }
 
     /// <summary>Creates, refreshes and removes bodies asked for during the frame.</summary>
     internal void FlushStructural()

@@ -164,6 +164,37 @@ public class TriggerAndRayTests
     }
 
     [Fact]
+    public void Triggers_of_tags_that_ignore_each_other_report_once_a_tag_changes_while_both_rest()
+    {
+        var journal = new List<string>();
+        var w = TestWorlds.New(w =>
+        {
+            w.Physics.IgnoreTriggerPairs("Crowd", "Crowd");
+            foreach (var (name, x) in new[] { ("left", 0f), ("right", 5f) })
+            {
+                var o = w.CreateObject(name);
+                o.Tag = "Crowd";
+                o.Transform.Position = new Vector3(x, 0, 0);
+                o.AddComponent<BoxCollider>().IsTrigger = true;
+                o.AddComponent<Rigidbody>().UseGravity = false;
+                var r = o.AddComponent<Recorder>();
+                r.Journal = journal;
+                r.Label = name;
+            }
+        });
+        w.RunSeconds(0.2f);
+        w.Find("right")!.Transform.Position = new Vector3(0.5f, 0, 0);
+        w.RunSeconds(0.5f);
+        Assert.DoesNotContain(journal, e => e.Contains("enter"));
+        w.Find("right")!.Tag = "Stray";
+        w.RunSeconds(0.2f);
+        Assert.Contains("left:enter right", journal);
+        w.Find("right")!.Tag = "Crowd";
+        w.RunSeconds(0.2f);
+        Assert.Equal("right:exit left", journal[^1]);
+    }
+
+    [Fact]
     public void A_solid_wall_stops_a_body_and_reports_the_contact_ending_when_it_leaves()
     {
         var journal = new List<string>();
