@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Ringbow.Game;
 using Ringbow.RoomServer.Relay;
 
 namespace Ringbow.RoomServer;
@@ -9,7 +10,7 @@ public static class Program
     private const string Usage = """
         Ringbow room server: rooms of up to eight players, relayed over UDP.
 
-          --port N      listen on port N (default 7350)
+          --port N      listen on port N (default 7350; 0 picks a free one, named in the first log line)
           --bind ADDR   listen on this address only (default: all)
           --bench       measure the relay with bot clients on loopback, then a bare relay, and exit
           --fuzz N      send N broken and hostile packets at a relay on loopback, and exit
@@ -36,7 +37,7 @@ public static class Program
             {
                 switch (a)
                 {
-                    case "--port": port = int.Parse(Next(), CultureInfo.InvariantCulture); if (port is < 1 or > 65535) throw new ArgumentException("--port must be 1 to 65535"); break;
+                    case "--port": port = int.Parse(Next(), CultureInfo.InvariantCulture); if (port is < 0 or > 65535) throw new ArgumentException("--port must be 0 to 65535"); break;
                     case "--bind": bind = IPAddress.Parse(Next()); break;
                     case "--bench": bench = true; break;
                     case "--fuzz": fuzz = long.Parse(Next(), CultureInfo.InvariantCulture); if (fuzz < 0) throw new ArgumentException("--fuzz needs a count of packets"); break;

@@ -1,5 +1,5 @@
 using Ringbow.Net.Wire;
-using Ringbow.RoomServer;
+using Ringbow.Game;
 using Ringbow.RoomServer.Fuzz;
 
 namespace Ringbow.Net.Tests;

@@ -5,7 +5,7 @@ using Ringbow.Net.Client;
 using Ringbow.Net.Manifest;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer;
+using Ringbow.Game;
 using Ringbow.RoomServer.Relay;
 
 namespace Ringbow.Net.Tests;

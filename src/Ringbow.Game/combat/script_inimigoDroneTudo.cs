@@ -59,10 +59,5 @@ public class script_inimigoDroneTudo : Component
     }
 
     [RemoteCall]
-    public void DronePlayerAlvoSet(int _id)
-    {
-        obj_player = null;
-        foreach (var p in World.FindAllWithTag("Player"))
-            if (p.InstanceId == _id) obj_player = p;
-    }
+    public void DronePlayerAlvoSet(int _id) => obj_player = PlayerIds.Find(World, _id);
 }

@@ -61,10 +61,5 @@ public class script_inimigoLenhadorTudo : Component
     };
 
     [RemoteCall]
-    public void LenhadorPlayerAlvoSet(int _id)
-    {
-        obj_player = null;
-        foreach (var p in World.FindAllWithTag("Player"))
-            if (p.InstanceId == _id) obj_player = p;
-    }
+    public void LenhadorPlayerAlvoSet(int _id) => obj_player = PlayerIds.Find(World, _id);
 }

@@ -79,10 +79,5 @@ public class script_inimigoMineiroTudo : Component
     }
 
     [RemoteCall]
-    public void MineiroPlayerAlvoSet(int _id)
-    {
-        obj_player = null;
-        foreach (var p in World.FindAllWithTag("Player"))
-            if (p.InstanceId == _id) obj_player = p;
-    }
+    public void MineiroPlayerAlvoSet(int _id) => obj_player = PlayerIds.Find(World, _id);
 }

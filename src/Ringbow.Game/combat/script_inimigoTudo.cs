@@ -151,10 +151,9 @@ public class script_inimigoTudo : Component
         vidaAtual -= _dano;
         Piscar();
         if (vidaAtual > 0f) return;
-        SceneObject? matador = null;
-        foreach (var p in World.FindAllWithTag("Player"))
-            if (p.InstanceId == _donoID) matador = p;
-        matador?.GetComponent<NetworkView>()?.Rpc("DinheiroTextAtt", RpcTarget.AllBuffered, 10);
+        // The killer is named by its network id; only its own computer pays, so the reward comes once.
+        var matador = PlayerIds.Find(World, _donoID)?.GetComponent<NetworkView>();
+        if (matador is { IsMine: true }) matador.Rpc(nameof(script_playerTudo.DinheiroTextAtt), RpcTarget.AllBuffered, 10);
         if (view.IsMine) World.Network.Despawn(Object);
         if (World.Network.IsHost) World.Destroy(Object);
     }
@@ -171,7 +170,7 @@ public class script_inimigoTudo : Component
         }
         if (playerAlvo is not null)
         {
-            int id = playerAlvo.InstanceId;
+            int id = PlayerIds.Of(playerAlvo);
             if (GetComponent<script_inimigoDroneTudo>() is { IsActiveAndEnabled: true })
                 view.Rpc("DronePlayerAlvoSet", RpcTarget.AllBuffered, id);
             if (GetComponent<script_inimigoLenhadorTudo>() is { IsActiveAndEnabled: true })

@@ -21,10 +21,16 @@ public class script_tiroTudo : Component
         Invoke(nameof(Destruir), 5f);
     }
 
+    /// <summary>
+    /// Marks the arrow as online and finds its owner: the player <paramref name="_id"/> names (its network
+    /// id), or else the player nearest to the arrow.
+    /// </summary>
     [RemoteCall]
     public void DonoSet(int _id)
     {
         online = true;
+        dono = PlayerIds.Find(World, _id);
+        if (dono is not null) return;
         foreach (var p in World.FindAllWithTag("Player"))
         {
             if (dono is null) { dono = p; continue; }
@@ -33,9 +39,18 @@ public class script_tiroTudo : Component
         }
     }
 
+    /// <summary>Removes the arrow where this computer may: offline always; online only its owner, and then on every computer.</summary>
     public void Destruir()
     {
-        if (!online || (view?.IsMine ?? true)) World.Destroy(Object);
+        if (!online) World.Destroy(Object);
+        else if (view?.IsMine ?? true) World.Network.Despawn(Object);
+    }
+
+    // Whatever the owner: the owner's copy goes on every computer, another's copy only here.
+    private void Remover()
+    {
+        if (online && (view?.IsMine ?? true)) World.Network.Despawn(Object);
+        else World.Destroy(Object);
     }
 
     private bool DonoTemTrovao => dono is { IsDestroyed: false } && (dono.GetComponent<script_playerTudo>()?.bencaoTrovao ?? false);
@@ -51,7 +66,7 @@ public class script_tiroTudo : Component
             case "Mec": AcertarMec(o); break;
             case "Chefao": AcertarChefao(o); break;
             case "Chao": Destruir(); break;
-            case "Cometa": World.Destroy(o); World.Destroy(Object); break;
+            case "Cometa": World.Destroy(o); Remover(); break;
             case "TratorPa": Devolver(); break;
             case "Player" when semDono: AcertarPlayer(o); break;
             default: _atingidos.Remove(o); break;
@@ -63,7 +78,7 @@ public class script_tiroTudo : Component
         var fb = CriarDanoFB();
         if (!online) o.GetComponent<script_inimigoTudo>()?.DanoTomar(dano);
         else if (view?.IsMine ?? false)
-            o.GetComponent<NetworkView>()?.Rpc("DanoTomarOn", RpcTarget.AllBuffered, dano, dono?.InstanceId ?? 0);
+            o.GetComponent<NetworkView>()?.Rpc(nameof(script_inimigoTudo.DanoTomarOn), RpcTarget.AllBuffered, dano, dono is null ? 0 : PlayerIds.Of(dono));
         Terminar(fb, o);
     }
 

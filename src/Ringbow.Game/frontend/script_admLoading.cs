@@ -1,6 +1,6 @@
 namespace Ringbow.Game;
 
-/// <summary>The two-player loading screen: its background over the whole screen, and the way back to the menu.</summary>
+/// <summary>The two-player loading screen: its background over the whole screen.</summary>
 public class script_admLoading : Component
 {
     public SceneObject img_fundo = null!;
@@ -20,8 +20,5 @@ public class script_admLoading : Component
         FundoArrumar();
     }
 
-    private void FundoArrumar()
-        => img_fundo.GetComponent<UiRect>()!.SizeDelta = new Vector2(World.Screen.Width, World.Screen.Height);
-
-    public void ClickVoltar() => World.LoadScene("scene_menu");
+    private void FundoArrumar() => Hud.Cobrir(World, img_fundo);
 }

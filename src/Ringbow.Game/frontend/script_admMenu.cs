@@ -16,6 +16,8 @@ public class script_admMenu : Component
 
     protected override void OnStart()
     {
+        // However a game ended, the menu is never in a room.
+        OnlinePlay.Leave(World);
         World.TargetFrameRate = 60;
         ProgressoZerar();
         _botoes.Clear();

@@ -58,6 +58,18 @@ public class script_playerTudo : Component
     private const float PuloAncoradoMin = 515f;
     private readonly List<RayHit> _toques = new();
 
+    // What the owner's copy streams for the other computer's copy: walking, facing and the bow's angle.
+    private const byte EstadoCorrendo = 1;
+    private const byte EstadoEsquerda = 2;
+
+    /// <summary>The other player's archer is tinted, so the two tell apart at a glance.</summary>
+    public static readonly Rgba CorDoOutro = Rgba.FromBytes(120, 165, 255);
+
+    private float _mira;
+
+    // This computer's own archer (offline, always). Only it reads the sticks, writes the HUD and leaves the level.
+    private bool Meu => (view ?? GetComponent<NetworkView>())?.IsMine ?? true;
+
     protected override void OnStart()
     {
         cam = World.Find("prefab_obj_camera")!;
@@ -88,7 +100,7 @@ public class script_playerTudo : Component
         vidaBarraEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
         VidaTextAtt();
 
-        txt_dinheiro.SetText($"$ {dinheiro}");
+        if (Meu) txt_dinheiro.SetText($"$ {dinheiro}");
 
         view = GetComponent<NetworkView>()!;
         rb = GetComponent<Rigidbody>()!;
@@ -97,16 +109,35 @@ public class script_playerTudo : Component
         tiroExtraQuantAtual = tiroExtraQuantMax;
 
         InvokeRepeating(nameof(VidaRegenerar), 1f, 1f);
+        if (!view.IsMine) CopiaPreparar();
+    }
+
+    /// <summary>
+    /// The other computer's archer follows its owner's stream: physics leaves it where the stream puts
+    /// it, it pushes nobody, and it is tinted.
+    /// </summary>
+    private void CopiaPreparar()
+    {
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var corpo = GetComponent<CapsuleCollider>();
+        if (corpo is not null) corpo.IsTrigger = true;
+        var sr = spr_player.GetComponent<SpriteRenderer>();
+        if (sr is not null) sr.Color = CorDoOutro;
     }
 
     protected override void OnFrame()
     {
-        if (!view.IsMine) return;
+        if (!view.IsMine)
+        {
+            CopiaMostrar();
+            return;
+        }
 
         Vector3 pos = Transform.Position;
         if (pos.Y < -20f)
         {
-            if (online) World.Network.Disconnect();
+            if (online) OnlinePlay.Leave(World);
             World.LoadScene("scene_menu");
         }
 
@@ -121,6 +152,24 @@ public class script_playerTudo : Component
 
         Vector3 v = rb.Velocity;
         animator.SetBool("_run", v.X != 0f || v.Z != 0f);
+        EstadoPublicar(v.X != 0f || v.Z != 0f);
+    }
+
+    private void EstadoPublicar(bool correndo)
+    {
+        view.StateFlags = (byte)((correndo ? EstadoCorrendo : 0) | (Transform.LocalScale.X < 0f ? EstadoEsquerda : 0));
+        view.StateValue = _mira;
+    }
+
+    // The pose comes from the stream; here the walk, the facing and the bow follow the owner's.
+    private void CopiaMostrar()
+    {
+        byte f = view.StateFlags;
+        animator.SetBool("_run", (f & EstadoCorrendo) != 0);
+        Vector3 s = Transform.LocalScale;
+        float x = (f & EstadoEsquerda) != 0 ? -escalaXIni : escalaXIni;
+        if (s.X != x) Transform.LocalScale = new Vector3(x, s.Y, s.Z);
+        arcoOrigin.Transform.LocalRotation = MathX.AngleAxis(view.StateValue, Vector3.UnitZ);
     }
 
     private void Toques()
@@ -193,6 +242,7 @@ public class script_playerTudo : Component
             else if (sx > 0f && lado is 3 or 4) a = 180f - a;
         }
         arcoOrigin.Transform.LocalRotation = MathX.AngleAxis(a, Vector3.UnitZ);
+        _mira = a;
     }
 
     private static Vector2 Ancorado(SceneObject o) => o.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
@@ -231,12 +281,13 @@ public class script_playerTudo : Component
     {
         var o = other.Object;
         if (o.Tag == "Cipo") noCipo = true;
-        if (o.Tag == "Bau")
+        // Chests and items are this computer's own: the other player's archer neither prices nor takes them.
+        if (o.Tag == "Bau" && Meu)
         {
             o.GetComponent<script_bauTudo>()!.txt_preco.SetActive(true);
             bauColidindo = o;
         }
-        if (o.Tag == "Item")
+        if (o.Tag == "Item" && Meu)
         {
             string nome = o.GetComponent<script_itemTudo>()!.itemNome;
             ItemVerificar(nome);
@@ -286,9 +337,9 @@ public class script_playerTudo : Component
         if (o.Tag == "Cipo")
         {
             noCipo = false;
-            rb.IsKinematic = false;
+            if (Meu) rb.IsKinematic = false;
         }
-        if (o.Tag == "Bau" && other is CapsuleCollider)
+        if (o.Tag == "Bau" && other is CapsuleCollider && Meu)
         {
             o.GetComponent<script_bauTudo>()!.txt_preco.SetActive(false);
             bauColidindo = null;
@@ -357,7 +408,7 @@ public class script_playerTudo : Component
         if (prefab_obj_tiro is null) return null;
         if (!online) return World.Instantiate(prefab_obj_tiro, onde, Quaternion.Identity);
         var tiro = World.Network.Spawn(World, prefab_obj_tiro.Name, onde, Quaternion.Identity);
-        tiro?.GetComponent<NetworkView>()?.Rpc("DonoSet", RpcTarget.All, Object.InstanceId);
+        tiro?.GetComponent<NetworkView>()?.Rpc(nameof(script_tiroTudo.DonoSet), RpcTarget.All, PlayerIds.Of(Object));
         return tiro;
     }
 
@@ -374,7 +425,12 @@ public class script_playerTudo : Component
     public void DanoTomar(int dano)
     {
         vidaAtual -= dano;
-        if (vidaAtual <= 0f) World.LoadScene("scene_menu");
+        // Only this computer's own archer dying ends its level; online that also leaves the room.
+        if (vidaAtual <= 0f && Meu)
+        {
+            if (online) OnlinePlay.Leave(World);
+            World.LoadScene("scene_menu");
+        }
         VidaTextAtt();
         Sentir("sfx_dano");
     }
@@ -395,6 +451,7 @@ public class script_playerTudo : Component
 
     public void VidaTextAtt()
     {
+        if (!Meu) return;
         txt_vida.SetText($"{vidaAtual}/{VidaMax}");
         VidaBarraAtt();
     }
@@ -409,6 +466,7 @@ public class script_playerTudo : Component
     public void DinheiroTextAtt(int valor)
     {
         dinheiro += valor;
+        if (!Meu) return;
         txt_dinheiro.SetText($"$ {dinheiro}");
         if (valor > 0) Transform.Find("sfx_moeda")?.Object.GetComponent<AudioPlayer>()?.Play();
     }
@@ -494,7 +552,7 @@ public class script_playerTudo : Component
     {
         // The stored progress is this phone's own: the other player's copy must not take it,
         // nor count the stored items a second time in the shared slots.
-        if (GetComponent<NetworkView>() is { IsMine: false }) return;
+        if (!Meu) return;
         var s = World.Settings;
         bencaoTrovao = s.GetInt("bencaoTrovao", 0) == 1;
         bencaoSol = s.GetInt("bencaoSol", 0) == 1;

@@ -40,7 +40,8 @@ public static class CombatTemplates
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.9f, 0.2f, 0.6f);
         box.IsTrigger = true;
-        o.AddComponent<NetworkView>();
+        // Online the shooter streams its arrow's flight; the other computer's copy follows it.
+        o.AddComponent<NetworkView>().SyncState = true;
         o.AddComponent<script_tiroTudo>().prefab_obj_danoFB = DanoFB;
         var sprite = w.CreateObject("spr_tiro", o);
         var sr = sprite.AddComponent<SpriteRenderer>();

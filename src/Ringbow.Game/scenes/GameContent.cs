@@ -3,12 +3,16 @@ namespace Ringbow.Game;
 /// <summary>Registers every scene and template of the game in a world.</summary>
 public static class GameContent
 {
-    public static void Register(World w)
+    /// <summary>Registers the game; <paramref name="online"/> is how this world plays with another (off unless given).</summary>
+    public static void Register(World w, OnlinePlay? online = null)
     {
+        online ??= OnlinePlay.Off();
         Templates.Register(w);
-        w.RegisterScene(scene_menu.Name, scene_menu.Build);
+        w.RegisterScene(scene_menu.Name, x => scene_menu.Build(x, online));
         w.RegisterScene(scene_intro.Name, scene_intro.Build);
-        w.RegisterScene(scene_loading.Name, scene_loading.Build);
+        w.RegisterScene(scene_loading.Name, x => scene_loading.Build(x, online));
+        w.RegisterScene(scene_lobby.Name, scene_lobby.Build);
+        w.RegisterScene(scene_gameOn_01.Name, x => scene_gameOn_01.Build(x, online));
         w.RegisterScene(scene_gameOff_01.Name, scene_gameOff_01.Build);
         w.RegisterScene(scene_gameOff_02.Name, scene_gameOff_02.Build);
         w.RegisterScene(scene_gameOff_03.Name, scene_gameOff_03.Build);

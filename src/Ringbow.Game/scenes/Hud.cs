@@ -90,6 +90,19 @@ public static class Hud
         return o;
     }
 
+    /// <summary>Sizes a picture to the whole screen.</summary>
+    public static void Cobrir(World w, SceneObject picture)
+        => picture.GetComponent<UiRect>()!.SizeDelta = new Vector2(w.Screen.Width, w.Screen.Height);
+
+    /// <summary>A text input field; its text is as tall as half the box.</summary>
+    public static UiInputField Field(World w, SceneObject parent, string name, string placeholder, Vector2 at, Vector2 size, int maxLength)
+    {
+        var f = Element(w, parent, name, at, size).AddComponent<UiInputField>();
+        f.Placeholder = placeholder;
+        f.MaxLength = maxLength;
+        return f;
+    }
+
     public static SceneObject Text(World w, SceneObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize)
     {
         var o = Element(w, parent, name, at, size);

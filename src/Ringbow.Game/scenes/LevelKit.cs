@@ -92,10 +92,37 @@ public static class LevelKit
         return off;
     }
 
-    /// <summary>Ties the HUD to the director: the back button and the level label.</summary>
-    public static void HudFinish(World w, script_admGameOff adm, string label)
+    /// <summary>
+    /// The director object of an online level: the online director switched on with its network view,
+    /// the offline one off, standing where this computer's archer is spawned.
+    /// </summary>
+    public static script_admGameOn DirectorOnline(World w, Vector3 spawn, OnlinePlay online, string music = "Audios/aud_dia")
     {
-        w.Find("btn_voltar")?.GetComponent<UiButton>()?.OnClick(adm.VoltarMenu);
+        var off = Director(w, music);
+        off.Enabled = false;
+        var o = off.Object;
+        o.Transform.Position = spawn;
+        o.AddComponent<NetworkView>();
+        var on = o.GetComponent<script_admGameOn>()!;
+        on.Enabled = true;
+        on.prefab_obj_player = Templates.Player;
+        on.online = online;
+        return on;
+    }
+
+    /// <summary>Ties the HUD to the director: the back button and the level label.</summary>
+    public static void HudFinish(World w, script_admGameOff adm, string label) => HudFinish(w, adm.VoltarMenu, label);
+
+    /// <summary>The same for an online level, whose director also takes the level clock text from the scene.</summary>
+    public static void HudFinish(World w, script_admGameOn adm, string label)
+    {
+        adm.txt_tempo = w.Find("txt_tempo")?.GetComponent<UiText>();
+        HudFinish(w, adm.VoltarMenu, label);
+    }
+
+    private static void HudFinish(World w, Action voltar, string label)
+    {
+        w.Find("btn_voltar")?.GetComponent<UiButton>()?.OnClick(voltar);
         var t = w.Find("txt_level")?.GetComponent<UiText>();
         if (t is not null) t.Text = label;
     }

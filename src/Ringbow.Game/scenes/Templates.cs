@@ -30,7 +30,8 @@ public static class Templates
         col.Height = 1.4f;
         col.Center = new Vector3(0, 0.7f, 0);
         col.Material = PhysicsMaterial.Frictionless;
-        p.AddComponent<NetworkView>();
+        // Online the owner streams its archer's pose, walk and aim; the other computer's copy follows.
+        p.AddComponent<NetworkView>().SyncState = true;
         p.AddComponent<script_trilhoTudo>();
         p.AddComponent<AudioPlayer>().Clip = "Audios/aud_arco";
         Sfx(w, p, "sfx_dano", "Audios/aud_dano");

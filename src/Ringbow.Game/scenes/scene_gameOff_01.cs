@@ -8,7 +8,19 @@ public static class scene_gameOff_01
     public static void Build(World w)
     {
         var adm = LevelKit.Director(w);
+        Anel(w);
+        Scenery.Place(w, Name);
+        EnemySpawns.Place(w, Name);
+        ChestSpawns.Place(w, Name);
+        Teleporters.Place(w, Name);
+        LevelKit.RigAndPlayer(w, 1, -8f);
+        LevelKit.Enemy(w, 1, -14f);
+        LevelKit.HudFinish(w, adm, "LEVEL 1");
+    }
 
+    /// <summary>The ring's ground, vine and corners; the first online level stands on the same ring.</summary>
+    public static void Anel(World w)
+    {
         // Side 1, the front leg: a gap to jump, a one-unit ledge, and a platform to jump up through.
         LevelKit.Ground(w, 1, -21f, 3f, 0f);
         LevelKit.Ground(w, 1, 5f, 21f, 0f);
@@ -28,12 +40,5 @@ public static class scene_gameOff_01
         LevelKit.Ground(w, 4, -1f, 41f, 0f);
 
         LevelKit.Corners(w);
-        Scenery.Place(w, Name);
-        EnemySpawns.Place(w, Name);
-        ChestSpawns.Place(w, Name);
-        Teleporters.Place(w, Name);
-        LevelKit.RigAndPlayer(w, 1, -8f);
-        LevelKit.Enemy(w, 1, -14f);
-        LevelKit.HudFinish(w, adm, "LEVEL 1");
     }
 }

@@ -7,7 +7,7 @@ public static class scene_menu
 
     public static readonly Vector2 BotaoTamanho = new(500, 150);
 
-    public static void Build(World w)
+    public static void Build(World w, OnlinePlay online)
     {
         var canvas = Canvas(w);
         var adm = w.CreateObject("obj_admMenu");
@@ -42,6 +42,16 @@ public static class scene_menu
         foreach (var b in menu.btn_jogar) b.SetActive(false);
         menu.img_creditos.SetActive(false);
         menu.btn_voltar.SetActive(false);
+        Aviso(w, canvas, online);
+    }
+
+    // Why the last two-player game ended, said once.
+    private static void Aviso(World w, SceneObject canvas, OnlinePlay online)
+    {
+        if (online.Notice is not { } aviso) return;
+        online.Notice = null;
+        var t = Hud.Text(w, canvas, "txt_aviso", aviso, new Vector2(0, 380), new Vector2(2200, 120), 56).GetComponent<UiText>()!;
+        t.Color = Rgba.FromBytes(255, 170, 150);
     }
 
     private static SceneObject Creditos(World w, SceneObject canvas)

@@ -57,13 +57,15 @@ public sealed class Interpolator
         int last = Index(_count - 1);
         var s = _states[last];
         float gap = (float)Math.Min(t - _times[last], maxExtrapolation);
-        state = new ObjectState(s.Position + s.Velocity * gap, s.Rotation, s.Velocity, s.Flags);
+        state = new ObjectState(s.Position + s.Velocity * gap, s.Rotation, s.Velocity, s.Flags, s.Value);
         return true;
     }
 
+    // Flags and the game's value mean nothing halfway: they switch at the midpoint.
     private static ObjectState Blend(ObjectState a, ObjectState b, float u)
         => new(Vector3.Lerp(a.Position, b.Position, u),
                Quaternion.Slerp(Quaternion.Normalize(a.Rotation), Quaternion.Normalize(b.Rotation), u),
                Vector3.Lerp(a.Velocity, b.Velocity, u),
-               u < 0.5f ? a.Flags : b.Flags);
+               u < 0.5f ? a.Flags : b.Flags,
+               u < 0.5f ? a.Value : b.Value);
 }

@@ -29,6 +29,7 @@ public sealed partial class RoomClient
     private readonly Dictionary<uint, Entry> _byToken = new();
     private readonly List<Entry> _owned = new();
     private readonly List<Entry> _scratch = new();
+    private readonly Dictionary<string, int> _callsSent = new(StringComparer.Ordinal);
     private World? _world;
     private double _now;
     private double _lastStateSend = double.NegativeInfinity;
@@ -76,6 +77,9 @@ public sealed partial class RoomClient
         obj.World.Destroy(obj);
     }
 
+    /// <summary>How many remote calls of each name this client has sent to its rooms.</summary>
+    public IReadOnlyDictionary<string, int> CallsSent => _callsSent;
+
     /// <summary>Sends a remote call to the room's other members; a call to all also runs here at once, inside the send.</summary>
     public void Send(NetworkView view, string method, RpcTarget target, object[] args)
     {
@@ -96,6 +100,7 @@ public sealed partial class RoomClient
         _w.Begin(MessageKind.Call).I32(RefOf(e)).U16(code).U8(target == RpcTarget.AllBuffered ? (byte)1 : (byte)0);
         NetworkManifest.WriteArgs(_w, _manifest.Calls[code], args);
         SendReliable();
+        _callsSent[method] = _callsSent.GetValueOrDefault(method) + 1;
     }
 
     private static int RefOf(Entry e) => e.NetId != 0 ? e.NetId : ObjectRef.FromToken(e.Token);
@@ -167,6 +172,10 @@ public sealed partial class RoomClient
                 view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
                 view.OwnerId = owner;
                 view.NetworkId = netId;
+                // A late joiner's copy starts as the owner's object stands now.
+                view.StateFlags = state.Flags;
+                view.StateValue = state.Value;
+                view.RemoteVelocity = state.Velocity;
             });
             var e = new Entry { Object = obj, View = view!, NetId = netId, Remote = new Interpolator() };
             _byNetId[netId] = e;
@@ -260,6 +269,7 @@ public sealed partial class RoomClient
             e.Object.Transform.Rotation = Quaternion.Normalize(s.Rotation);
             e.View.RemoteVelocity = s.Velocity;
             e.View.StateFlags = s.Flags;
+            e.View.StateValue = s.Value;
         }
     }
 
@@ -277,7 +287,7 @@ public sealed partial class RoomClient
             if (!e.SentOnce || !s.Equals(e.LastSent)) e.RestRepeats = RestRepeats;
             else if (e.RestRepeats > 0) e.RestRepeats--;
             else continue;
-            if (!ObjectState.PoseIsSane(s.Position, s.Rotation)) continue;
+            if (!s.IsSane) continue;
             e.LastSent = s;
             e.SentOnce = true;
             if (count == 0)
@@ -298,6 +308,6 @@ public sealed partial class RoomClient
     {
         var t = e.Object.Transform;
         var v = e.Object.GetComponent<Ringbow.Platform.Physics.Rigidbody>()?.Velocity ?? Vector3.Zero;
-        return new ObjectState(t.Position, t.Rotation, v, e.View.StateFlags);
+        return new ObjectState(t.Position, t.Rotation, v, e.View.StateFlags, e.View.StateValue);
     }
 }

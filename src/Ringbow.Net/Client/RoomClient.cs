@@ -58,6 +58,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
 
     public RoomClientState State { get; private set; }
     public bool IsOnline => State != RoomClientState.Disconnected;
+    public bool Connected => State >= RoomClientState.Connected;
     public bool InRoom => State == RoomClientState.InRoom;
     public string RoomName { get; private set; } = "";
 
@@ -129,8 +130,9 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         try { HostedRelay = _o.EmbeddedRelay!(_probePort); }
         catch (Exception ex)
         {
-            _log.Line($"network: could not start a server on port {_probePort}: {ex.Message}");
-            Raise(new ConnectFailedEvent(Reason.NoServer));
+            // Most often another game on this computer started one on that port a moment ago.
+            _log.Line($"network: could not start a server on port {_probePort} ({ex.Message}); connecting to whatever holds it");
+            Connect("127.0.0.1", _probePort);
             return;
         }
         Connect("127.0.0.1", HostedRelay.Port);
@@ -215,6 +217,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         _world = world ?? _world;
         _now = now;
         if (!_net.IsRunning) return;
+        if (world is not null) ReleaseHeld(world);
         _net.PollEvents();
         double real = _clock.Elapsed.TotalSeconds;
         if (!double.IsNaN(_probeDeadline) && State == RoomClientState.Connecting && real >= _probeDeadline) ProbeRanOut();
@@ -227,8 +230,14 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         _net.ManualUpdate(_updateClock.NextElapsedMs());
     }
 
+    /// <summary>Raises an event; with a world, under its guard, so a throwing handler is logged and counted like any hook.</summary>
     private void Raise(RoomEvent e)
     {
+        if (_world is { } w)
+        {
+            w.Guarded("room event " + e.GetType().Name, () => Events?.Invoke(e));
+            return;
+        }
         try { Events?.Invoke(e); }
         catch (Exception ex) { _log.Line($"network: a room event handler threw {ex.GetType().Name}: {ex.Message}"); }
     }
@@ -269,6 +278,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
     {
         bool wasConnected = _everConnected;
         State = RoomClientState.Disconnected;
+        DropHeld();
         LeaveRoomLocally();
         _everConnected = false;
         Raise(wasConnected ? new DisconnectedEvent(reason) : new ConnectFailedEvent(reason));
@@ -278,6 +288,12 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
     {
         if (peer != _peer) return;
         var data = reader.GetRemainingBytesSpan();
+        if (_holding && !data.IsEmpty) { Hold(data); return; }
+        Handle(data);
+    }
+
+    private void Handle(ReadOnlySpan<byte> data)
+    {
         bool ok;
         try { ok = !data.IsEmpty && Dispatch((MessageKind)data[0], data[1..]); }
         catch (Exception ex)
@@ -286,6 +302,54 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
             ok = false;
         }
         if (!ok) MalformedReceived++;
+    }
+
+    // ---- the network scene load ----
+
+    /// <summary>Most messages held during one scene load: more than a full room's objects and buffered calls.</summary>
+    public const int MaxHeldMessages = 8192;
+
+    private readonly Queue<byte[]> _held = new();
+    private bool _holding;
+
+    /// <summary>Messages dropped because too many came during a scene load.</summary>
+    public long HeldDropped { get; private set; }
+
+    /// <summary>
+    /// The network scene load: asks the world for a scene and holds what the room sends meanwhile (its
+    /// objects, calls and members, in order) until the scene is there, so objects that arrive in between
+    /// land in the new scene and not in the one it replaces. Object states that come meanwhile are
+    /// dropped: newer ones follow.
+    /// </summary>
+    public void LoadScene(World world, string scene)
+    {
+        world.LoadScene(scene);
+        if (world.HasScene(scene)) _holding = true;
+    }
+
+    private void Hold(ReadOnlySpan<byte> data)
+    {
+        if ((MessageKind)data[0] == MessageKind.StateFrom) return;
+        if (_held.Count >= MaxHeldMessages)
+        {
+            if (HeldDropped++ == 0) _log.Warning($"network: more than {MaxHeldMessages} messages during a scene load; dropping the rest");
+            return;
+        }
+        _held.Enqueue(data.ToArray());
+    }
+
+    /// <summary>Once the world has loaded the scene, what was held is handled in order; a held message may start another load.</summary>
+    private void ReleaseHeld(World world)
+    {
+        if (!_holding || world.SceneLoadPending) return;
+        _holding = false;
+        while (!_holding && _held.Count > 0) Handle(_held.Dequeue());
+    }
+
+    private void DropHeld()
+    {
+        _holding = false;
+        _held.Clear();
     }
 
 

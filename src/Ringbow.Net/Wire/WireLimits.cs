@@ -4,7 +4,7 @@ namespace Ringbow.Net.Wire;
 public static class WireLimits
 {
     /// <summary>Bumped whenever a message's layout changes.</summary>
-    public const ushort ProtocolVersion = 1;
+    public const ushort ProtocolVersion = 2;
 
     /// <summary>First bytes of the connection request: "RBOW".</summary>
     public const uint Magic = 0x574F4252;
@@ -22,8 +22,8 @@ public static class WireLimits
     /// <summary>Largest number of templates and of calls a manifest may list.</summary>
     public const int MaxManifestEntries = 1024;
 
-    /// <summary>Bytes of one object state on the wire: object ref, position, rotation, velocity, flags.</summary>
-    public const int StateEntryBytes = 4 + 12 + 16 + 12 + 1;
+    /// <summary>Bytes of one object state on the wire: object ref, position, rotation, velocity, flags, value.</summary>
+    public const int StateEntryBytes = 4 + 12 + 16 + 12 + 1 + 4;
 
     /// <summary>Most object states in one state message, so it stays within <see cref="MaxPayload"/>.</summary>
     public const int MaxStatesPerMessage = (MaxPayload - 16) / StateEntryBytes;

@@ -8,7 +8,9 @@ namespace Ringbow.Platform;
 /// <summary>
 /// Writes the state of a world as JSON: the scene and frame count, then every object in creation order
 /// with its name, id, tag, active flag, world position, Euler angles, the public fields of its game
-/// components (those from outside the platform) and the text of its text widget.
+/// components (those from outside the platform) and the text of its text widget or input field. Online it ends with a
+/// <c>network</c> section: the session (connected, room, this client's actor number, host or not, the
+/// room's players) and each network-spawned object's network id, owner and whether it is this client's.
 /// </summary>
 public static class SceneDump
 {
@@ -21,6 +23,36 @@ public static class SceneDump
         w.WriteNumber("errors", world.ErrorCount);
         w.WriteStartArray("objects");
         foreach (var o in world.Objects) WriteObject(w, o);
+        w.WriteEndArray();
+        if (world.Network.IsOnline) WriteNetwork(w, world);
+        w.WriteEndObject();
+    }
+
+    private static void WriteNetwork(Utf8JsonWriter w, World world)
+    {
+        var net = world.Network;
+        w.WriteStartObject("network");
+        w.WriteBoolean("connected", net.Connected);
+        w.WriteString("room", net.RoomName);
+        w.WriteNumber("actor", net.LocalPlayerId);
+        w.WriteBoolean("host", net.IsHost);
+        w.WriteStartArray("players");
+        foreach (int p in net.Players) w.WriteNumberValue(p);
+        w.WriteEndArray();
+        w.WriteStartArray("objects");
+        foreach (var o in world.Objects)
+        {
+            var view = o.GetComponent<Network.NetworkView>();
+            // Views of the scene's own objects were never spawned: they have neither id nor owner.
+            if (view is null || (view.NetworkId == 0 && view.OwnerId == 0)) continue;
+            w.WriteStartObject();
+            w.WriteNumber("id", o.InstanceId);
+            w.WriteString("name", o.Name);
+            w.WriteNumber("netId", view.NetworkId);
+            w.WriteNumber("owner", view.OwnerId);
+            w.WriteBoolean("mine", view.IsMine);
+            w.WriteEndObject();
+        }
         w.WriteEndArray();
         w.WriteEndObject();
     }
@@ -45,6 +77,7 @@ public static class SceneDump
         WriteVector(w, o.Transform.EulerAngles);
         var text = o.GetComponent<UI.UiText>();
         if (text is not null) w.WriteString("text", text.Text);
+        else if (o.GetComponent<UI.UiInputField>() is { } field) w.WriteString("text", field.Text);
         bool any = false;
         foreach (var c in o.Components)
         {

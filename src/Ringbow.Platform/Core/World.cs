@@ -26,6 +26,7 @@ public sealed partial class World
     {
         options ??= new WorldOptions();
         Log = options.Log;
+        Seed = options.Seed;
         Random = new Rng(options.Seed);
         Decor = new Rng(options.Seed ^ 0x5EED_DEC0_5EED_DEC0UL);
         Settings = options.Settings ?? SettingsStore.InMemory(Log);
@@ -40,6 +41,9 @@ public sealed partial class World
     }
 
     public ILog Log { get; }
+
+    /// <summary>The seed every random draw of this world comes from.</summary>
+    public ulong Seed { get; }
     public Rng Random { get; }
 
     /// <summary>Random numbers for looks only (scenery), from the same seed but a stream of their own, so decoration never shifts the game's draws.</summary>
@@ -174,6 +178,12 @@ public sealed partial class World
         catch (Exception ex) { Report(c, hook, ex); }
     }
 
+    /// <summary>
+    /// Runs a callback that comes from outside the frame's own work (a network event's handler) under
+    /// the guard every hook runs under: a throw is logged with its cause and counted, and the caller goes on.
+    /// </summary>
+    public void Guarded(string what, Action call) => Guard("a " + what, call);
+
     /// <summary>Runs a callback that belongs to no component (a scene build), under the same guard.</summary>
     internal void Guard(string what, Action call)
     {
@@ -246,6 +256,9 @@ public sealed partial class World
         }
         _pendingScene = name;
     }
+
+    /// <summary>True from a <see cref="LoadScene"/> request until the load happens at the end of the frame.</summary>
+    public bool SceneLoadPending => _pendingScene is not null;
 
     /// <summary>Loads a scene at once (start-up and tests); in game code use <see cref="LoadScene"/>.</summary>
     public void LoadSceneNow(string name)

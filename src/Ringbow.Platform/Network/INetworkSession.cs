@@ -17,6 +17,15 @@ public interface INetworkSession
     int LocalPlayerId { get; }
     void Disconnect();
 
+    /// <summary>True once the connection to the service is made (not while it is still being tried).</summary>
+    bool Connected => IsOnline;
+
+    /// <summary>The name of the room this client is in; "" outside a room.</summary>
+    string RoomName => "";
+
+    /// <summary>The players in the room, this client included, in the order they joined; empty outside a room.</summary>
+    IReadOnlyList<int> Players => Array.Empty<int>();
+
     /// <summary>Creates a networked copy of a registered template, owned by this client; null if no such template.</summary>
     SceneObject? Spawn(World world, string templateName, Vector3 position, Quaternion rotation);
 

@@ -1,12 +1,17 @@
 namespace Ringbow.Platform.Network;
 
-/// <summary>Marks an object as networked and tells whether this client owns it. Offline every view is owned.</summary>
+/// <summary>
+/// Marks an object as networked and tells whether this client owns it. Offline every view is owned.
+/// Online a network-spawned object is owned by the client that spawned it, and an object of the
+/// scene itself (never spawned, owner 0) by the room's host.
+/// </summary>
 public sealed class NetworkView : Component
 {
-    /// <summary>Player id of the owner; 0 means the local client.</summary>
+    /// <summary>Player id of the owner; 0 for an object that was not network-spawned (a scene object).</summary>
     public int OwnerId { get; set; }
 
-    public bool IsMine => !World.Network.IsOnline || OwnerId == 0 || OwnerId == World.Network.LocalPlayerId;
+    public bool IsMine => !World.Network.IsOnline
+        || (OwnerId == 0 ? World.Network.IsHost : OwnerId == World.Network.LocalPlayerId);
 
     /// <summary>The room-unique id the server gave a network-spawned object; 0 for an object that is not networked.</summary>
     public int NetworkId { get; set; }
@@ -16,6 +21,9 @@ public sealed class NetworkView : Component
 
     /// <summary>A few animation flags sent with the state; on another client's copy, the owner's latest.</summary>
     public byte StateFlags { get; set; }
+
+    /// <summary>One number of the game's own sent with the state (an aim angle); on another client's copy, the owner's latest.</summary>
+    public float StateValue { get; set; }
 
     /// <summary>On another client's copy: the owner's latest velocity.</summary>
     public System.Numerics.Vector3 RemoteVelocity { get; set; }

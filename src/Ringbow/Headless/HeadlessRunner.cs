@@ -1,8 +1,13 @@
+using System.Diagnostics;
 using Ringbow.Platform;
 
 namespace Ringbow.Headless;
 
-/// <summary>Runs the game loop without a window at a fixed 1/60 s frame time, then writes the dump.</summary>
+/// <summary>
+/// Runs the game loop without a window at a fixed 1/60 s frame time, then writes the dump. Online
+/// runs keep to the wall clock, 60 frames a second, so script times are real seconds and two
+/// processes playing together meet.
+/// </summary>
 public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
@@ -15,59 +20,53 @@ public static class HeadlessRunner
             script = InputScript.Load(options.ScriptPath, options.Frames, out string? scriptError);
             if (script is null) { stderr.WriteLine(scriptError); return ExitCodes.BadInput; }
         }
-        if (options.DumpPath is not null && CannotWrite(options.DumpPath) is { } dumpError)
+        if (options.DumpPath is not null && OutputFile.CannotWrite(options.DumpPath) is { } dumpError)
         {
             stderr.WriteLine($"cannot write dump {options.DumpPath}: {dumpError}");
             return ExitCodes.BadInput;
         }
 
         // No log file for headless runs: warnings and errors go with the runner's own messages.
-        var world = GameSetup.CreateWorld(options, new GameLog(stderr, options.Verbose));
+        var log = new GameLog(stderr, options.Verbose);
+        using var online = GameSetup.OnlinePlay(options, log);
+        var world = GameSetup.CreateWorld(options, log, online: online);
         string? scene = GameSetup.StartScene(world, options, out string? error);
         if (scene is null) { stderr.WriteLine(error); return ExitCodes.BadInput; }
         world.LoadSceneNow(scene);
         if (script is { HasKeys: true }) world.Log.Warning("script: key commands are read by the window; a headless run ignores them");
 
+        var pace = new WallPace();
         for (long f = 0; f < options.Frames && !world.QuitRequested; f++)
         {
+            if (options.Server is not null || world.Network.IsOnline) pace.Wait();
             if (script is not null) script.Apply(world, world.FrameCount);
             else { world.Input.BeginFeed(); world.Input.EndFeed(); }
             world.Step(FrameTime);
         }
         bool saved = GameSetup.SaveSettings(world, stderr);
 
-        if (options.DumpPath is not null)
-        {
-            try
-            {
-                using var file = File.Create(options.DumpPath);
-                SceneDump.Write(world, file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"cannot write dump {options.DumpPath}: {e.Message}");
-                return ExitCodes.NoWindow;
-            }
-        }
+        if (options.DumpPath is not null && !OutputFile.WriteDump(world, options.DumpPath, stderr)) return ExitCodes.NoWindow;
         return ExitCodes.AtEnd(world.ErrorCount, saved);
     }
 
-    /// <summary>
-    /// Why the dump could not be written, found before the run: the file is opened for writing
-    /// (an existing one keeps its contents until the end; a new one is removed again).
-    /// </summary>
-    private static string? CannotWrite(string path)
+    /// <summary>Holds each frame until its time on the wall clock, 60 a second; a late frame goes at once, and at most a few catch up.</summary>
+    private sealed class WallPace
     {
-        try
+        private const double MaxBehind = 0.1;
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _due = double.NaN;
+
+        public void Wait()
         {
-            bool existed = File.Exists(path);
-            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
-            if (!existed) File.Delete(path);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
+            double now = _clock.Elapsed.TotalSeconds;
+            if (double.IsNaN(_due) || _due < now - MaxBehind) _due = now;
+            while (_due - now > 0.002)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(_due - now - 0.001));
+                now = _clock.Elapsed.TotalSeconds;
+            }
+            while (now < _due) { Thread.SpinWait(50); now = _clock.Elapsed.TotalSeconds; }
+            _due += 1.0 / InputScript.FrameRate;
         }
     }
 }

@@ -65,11 +65,12 @@ public class IntroAndLoadingTests
     }
 
     [Fact]
-    public void The_loading_screen_says_two_players_are_not_there_yet_and_leads_back_to_the_menu()
+    public void A_loading_screen_without_two_player_play_says_so_and_leads_back_to_the_menu()
     {
         var w = Scene("scene_loading", 2400, 1080);
         Assert.Equal(new Vector2(3200, 1440), w.Find("img_fundo")!.GetComponent<UiRect>()!.SizeDelta);
-        Assert.Contains("not available", w.Find("txt_aviso")!.GetComponent<UiText>()!.Text);
+        Assert.Contains("not available", w.Find("txt_estado")!.GetComponent<UiText>()!.Text);
+        Assert.False(w.Find("btn_conectar") is { ActiveInHierarchy: true });
         w.Find("btn_voltar")!.GetComponent<UiButton>()!.Click();
         w.Run(1);
         Assert.Equal("scene_menu", w.ActiveSceneName);

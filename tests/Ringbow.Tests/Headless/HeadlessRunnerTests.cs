@@ -43,6 +43,20 @@ public class HeadlessRunnerTests : IDisposable
         Assert.True(cam.GetProperty("personagemMover").GetBoolean());
         var texts = root.GetProperty("objects").EnumerateArray().Where(o => o.TryGetProperty("text", out _)).Select(o => o.GetProperty("name").GetString());
         Assert.Contains("txt_dinheiro", texts);
+        Assert.False(root.TryGetProperty("network", out _), "an offline run's dump has no network section");
+    }
+
+    [Fact]
+    public void A_script_types_into_a_field_as_written_and_dumps_the_scene_when_told()
+    {
+        File.WriteAllText(FilePath("type.txt"), "at 0.5 type if_create  sala 1\nat 1 dump " + FilePath("mid.json") + "\n");
+        var (code, err) = Run("--headless", "--scene", "scene_lobby", "--frames", "120", "--script", FilePath("type.txt"),
+            "--settings", FilePath("s.json"));
+        Assert.True(code == 0, err);
+        using var mid = JsonDocument.Parse(File.ReadAllText(FilePath("mid.json")));
+        Assert.Equal(60, mid.RootElement.GetProperty("frames").GetInt32());
+        var field = mid.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "if_create");
+        Assert.Equal(" sala 1", field.GetProperty("text").GetString());
     }
 
     [Fact]
@@ -86,6 +100,9 @@ public class HeadlessRunnerTests : IDisposable
     [InlineData(new[] { "--screenshots", "" }, "--screenshots needs a folder, not an empty value")]
     [InlineData(new[] { "--scene", "" }, "--scene needs a scene name, not an empty value")]
     [InlineData(new[] { "--quit-after", "1e300" }, "--quit-after needs a number of seconds from 0 to 35791394")]
+    [InlineData(new[] { "--server", "" }, "--server needs HOST or HOST:PORT, not an empty value")]
+    [InlineData(new[] { "--server", "127.0.0.1:0" }, "--server: the port '0' is not a number from 1 to 65535")]
+    [InlineData(new[] { "--server", "my;host" }, "--server: 'my;host' is not a computer's name or address")]
     public void A_bad_option_gets_one_clear_message(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));

@@ -1,0 +1,98 @@
+using Ringbow.Net.Client;
+using Ringbow.Net.Wire;
+
+namespace Ringbow.Game;
+
+/// <summary>
+/// The lobby: creates a room under the typed name or joins the room of that name, and goes into the
+/// first online level as soon as this computer is in a room. A refusal (a name in use, no such room,
+/// a full room) says why on the screen; BACK leaves the service.
+/// </summary>
+public class script_roomManager : Component
+{
+    public UiInputField if_create = null!;
+    public UiInputField if_join = null!;
+    internal SceneObject img_telaConectou = null!;
+    internal UiText txt_aviso = null!;
+    internal UiText txt_amigo = null!;
+
+    private RoomClient? _cliente;
+    private int _telaVersao;
+
+    protected override void OnStart()
+    {
+        TelaArrumar();
+        _telaVersao = World.Screen.Version;
+        _cliente = World.Network as RoomClient;
+        if (_cliente is null || !_cliente.Connected)
+        {
+            txt_aviso.Text = "Not connected: go BACK and connect again.";
+            return;
+        }
+        _cliente.Events += OnEvento;
+        txt_amigo.Text = Amigo(_cliente);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_telaVersao == World.Screen.Version) return;
+        _telaVersao = World.Screen.Version;
+        TelaArrumar();
+    }
+
+    private void TelaArrumar() => Hud.Cobrir(World, img_telaConectou);
+
+    /// <summary>What a friend on another computer types, when this one hosts the server.</summary>
+    private static string Amigo(RoomClient cliente)
+    {
+        if (cliente.HostedRelay is not { } relay) return "";
+        var ip = ServerAddress.ForFriends();
+        return ip is null
+            ? "This computer hosts the game; it has no network address for friends on other computers."
+            : $"This computer hosts the game. Friends on other computers connect to {new ServerAddress(ip.ToString(), relay.Port)}";
+    }
+
+    /// <summary>Creates a room named exactly as typed, and enters it.</summary>
+    public void CreateRoom()
+    {
+        if (_cliente is not { Connected: true }) return;
+        txt_aviso.Text = "Creating the room...";
+        _cliente.CreateRoom(if_create.Text);
+    }
+
+    /// <summary>Joins the room named exactly as typed.</summary>
+    public void JoinRoom()
+    {
+        if (_cliente is not { Connected: true }) return;
+        txt_aviso.Text = "Joining the room...";
+        _cliente.JoinRoom(if_join.Text);
+    }
+
+    private void OnEvento(RoomEvent e)
+    {
+        switch (e)
+        {
+            case RoomJoinedEvent:
+                _cliente!.LoadScene(World, scene_gameOn_01.Name);
+                break;
+            case CreateFailedEvent f:
+                txt_aviso.Text = $"Could not create the room: {f.Text}.";
+                break;
+            case JoinFailedEvent f:
+                txt_aviso.Text = $"Could not join the room: {f.Text}.";
+                break;
+            case DisconnectedEvent d when d.Reason != Reason.LeftByRequest:
+                OnlinePlay.Leave(World);
+                txt_aviso.Text = $"The connection was lost: {d.Text}. Go BACK to connect again.";
+                break;
+        }
+    }
+
+    /// <summary>BACK: leaves the service and goes to the menu.</summary>
+    public void Voltar() => OnlinePlay.LeaveToMenu(World);
+
+    protected override void OnDestroyed()
+    {
+        if (_cliente is not null) _cliente.Events -= OnEvento;
+    }
+}
