@@ -68,7 +68,7 @@ public sealed class BossHealth
 
     private static void ShowText(BossHealthFields f)
     {
-        if (f.Text is { } text) text.Text = TextForm.General(f.Current) + "/" + TextForm.General(f.Max);
+        f.Text?.SetText($"{f.Current}/{f.Max}");
     }
 
     // The bar keeps its height and takes the boss's own depth scale.

@@ -21,7 +21,7 @@ public class script_itemCaixaTudo : Component
 
     public void SetTextItemQuant()
     {
-        if (txt_itemCaixaQuant is not null) txt_itemCaixaQuant.Text = TextForm.Int(itemQuant);
+        txt_itemCaixaQuant?.SetText($"{itemQuant}");
     }
 
     /// <summary>The slot picture of an item name.</summary>

@@ -39,7 +39,7 @@ public class script_admGameOff : Component
     public void TempoSet()
     {
         tempo += 0.1f;
-        txt_tempo.Text = ClockText(tempo);
+        WriteClock(txt_tempo.Buffer, tempo);
         Invoke(nameof(TempoSet), 0.1f);
     }
 
@@ -49,13 +49,17 @@ public class script_admGameOff : Component
     /// </summary>
     public static string ClockText(float tempo)
     {
+        var texto = new TextBuffer();
+        WriteClock(texto, tempo);
+        return texto.ToString();
+    }
+
+    /// <summary>The clock of <see cref="ClockText"/>, written into a widget's buffer without making a string.</summary>
+    public static void WriteClock(TextBuffer destino, float tempo)
+    {
         long centesimos = (long)Math.Round((double)tempo * 100.0, MidpointRounding.AwayFromZero);
         int minutos = (int)(centesimos / 6000), resto = (int)(centesimos % 6000);
-        return (minutos == 0 ? "0" : "")
-            + TextForm.Int(minutos)
-            + ":"
-            + (resto < 1000 ? "0" : "")
-            + TextForm.F2(resto / 100f);
+        destino.Set($"{(minutos == 0 ? "0" : "")}{minutos}:{(resto < 1000 ? "0" : "")}{resto / 100f:F2}");
     }
 
     private int _screenVersion = -1;

@@ -113,7 +113,7 @@ public class script_playerTudo : Component
         vidaBarraEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
         VidaTextAtt();
 
-        if (IsMine) txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
+        if (IsMine) txt_dinheiro.SetText($"$ {dinheiro}");
 
         view = Require<NetworkView>();
         rb = Require<Rigidbody>();
@@ -450,7 +450,7 @@ public class script_playerTudo : Component
     public void VidaTextAtt()
     {
         if (!IsMine) return;
-        txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(MaxHealth);
+        txt_vida.SetText($"{vidaAtual}/{MaxHealth}");
         VidaBarraAtt();
     }
 
@@ -465,7 +465,7 @@ public class script_playerTudo : Component
     {
         dinheiro += valor;
         if (!IsMine) return;
-        txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
+        txt_dinheiro.SetText($"$ {dinheiro}");
         if (valor > 0) Transform.Find("sfx_moeda")?.Object.GetComponent<AudioPlayer>()?.Play();
     }
 

@@ -16,7 +16,19 @@ public sealed class SceneObject
 
     public World World { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            // Which trigger pairs the physics keeps can depend on the tag.
+            if (Live) World.Physics.TagChanged(this);
+        }
+    }
 
     /// <summary>Unique among the live objects of one world; not shared between worlds.</summary>
     public int InstanceId { get; }

@@ -10,7 +10,8 @@ namespace Ringbow.Platform;
 /// </summary>
 public sealed partial class World
 {
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
@@ -119,9 +120,10 @@ public sealed partial class World
         // Start hooks may create objects whose start hooks also run before the frame steps.
         for (int guard = 0; _pendingStart.Count > 0 && guard < 64; guard++)
         {
-            var batch = _pendingStart.ToArray();
+            // The batch swaps with the queue, so neither list is made anew.
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
             _pendingStart.Clear();
-            foreach (var c in batch)
+            foreach (var c in _startBatch)
             {
                 c.StartQueued = false;
                 if (c.Started || c.Object.IsDestroyed) continue;
@@ -129,6 +131,7 @@ public sealed partial class World
                 c.Started = true;
                 Guard(c, "start", static x => x.OnStart());
             }
+            _startBatch.Clear();
         }
     }
 
