@@ -6,3 +6,4 @@ global using Ringbow.Platform.Rendering;
 global using Ringbow.Platform.UI;
 global using Ringbow.Platform.Network;
 global using Ringbow.Platform.Audio;
+global using Ringbow.Game.Sounds;

@@ -35,14 +35,7 @@ public sealed class GameLog : ILog, IDisposable
     /// <c>$XDG_STATE_HOME/ringbow</c> (an absolute path only, as the XDG rules ask), else
     /// <c>$HOME/.local/state/ringbow</c>.
     /// </summary>
-    public static string DefaultFolder(Func<string, string?> getEnv)
-    {
-        string? state = getEnv("XDG_STATE_HOME");
-        if (!string.IsNullOrEmpty(state) && Path.IsPathFullyQualified(state)) return Path.Combine(state, "ringbow");
-        string? home = getEnv("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "state", "ringbow");
-    }
+    public static string DefaultFolder(Func<string, string?> getEnv) => UserFolders.State(getEnv);
 
     /// <summary>
     /// Starts this run's log file in <paramref name="folder"/> and removes the oldest files beyond

@@ -18,11 +18,17 @@ public static class GameSetup
     public static World CreateWorld(Options options, ILog log, Platform.Audio.IAudioService? audio = null, OnlinePlay? online = null)
     {
         string path = options.SettingsPath ?? SettingsStore.DefaultPath(Environment.GetEnvironmentVariable);
+        return CreateWorld(options.Seed ?? (ulong)Environment.TickCount64, new SettingsStore(path, log), log, audio, online);
+    }
+
+    /// <summary>A world for the game from a seed and its settings (a replay's come from its recording).</summary>
+    public static World CreateWorld(ulong seed, SettingsStore settings, ILog log, Platform.Audio.IAudioService? audio = null, OnlinePlay? online = null)
+    {
         var world = new World(new WorldOptions
         {
-            Seed = options.Seed ?? (ulong)Environment.TickCount64,
+            Seed = seed,
             Log = log,
-            Settings = new SettingsStore(path, log),
+            Settings = settings,
             Audio = audio,
         });
         GameContent.Register(world, online);
@@ -33,11 +39,14 @@ public static class GameSetup
     /// Two-player play as the game runs it: the room client with the embedded server it starts when
     /// none answers on this computer, and the command line's --server.
     /// </summary>
-    public static OnlinePlay OnlinePlay(Options options, ILog log)
+    public static OnlinePlay OnlinePlay(Options options, ILog log) => OnlinePlay(options.Server, log);
+
+    /// <summary>Two-player play with <paramref name="server"/> to connect to at once (null asks the player).</summary>
+    public static OnlinePlay OnlinePlay(string? server, ILog log)
     {
         var manifest = GameManifest.Build();
         var client = new RoomClientOptions { EmbeddedRelay = RelayHost.Embedded(manifest, line => log.Line("server: " + line)) };
-        return new OnlinePlay(manifest, client, options.Server);
+        return new OnlinePlay(manifest, client, server);
     }
 
     /// <summary>Saves the world's settings at the end of a run; false, with one line saying so, when they could not be.</summary>

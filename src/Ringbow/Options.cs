@@ -13,6 +13,15 @@ public sealed class Options
     public string? ScriptPath { get; private set; }
     public string? DumpPath { get; private set; }
     public string? SettingsPath { get; private set; }
+
+    /// <summary>Window: write the run's input to this file as it goes.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>Run a recording again (headless, or in a window), from its seed, scene and settings.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>Whether --frames was given.</summary>
+    public bool FramesGiven { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
@@ -49,8 +58,10 @@ public sealed class Options
           --headless          run without a window at a fixed 1/60 s frame time
           --frames N          headless: frames to run (default 600)
           --script FILE       headless or window: drive the input from a script
-          --dump FILE         headless: write the scene as JSON at the end
-          --screenshots DIR   window: where F12 and scripted shots are saved (default: the working folder)
+          --dump FILE         write the scene as JSON at the end (headless or window)
+          --record FILE       window: write the run's input to FILE as it goes
+          --replay FILE       run a recording again and end as it ended (with --headless: without a window)
+          --screenshots DIR   window: where F12 and scripted shots are saved (default: the pictures folder's Ringbow)
           --shot-at SECONDS   window: save shot-NN.png at this time (repeatable)
           --quit-after SECONDS   window: close after this time
           --server HOST:PORT  two players: the loading screen connects here at once (this computer
@@ -84,6 +95,8 @@ public sealed class Options
                 case "--script": if (!Value(Next(), a, "a file", out string? script, out error)) return null; o.ScriptPath = script; break;
                 case "--dump": if (!Value(Next(), a, "a file", out string? dump, out error)) return null; o.DumpPath = dump; break;
                 case "--settings": if (!Value(Next(), a, "a file", out string? settings, out error)) return null; o.SettingsPath = settings; break;
+                case "--record": if (!Value(Next(), a, "a file", out string? record, out error)) return null; o.RecordPath = record; break;
+                case "--replay": if (!Value(Next(), a, "a recording", out string? replay, out error)) return null; o.ReplayPath = replay; break;
                 case "--server":
                 {
                     if (!Value(Next(), a, "HOST or HOST:PORT", out string? server, out error)) return null;
@@ -96,6 +109,7 @@ public sealed class Options
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0)
                         return Fail(out error, "--frames needs a whole number of frames, 0 or more");
                     o.Frames = f;
+                    o.FramesGiven = true;
                     break;
                 case "--seed":
                     if (!ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s))
@@ -126,7 +140,23 @@ public sealed class Options
                     return Fail(out error, $"unknown option '{a}' (try --help)");
             }
         }
-        return o;
+        return o.Conflict() is { } conflict ? Fail(out error, conflict) : o;
+    }
+
+    // Options that cannot go together.
+    private string? Conflict()
+    {
+        if (ReplayPath is not null)
+        {
+            (bool Given, string Name)[] fromRecording =
+                [(Scene is not null, "--scene"), (Seed is not null, "--seed"), (SettingsPath is not null, "--settings"),
+                 (ScriptPath is not null, "--script"), (FramesGiven, "--frames"), (RecordPath is not null, "--record"), (Bench, "--bench"),
+                 (Server is not null, "--server")];
+            foreach (var (given, name) in fromRecording)
+                if (given) return $"{name} cannot go with --replay: the recording gives the seed, the scene, the settings and the input";
+        }
+        if (RecordPath is not null && Headless) return "--record is for window runs (a headless run is repeated by its seed and script)";
+        return null;
     }
 
     private static bool TrySeconds(string? text, out double seconds)

@@ -47,7 +47,9 @@ public class ManifestTests
 
     public sealed class WideCall : Component
     {
-        [RemoteCall] public void Takes(string s) { }
+        [RemoteCall]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "a remote call runs on a component")]
+        public void Takes(string s) { }
     }
 
     [Fact]

@@ -116,10 +116,10 @@ public sealed class RawClient : NetListener, IDisposable
     }
 
     public override void OnPeerConnected(NetPeer peer) => Connected = true;
-    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
         Disconnected = true;
-        DisconnectReason = info.AdditionalData is { AvailableBytes: > 0 } d ? Handshake.ReadReason(d.GetRemainingBytesSpan()) : Reason.None;
+        DisconnectReason = disconnectInfo.AdditionalData is { AvailableBytes: > 0 } d ? Handshake.ReadReason(d.GetRemainingBytesSpan()) : Reason.None;
     }
     public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) => Received.Add(reader.GetRemainingBytes());
 

@@ -1,7 +1,7 @@
 namespace Ringbow.Game;
 
 /// <summary>The truck: drives facing the player, every 10 s rolls up into a bouncing ball and back; touching it hurts.</summary>
-public class script_chefaoCaminhao : Component
+public class script_chefaoCaminhao : Component, IBossHealthFields
 {
     public PhysicsMaterial? pmat_caminhao;
     public SceneObject? obj_player;
@@ -19,30 +19,29 @@ public class script_chefaoCaminhao : Component
     public float arenaTeto = 9f;
 
     private BoxCollider? box;
-    private SphereCollider? esfera;
-    private bool morto;
+    private SphereCollider? sphere;
+    private readonly BossHealth health;
+
+    public script_chefaoCaminhao() => health = BossHealth.For(this, onDeath: Die);
 
     protected override void OnStart()
     {
-        obj_player = World.FindWithTag("Player");
+        obj_player = World.FindWithTag(Tags.Player);
         escalaXIni = Transform.LocalScale.X;
-        vidaMax = 1500f;
-        vidaAtual = 1500f;
-        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
-        VidaTextAtt();
+        health.Fill(1500f);
         rb = GetComponent<Rigidbody>();
         box = GetComponent<BoxCollider>();
-        esfera = GetComponent<SphereCollider>();
+        sphere = GetComponent<SphereCollider>();
         Invoke(nameof(BorrachaTrue), 10f);
     }
 
-    public bool Bola => esfera is { Enabled: true };
+    public bool IsBall => sphere is { Enabled: true };
 
     public void BorrachaTrue()
     {
         Animator()?.SetBool("_bola", true);
         if (rb is not null) rb.UseGravity = false;
-        if (esfera is not null) { esfera.Enabled = true; esfera.Material = pmat_caminhao ?? PhysicsMaterial.Default; }
+        if (sphere is not null) { sphere.Enabled = true; sphere.Material = pmat_caminhao ?? PhysicsMaterial.Default; }
         if (box is not null) box.Enabled = false;
         rb?.AddImpulse(new Vector3(World.Random.Range(-10f, 10f) * 1000f, 10000f, 0f));
         Invoke(nameof(BorrachaFalse), 10f);
@@ -52,23 +51,23 @@ public class script_chefaoCaminhao : Component
     {
         Animator()?.SetBool("_bola", false);
         if (rb is not null) rb.UseGravity = true;
-        if (esfera is not null) { esfera.Material = PhysicsMaterial.Default; esfera.Enabled = false; }
+        if (sphere is not null) { sphere.Material = PhysicsMaterial.Default; sphere.Enabled = false; }
         if (box is not null) box.Enabled = true;
         Invoke(nameof(BorrachaTrue), 10f);
     }
 
     protected override void OnFrame()
     {
-        if (Bola) BolaAcelerar();
+        if (IsBall) SpeedUpBall();
         else
         {
-            PlayerEncarar();
-            ArenaParar();
+            FacePlayer();
+            StopAtArenaEdge();
         }
     }
 
     // Driving, a truck still sliding out of its arena after a bounce stops at the edge instead of falling off the ring.
-    private void ArenaParar()
+    private void StopAtArenaEdge()
     {
         if (rb is null) return;
         var p = Transform.Position;
@@ -77,23 +76,23 @@ public class script_chefaoCaminhao : Component
     }
 
     // The art faces left at a positive scale.
-    private void PlayerEncarar()
+    private void FacePlayer()
     {
         if (obj_player is null || obj_player.IsDestroyed) return;
         float x = Transform.Position.X < obj_player.Transform.Position.X ? -escalaXIni : escalaXIni;
         Transform.LocalScale = new Vector3(x, Transform.LocalScale.Y, 1f);
     }
 
-    private void BolaAcelerar()
+    private void SpeedUpBall()
     {
         if (rb is null) return;
         var v = rb.Velocity;
         if (v.X != 0f && MathF.Abs(v.X) < 1f)
             v = new Vector3(v.X * World.Random.Range(5f, 10f), v.Y, 0f);
-        rb.Velocity = ArenaManter(v);
+        rb.Velocity = KeepInArena(v);
     }
 
-    private Vector3 ArenaManter(Vector3 v)
+    private Vector3 KeepInArena(Vector3 v)
     {
         var p = Transform.Position;
         if ((p.X < arenaXMin && v.X < 0f) || (p.X > arenaXMax && v.X > 0f)) v.X = -v.X;
@@ -103,27 +102,16 @@ public class script_chefaoCaminhao : Component
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
         other.Object.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(15, 24));
     }
 
-    public void DanoTomar(int dano, bool online)
-    {
-        if (morto) return;
-        // Health stops at zero: the bar never turns inside out.
-        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
-        VidaTextAtt();
-        ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, 1f);
-        if (vidaAtual <= 0f) Morrer(online);
-    }
+    public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
 
-    private void Morrer(bool online)
-    {
-        morto = true;
-        ChefaoFim.Remover(this, online, obj_player, static p => p.bencaoSol = true);
-    }
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
-    private void VidaTextAtt() => ChefaoFim.VidaTexto(txt_vida, vidaAtual, vidaMax);
+    // Offline the archer gets the sun.
+    private void Die(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoSol = true);
 
     private SpriteAnimator? Animator() => spr_caminhao?.GetComponent<SpriteAnimator>();
 }

@@ -1,7 +1,7 @@
 namespace Ringbow.Game;
 
 /// <summary>The helicopter: flies level between its arena walls, fires at the player and lowers enemies on its hook.</summary>
-public class script_chefaoHeliTudo : Component
+public class script_chefaoHeliTudo : Component, IBossHealthFields
 {
     public SceneObject? obj_player;
     public ObjectTemplate? prefab_obj_tiroHeli;
@@ -18,53 +18,52 @@ public class script_chefaoHeliTudo : Component
     /// <summary>The leg it guards: it opens fire once the camera turns onto it; 0 fights from the start.</summary>
     public int lado;
 
-    private const float Velocidade = 7f;
-    private const float Escala = 4f;
-    private bool morto;
-    private bool acordado;
+    private const float Speed = 7f;
+    private const float Scale = 4f;
+    private bool awake;
     private script_cameraTudo? cam;
+    private readonly BossHealth health;
+
+    public script_chefaoHeliTudo() => health = BossHealth.For(this, onDeath: Die);
 
     protected override void OnStart()
     {
-        obj_player = World.FindWithTag("Player");
-        cam = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
-        if (lado == 0) Acordar();
-        vidaMax = 2000f;
-        vidaAtual = 2000f;
-        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
-        VidaTextAtt();
-        velocidade = World.Random.Range(0, 1) == 0 ? Velocidade : -Velocidade;
+        obj_player = World.FindWithTag(Tags.Player);
+        cam = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
+        if (lado == 0) WakeUp();
+        health.Fill(2000f);
+        velocidade = World.Random.Range(0, 1) == 0 ? Speed : -Speed;
     }
 
     // Shots and enemies start when the archer can see them, not on a leg nobody is on.
-    private void Acordar()
+    private void WakeUp()
     {
-        acordado = true;
+        awake = true;
         Invoke(nameof(Atirar), 5f);
         Invoke(nameof(GanchoDescer), 7f);
     }
 
     protected override void OnFrame()
     {
-        if (!acordado && cam is not null && cam.cameraLado == lado) Acordar();
+        if (!awake && cam is not null && cam.cameraLado == lado) WakeUp();
         var rb = GetComponent<Rigidbody>();
         if (rb is not null) rb.Velocity = new Vector3(velocidade, 0f, 0f);
-        PlayerEncarar();
+        FacePlayer();
         if (inimigoCarregado is { IsDestroyed: false } e && origin is not null)
             e.Transform.Position = origin.Transform.Position;
     }
 
     // The art faces right: a positive scale faces the player when the player stands to the screen's right.
-    private void PlayerEncarar()
+    private void FacePlayer()
     {
         if (obj_player is null || obj_player.IsDestroyed) return;
         bool direita = Vector3.Dot(obj_player.Transform.Position - Transform.Position, Transform.Right) > 0f;
-        Transform.LocalScale = new Vector3(direita ? Escala : -Escala, Escala, 1f);
+        Transform.LocalScale = new Vector3(direita ? Scale : -Scale, Scale, 1f);
     }
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Limitador") return;
+        if (other.Object.Tag != Tags.Limitador) return;
         // Always away from the wall, so a repeated report of the same touch cannot turn it back into it.
         float lado = Transform.Position.X - other.Object.Transform.Position.X;
         velocidade = lado >= 0f ? MathF.Abs(velocidade) : -MathF.Abs(velocidade);
@@ -97,13 +96,13 @@ public class script_chefaoHeliTudo : Component
 
     public void GanchoSubir()
     {
-        InimigoSoltar();
+        ReleaseCarried();
         Animator()?.SetBool("_descer", false);
         Invoke(nameof(GanchoDescer), 3f);
     }
 
     // A drone flies off; anything else drops.
-    private void InimigoSoltar()
+    private void ReleaseCarried()
     {
         var e = inimigoCarregado;
         inimigoCarregado = null;
@@ -113,25 +112,16 @@ public class script_chefaoHeliTudo : Component
         if (rb is not null) rb.UseGravity = true;
     }
 
-    public void DanoTomar(int dano, bool online)
-    {
-        if (morto) return;
-        // Health stops at zero: the bar never turns inside out.
-        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
-        VidaTextAtt();
-        ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, Transform.LocalScale.Z);
-        if (vidaAtual <= 0f) Morrer(online);
-    }
+    public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
 
-    private void Morrer(bool online)
-    {
-        morto = true;
-        // The enemy on the hook is let go rather than left hanging in the air.
-        InimigoSoltar();
-        ChefaoFim.Remover(this, online, obj_player, static p => p.bencaoLua = true);
-    }
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
-    private void VidaTextAtt() => ChefaoFim.VidaTexto(txt_vida, vidaAtual, vidaMax);
+    // The enemy on the hook is let go rather than left hanging in the air; offline the archer gets the moon.
+    private void Die(bool online)
+    {
+        ReleaseCarried();
+        BossHealth.Bless(online, obj_player, static p => p.bencaoLua = true);
+    }
 
     private SpriteAnimator? Animator() => gancho?.GetComponent<SpriteAnimator>();
 }

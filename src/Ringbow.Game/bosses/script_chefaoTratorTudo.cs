@@ -1,7 +1,7 @@
 namespace Ringbow.Game;
 
 /// <summary>The tractor: stands still and raises and lowers its shovel every 3 s; the shovel throws arrows back.</summary>
-public class script_chefaoTratorTudo : Component
+public class script_chefaoTratorTudo : Component, IBossHealthFields
 {
     public SceneObject? obj_player;
     public float vidaMax;
@@ -11,15 +11,14 @@ public class script_chefaoTratorTudo : Component
     public float img_vidaBarraFrenteEscalaXIni;
     public SceneObject? obj_pa;
 
-    private bool morto;
+    private readonly BossHealth health;
+
+    public script_chefaoTratorTudo() => health = BossHealth.For(this, onDeath: Die);
 
     protected override void OnStart()
     {
-        obj_player = World.FindWithTag("Player");
-        vidaMax = 1000f;
-        vidaAtual = 1000f;
-        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
-        VidaTextAtt();
+        obj_player = World.FindWithTag(Tags.Player);
+        health.Fill(1000f);
         Invoke(nameof(Subir), 3f);
     }
 
@@ -37,23 +36,12 @@ public class script_chefaoTratorTudo : Component
         Invoke(nameof(Subir), 3f);
     }
 
-    public void DanoTomar(int dano, bool online)
-    {
-        if (morto) return;
-        // Health stops at zero: the bar never turns inside out.
-        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
-        VidaTextAtt();
-        ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, 1f);
-        if (vidaAtual <= 0f) Morrer(online);
-    }
+    public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
 
-    private void Morrer(bool online)
-    {
-        morto = true;
-        ChefaoFim.Remover(this, online, obj_player, static p => p.bencaoTrovao = true);
-    }
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
-    private void VidaTextAtt() => ChefaoFim.VidaTexto(txt_vida, vidaAtual, vidaMax);
+    // Offline the archer gets the thunder.
+    private void Die(bool online) => BossHealth.Bless(online, obj_player, static p => p.bencaoTrovao = true);
 
     private SpriteAnimator? Animator() => obj_pa?.GetComponent<SpriteAnimator>();
 }

@@ -12,11 +12,11 @@ public class script_cometaTudo : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (Object.DestroyRequested) return;
-        if (other.Object.Tag == "Player")
+        if (other.Object.Tag == Tags.Player)
         {
             other.Object.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(15, 25));
             World.Destroy(Object);
         }
-        if (other.Object.Tag == "Chao") World.Destroy(Object);
+        if (other.Object.Tag == Tags.Chao) World.Destroy(Object);
     }
 }

@@ -8,20 +8,20 @@ public class script_ganchoTudo : Component
     public SceneObject? spr_heli;
 
     private SpriteAnimator? animator;
-    private bool desceu;
+    private bool hasBeenDown;
 
     protected override void OnStart() => animator = GetComponent<SpriteAnimator>();
 
-    public bool Baixo => animator?.GetBool("_descer") ?? false;
+    public bool IsDown => animator?.GetBool("_descer") ?? false;
 
     protected override void OnFrame()
     {
-        bool baixo = Baixo;
+        bool baixo = IsDown;
         Transform.LocalPosition = baixo ? posicaoBaixo : posicaoCima;
-        desceu |= baixo;
+        hasBeenDown |= baixo;
         var heli = spr_heli?.GetComponent<SpriteAnimator>();
         if (heli is null) return;
         heli.SetBool("_descer", baixo);
-        heli.SetBool("_sobe", desceu && !baixo);
+        heli.SetBool("_sobe", hasBeenDown && !baixo);
     }
 }

@@ -1,7 +1,7 @@
 namespace Ringbow.Game;
 
 /// <summary>The mech: stands still, drops a comet over the player every 2 s, and at each lost 500 health roars and wipes out stars and birds.</summary>
-public class script_mechPitchTudo : Component
+public class script_mechPitchTudo : Component, IBossHealthFields
 {
     public ObjectTemplate? prefab_obj_cometa;
     public SceneObject? obj_player;
@@ -13,17 +13,16 @@ public class script_mechPitchTudo : Component
     public bool[] inevitavel = new bool[5];
     public SceneObject? obj_teleportador;
 
-    public const float CometaAltura = 12f;
-    private bool morto;
+    public const float CometHeight = 12f;
+    private readonly BossHealth health;
+
+    public script_mechPitchTudo() => health = BossHealth.For(this, onHit: PassThresholds, onDeath: Die);
 
     protected override void OnStart()
     {
-        obj_player = World.FindWithTag("Player");
+        obj_player = World.FindWithTag(Tags.Player);
         Invoke(nameof(AtkCometa), 5f);
-        vidaMax = 3000f;
-        vidaAtual = 3000f;
-        if (img_vidaBarraFrente is not null) img_vidaBarraFrenteEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
-        VidaTextAtt();
+        health.Fill(3000f);
     }
 
     protected override void OnFrame() { }
@@ -35,7 +34,7 @@ public class script_mechPitchTudo : Component
         {
             var p = obj_player.Transform.Position;
             // Over the player on whichever leg it stands.
-            World.Instantiate(prefab_obj_cometa, new Vector3(p.X, CometaAltura, p.Z), Quaternion.Identity);
+            World.Instantiate(prefab_obj_cometa, new Vector3(p.X, CometHeight, p.Z), Quaternion.Identity);
         }
         Invoke(nameof(AtkCometa), 2f);
     }
@@ -43,32 +42,22 @@ public class script_mechPitchTudo : Component
     /// <summary>About half the stars and then half the birds go, each a second later.</summary>
     public void EuSouInevitavel()
     {
-        Apagar("Estrela");
-        Apagar("Passaro");
+        WipeOut(Tags.Estrela);
+        WipeOut(Tags.Passaro);
     }
 
-    private void Apagar(string tag)
+    private void WipeOut(string tag)
     {
         foreach (var o in World.FindAllWithTag(tag))
             if (World.Random.Range(0, 1) == 0) World.Destroy(o, 1f);
     }
 
-    public void DanoTomar(int dano, bool online)
-    {
-        if (morto) return;
-        // Health stops at zero: the bar never turns inside out.
-        vidaAtual = MathF.Max(vidaAtual - dano, 0f);
-        VidaTextAtt();
-        BarraAtt();
-        LimiaresTestar();
-        if (vidaAtual <= 0f) Morrer(online);
-    }
+    public void DanoTomar(int _dano, bool _online) => health.Take(_dano, _online);
 
-    private void BarraAtt()
-        => ChefaoFim.BarraAtt(img_vidaBarraFrente, img_vidaBarraFrenteEscalaXIni, vidaAtual, vidaMax, Transform.LocalScale.Z);
+    BossHealthFields IBossHealthFields.Health => new(ref vidaMax, ref vidaAtual, ref img_vidaBarraFrenteEscalaXIni, img_vidaBarraFrente, txt_vida);
 
     // 2500, 2000, 1500, 1000, 500: each fires once, in order, when health first drops below it.
-    private void LimiaresTestar()
+    private void PassThresholds()
     {
         for (int i = 0; i < inevitavel.Length; i++)
         {
@@ -79,20 +68,6 @@ public class script_mechPitchTudo : Component
         }
     }
 
-    private void Morrer(bool online)
-    {
-        morto = true;
-        obj_teleportador?.SetActive(true);
-        if (online)
-        {
-            if (GetComponent<NetworkView>()?.IsMine ?? true) World.Network.Despawn(Object);
-            return;
-        }
-        World.Destroy(Object);
-    }
-
-    private void VidaTextAtt()
-    {
-        if (txt_vida is not null) txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(vidaMax);
-    }
+    // No blessing: the way out shows instead.
+    private void Die(bool online) => obj_teleportador?.SetActive(true);
 }

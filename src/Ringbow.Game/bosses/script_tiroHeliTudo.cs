@@ -9,7 +9,7 @@ public class script_tiroHeliTudo : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
         other.Object.GetComponent<script_playerTudo>()?.DanoTomar(World.Random.Range(15, 25));
     }
 }

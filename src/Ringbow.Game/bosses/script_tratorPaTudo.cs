@@ -12,11 +12,11 @@ public class script_tratorPaTudo : Component
 
     protected override void OnStart() => animator = GetComponent<SpriteAnimator>();
 
-    public bool Erguida => animator?.GetBool("_sobe") ?? false;
+    public bool IsRaised => animator?.GetBool("_sobe") ?? false;
 
     protected override void OnFrame()
     {
-        bool cima = Erguida;
+        bool cima = IsRaised;
         Transform.LocalPosition = cima ? posicaoCima : posicaoBaixo;
         Transform.LocalRotation = MathX.AngleAxis(cima ? anguloCima : anguloBaixo, Vector3.UnitZ);
     }

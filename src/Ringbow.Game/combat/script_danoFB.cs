@@ -15,7 +15,7 @@ public class script_danoFB : Component
     public void TextSet(float dano) => txt_danoFB.Text = TextForm.General(dano);
 
     /// <summary>A critical hit shows bigger and golden.</summary>
-    public void Critico()
+    public void ShowCritical()
     {
         txt_danoFB.Height *= 1.5f;
         txt_danoFB.Color = Rgba.FromBytes(255, 208, 64);

@@ -10,35 +10,35 @@ public class script_inimigoDroneTudo : Component
     public float moveSpeed;
     public float idleDistance;
 
-    private const float DistanciaAtaque = 7f;
+    private const float AttackDistance = 7f;
 
-    private script_inimigoTudo? _nucleo;
+    private script_inimigoTudo? _core;
 
     protected override void OnStart()
     {
-        obj_player = World.Find("prefab_obj_player");
+        obj_player = World.Find(Templates.PlayerName);
         posIni = Transform.Position;
-        _nucleo = GetComponent<script_inimigoTudo>();
+        _core = GetComponent<script_inimigoTudo>();
     }
 
-    private SceneObject? Alvo => obj_player is { IsDestroyed: false } p ? p : null;
+    private SceneObject? Target => obj_player is { IsDestroyed: false } p ? p : null;
 
     // Online only the owner's copy flies and strikes; the other computer's follows its stream.
-    private bool Decide => _nucleo?.Decide ?? true;
+    private bool Runs => _core?.Runs ?? true;
 
     protected override void OnFrame()
     {
-        if (!Decide) return;
-        var alvo = Alvo;
+        if (!Runs) return;
+        var alvo = Target;
         if (alvo is null || !MathX.SamePoint(Transform.EulerAngles, alvo.Transform.EulerAngles)) return;
         Vector3 p = alvo.Transform.Position;
-        if (Vector3.Distance(Transform.Position, p) < DistanciaAtaque)
+        if (Vector3.Distance(Transform.Position, p) < AttackDistance)
             Transform.Position = MathX.MoveTowards(Transform.Position, p, moveSpeed * World.FrameTime);
         else
-            Flutuar();
+            Bob();
     }
 
-    private void Flutuar()
+    private void Bob()
     {
         Vector3 pos = Transform.Position;
         float passo = idleSpeed * World.FrameTime;
@@ -58,10 +58,10 @@ public class script_inimigoDroneTudo : Component
     protected override void OnTriggerEnter(Collider other)
     {
         // The enemy has two colliders: the second report of the same touch finds the drone already gone.
-        if (Object.DestroyRequested || other.Object.Tag != "Player" || !Decide) return;
-        var alvo = Alvo?.GetComponent<script_playerTudo>();
+        if (Object.DestroyRequested || other.Object.Tag != Tags.Player || !Runs) return;
+        var alvo = Target?.GetComponent<script_playerTudo>();
         if (alvo is null) return;
-        alvo.DanoReceber(World.Random.Range(5, 19));
+        alvo.TakeEnemyHit(World.Random.Range(5, 19));
         // Spent: online its owner removes it from both computers.
         World.Network.Despawn(Object);
     }
@@ -72,7 +72,7 @@ public class script_inimigoDroneTudo : Component
     {
         if (_id < 0) return false;
         obj_player = PlayerIds.Find(World, _id);
-        GetComponent<script_inimigoTudo>()?.AlvoOuvir(obj_player);
+        GetComponent<script_inimigoTudo>()?.HearTarget(obj_player);
         return true;
     }
 }

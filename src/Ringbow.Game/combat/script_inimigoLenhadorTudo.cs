@@ -14,74 +14,51 @@ public class script_inimigoLenhadorTudo : Component
     public SceneObject? spr_inimigoLenhador;
 
     // What the owner streams: the two animation flags, the side of the last throw and a count of throws.
-    private const byte EstadoAtk = 1;
-    private const byte EstadoMachado = 2;
-    private const byte EstadoCoefNegativo = 4;
-    private const int EstadoLancamentosDesvio = 4;
+    private const byte StateAtk = 1;
+    private const byte StateHoldsAxe = 2;
+    private const byte StateMirrored = 4;
+    private const int StateThrowsShift = 4;
 
-    private script_inimigoTudo? _nucleo;
+    private script_inimigoTudo? _core;
     private NetworkView? _view;
-    private int _lancamentos;
+    private int _throws;
 
-    private bool Decide => _nucleo?.Decide ?? true;
+    // Online only the owner's copy throws; the other computer's follows its stream.
+    private bool Runs => _core?.Runs ?? true;
 
     protected override void OnStart()
     {
-        _nucleo = GetComponent<script_inimigoTudo>();
+        _core = GetComponent<script_inimigoTudo>();
         _view = GetComponent<NetworkView>();
-        if (!Decide)
+        if (!Runs)
         {
-            _lancamentos = Lancamentos(_view!.StateFlags);
+            _throws = Throws(_view!.StateFlags);
             return;
         }
         MachadoSpawnChamarLiberacao(World.Random.Range(2f, 3f));
-        obj_player = World.Find("prefab_obj_player");
+        obj_player = World.Find(Templates.PlayerName);
     }
 
     protected override void OnFrame()
     {
-        if (!Decide)
+        if (!Runs)
         {
-            CopiaSeguir();
+            FollowOwner();
             return;
         }
         if (spawnarPode) MachadoSpawnar();
-        if (World.Network.IsOnline) EstadoPublicar();
-    }
-
-    private static int Lancamentos(byte estado) => estado >> EstadoLancamentosDesvio;
-
-    private void EstadoPublicar()
-    {
-        var anim = Animador();
-        int e = (anim?.GetBool("_atk") ?? false ? EstadoAtk : 0)
-            | (anim?.GetBool("_machado") ?? false ? EstadoMachado : 0)
-            | (Transform.LocalScale.X < 0f ? EstadoCoefNegativo : 0)
-            | ((_lancamentos & 3) << EstadoLancamentosDesvio);
-        _view!.StateFlags = (byte)e;
-    }
-
-    // The copy shows the owner's animation, and throws when the owner has thrown.
-    private void CopiaSeguir()
-    {
-        byte e = _view!.StateFlags;
-        var anim = Animador();
-        anim?.SetBool("_atk", (e & EstadoAtk) != 0);
-        anim?.SetBool("_machado", (e & EstadoMachado) != 0);
-        if (Lancamentos(e) == _lancamentos) return;
-        _lancamentos = Lancamentos(e);
-        MachadoCriar((e & EstadoCoefNegativo) != 0 ? -1f : 1f, imitacao: true);
+        if (World.Network.IsOnline) PublishState();
     }
 
     public void MachadoSpawnChamarLiberacao(float tempo) => Invoke(nameof(MachadoSpawnLiberar), tempo);
 
     public void MachadoSpawnLiberar() => spawnarPode = true;
 
-    public void AnimAtkReset() => Animador()?.SetBool("_atk", false);
+    public void AnimAtkReset() => Animator()?.SetBool("_atk", false);
 
-    public void AnimMachadoReset() => Animador()?.SetBool("_machado", true);
+    public void AnimMachadoReset() => Animator()?.SetBool("_machado", true);
 
-    private SpriteAnimator? Animador() => spr_inimigoLenhador?.GetComponent<SpriteAnimator>();
+    private SpriteAnimator? Animator() => spr_inimigoLenhador?.GetComponent<SpriteAnimator>();
 
     private void MachadoSpawnar()
     {
@@ -89,28 +66,52 @@ public class script_inimigoLenhadorTudo : Component
         if (!MathX.SamePoint(Transform.EulerAngles, alvo.Transform.EulerAngles)) return;
         spawnarPode = false;
 
-        MachadoCriar(Transform.LocalScale.X < 0f ? -1f : 1f, imitacao: false);
-        _lancamentos++;
+        ThrowAxe(Transform.LocalScale.X < 0f ? -1f : 1f, lookAlike: false);
+        _throws++;
 
-        var anim = Animador();
+        var anim = Animator();
         anim?.SetBool("_atk", true);
         anim?.SetBool("_machado", false);
         Invoke(nameof(AnimAtkReset), 1f);
     }
 
-    private void MachadoCriar(float coef, bool imitacao)
+    private void ThrowAxe(float coef, bool lookAlike)
     {
-        var direcao = Direcao(Transform.EulerAngles.Y);
+        var direcao = ThrowDirection(Transform.EulerAngles.Y);
         if (direcao is not { } d || prefab_obj_machado is null) return;
         var machado = World.Instantiate(prefab_obj_machado, Transform.Position + d * (coef * offset), Quaternion.Identity);
-        var script = machado.GetComponent<script_machadoTudo>();
-        if (script is null) return;
-        script.imitacao = imitacao;
-        script.MachadoInicializar(coef, Object);
+        var axe = machado.GetComponent<script_machadoTudo>();
+        if (axe is null) return;
+        axe.lookAlike = lookAlike;
+        axe.MachadoInicializar(coef, Object);
+    }
+
+    private static int Throws(byte state) => state >> StateThrowsShift;
+
+    private void PublishState()
+    {
+        var anim = Animator();
+        int state = (anim?.GetBool("_atk") ?? false ? StateAtk : 0)
+            | (anim?.GetBool("_machado") ?? false ? StateHoldsAxe : 0)
+            | (Transform.LocalScale.X < 0f ? StateMirrored : 0)
+            | ((_throws & 3) << StateThrowsShift);
+        _view!.StateFlags = (byte)state;
+    }
+
+    // The copy shows the owner's animation, and throws when the owner has thrown.
+    private void FollowOwner()
+    {
+        byte state = _view!.StateFlags;
+        var anim = Animator();
+        anim?.SetBool("_atk", (state & StateAtk) != 0);
+        anim?.SetBool("_machado", (state & StateHoldsAxe) != 0);
+        if (Throws(state) == _throws) return;
+        _throws = Throws(state);
+        ThrowAxe((state & StateMirrored) != 0 ? -1f : 1f, lookAlike: true);
     }
 
     /// <summary>Where an unmirrored throw goes for the four side angles (y compared exactly); none for any other.</summary>
-    public static Vector3? Direcao(float y) => y switch
+    public static Vector3? ThrowDirection(float y) => y switch
     {
         0f => Vector3.UnitX,
         270f or -90f => Vector3.UnitZ,
@@ -125,7 +126,7 @@ public class script_inimigoLenhadorTudo : Component
     {
         if (_id < 0) return false;
         obj_player = PlayerIds.Find(World, _id);
-        GetComponent<script_inimigoTudo>()?.AlvoOuvir(obj_player);
+        GetComponent<script_inimigoTudo>()?.HearTarget(obj_player);
         return true;
     }
 }

@@ -11,57 +11,52 @@ public class script_inimigoMineiroTudo : Component
     public float distanciaPlayer;
     public bool noChao;
 
-    private SpriteAnimator? animador;
-    private script_inimigoTudo? _nucleo;
+    private SpriteAnimator? animator;
+    private script_inimigoTudo? _core;
     private NetworkView? _view;
 
     protected override void OnStart()
     {
-        obj_player = World.Find("prefab_obj_player");
-        obj_came = World.Find("prefab_obj_camera");
+        obj_player = World.Find(Templates.PlayerName);
+        obj_came = World.Find(Templates.CameraRigName);
         rb = GetComponent<Rigidbody>();
-        animador = Transform.Find("spr_inimigoMineiro")?.Object.GetComponent<SpriteAnimator>();
-        _nucleo = GetComponent<script_inimigoTudo>();
+        animator = Transform.Find("spr_inimigoMineiro")?.Object.GetComponent<SpriteAnimator>();
+        _core = GetComponent<script_inimigoTudo>();
         _view = GetComponent<NetworkView>();
     }
 
     // Online only the owner's copy walks and strikes; the other computer's follows its stream.
-    private bool Decide => _nucleo?.Decide ?? true;
+    private bool Runs => _core?.Runs ?? true;
 
     protected override void OnFrame()
     {
         var alvo = obj_player is { IsDestroyed: false } p ? p : null;
-        if (Decide && alvo is not null && PodeAndar(alvo)) Andar(alvo);
-        AnimAtt();
+        if (Runs && alvo is not null && CanWalk(alvo)) Walk(alvo);
+        ShowRun();
     }
 
-    private bool PodeAndar(SceneObject alvo)
+    private bool CanWalk(SceneObject alvo)
         => MathX.SamePoint(Transform.EulerAngles, alvo.Transform.EulerAngles)
             && atkPode
             && Vector3.Distance(Transform.Position, alvo.Transform.Position) < distanciaPlayer
             && noChao;
 
     // Feedback only: the run animation while the miner moves along the ground (a copy: as its owner's moves).
-    private void AnimAtt()
+    private void ShowRun()
     {
-        if (rb is null || animador is null) return;
-        Vector3 v = Decide ? rb.Velocity : _view?.RemoteVelocity ?? Vector3.Zero;
-        animador.SetBool("_run", MathF.Abs(v.X) + MathF.Abs(v.Z) > 0.1f);
+        if (rb is null || animator is null) return;
+        Vector3 v = Runs ? rb.Velocity : _view?.RemoteVelocity ?? Vector3.Zero;
+        animator.SetBool("_run", MathF.Abs(v.X) + MathF.Abs(v.Z) > 0.1f);
     }
 
-    private void Andar(SceneObject alvo)
+    private void Walk(SceneObject alvo)
     {
         if (rb is null) return;
         Vector3 m = Transform.Position, p = alvo.Transform.Position;
-        bool frente;
-        switch (obj_came?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0)
-        {
-            case 1: frente = m.X < p.X; break;
-            case 2: frente = m.Z < p.Z; break;
-            case 3: frente = m.X >= p.X; break;
-            case 4: frente = m.Z >= p.Z; break;
-            default: return;
-        }
+        if (!Leg.TryOf(obj_came?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0, out var leg)) return;
+        // Towards a target screen-right of it; level with it, forward on the back and left legs only.
+        float d = leg.Rightward(m, p);
+        bool frente = leg.Sign > 0f ? d > 0f : d >= 0f;
         Vector3 passo = Transform.Right * moveSpeed;
         var queda = new Vector3(0f, rb.Velocity.Y, 0f);
         rb.Velocity = frente ? passo + queda : queda - passo;
@@ -69,30 +64,30 @@ public class script_inimigoMineiroTudo : Component
 
     public void AtkReset() => atkPode = true;
 
-    protected override void OnContactBegin(Collider other) => Atacar(other.Object);
+    protected override void OnContactBegin(Collider other) => Attack(other.Object);
 
     protected override void OnContactStay(Collider other)
     {
-        Atacar(other.Object);
-        if (other.Object.Tag == "Chao") noChao = true;
+        Attack(other.Object);
+        if (other.Object.Tag == Tags.Chao) noChao = true;
     }
 
     // The other computer's archer is a trigger here (it follows its owner's stream): the owner's miner
     // bumps into it through its triggers instead.
-    protected override void OnTriggerEnter(Collider other) => AtacarCopia(other.Object);
+    protected override void OnTriggerEnter(Collider other) => AttackCopy(other.Object);
 
-    protected override void OnTriggerStay(Collider other) => AtacarCopia(other.Object);
+    protected override void OnTriggerStay(Collider other) => AttackCopy(other.Object);
 
-    private void AtacarCopia(SceneObject o)
+    private void AttackCopy(SceneObject o)
     {
-        if (o.Tag == "Player" && World.Network.IsOnline && o.GetComponent<NetworkView>() is { IsMine: false }) Atacar(o);
+        if (o.Tag == Tags.Player && World.Network.IsOnline && o.GetComponent<NetworkView>() is { IsMine: false }) Attack(o);
     }
 
-    private void Atacar(SceneObject o)
+    private void Attack(SceneObject o)
     {
-        if (o.Tag != "Player" || !atkPode || !Decide) return;
+        if (o.Tag != Tags.Player || !atkPode || !Runs) return;
         atkPode = false;
-        o.GetComponent<script_playerTudo>()?.DanoReceber(World.Random.Range(5, 9));
+        o.GetComponent<script_playerTudo>()?.TakeEnemyHit(World.Random.Range(5, 9));
         Invoke(nameof(AtkReset), 2f);
     }
 
@@ -102,7 +97,7 @@ public class script_inimigoMineiroTudo : Component
     {
         if (_id < 0) return false;
         obj_player = PlayerIds.Find(World, _id);
-        GetComponent<script_inimigoTudo>()?.AlvoOuvir(obj_player);
+        GetComponent<script_inimigoTudo>()?.HearTarget(obj_player);
         return true;
     }
 }

@@ -22,35 +22,38 @@ public class script_inimigoTudo : Component
     public bool dois;
     public SceneObject? playerAlvo;
 
+    /// <summary>How long a hit flashes the enemy's sprite.</summary>
+    public const double HitFlash = 0.1;
+
     /// <summary>What a kill pays online, to the killer only.</summary>
-    public const int Recompensa = 10;
+    public const int KillReward = 10;
 
     /// <summary>Health reached zero here: no more hits count, and no second reward.</summary>
-    internal bool morto;
+    internal bool dead;
 
     // The player last named to the kind behaviour by a target call; 0 for none yet.
-    private int _alvoContado;
+    private int _targetTold;
 
-    private NetworkView View => view ?? GetComponent<NetworkView>()!;
+    private NetworkView View => view ?? Require<NetworkView>();
 
     /// <summary>Online and network-spawned: one computer owns it, the other holds a copy.</summary>
-    internal bool NaRede => World.Network.IsOnline && View.OwnerId != 0;
+    internal bool Networked => World.Network.IsOnline && View.OwnerId != 0;
 
     /// <summary>This copy runs the enemy: always offline and for a local enemy, online only on its owner's computer.</summary>
-    internal bool Decide => !NaRede || View.IsMine;
+    internal bool Runs => !Networked || View.IsMine;
 
     protected override void OnStart()
     {
-        view = GetComponent<NetworkView>()!;
-        obj_player = World.FindWithTag("Player");
+        view = Require<NetworkView>();
+        obj_player = World.FindWithTag(Tags.Player);
         // Online the target is chosen among both archers by the owner, and named to every copy.
-        if (obj_player is null || NaRede)
+        if (obj_player is null || Networked)
         {
             dois = true;
-            if (Decide) Invoke(nameof(SetPlayer), 1f);
+            if (Runs) Invoke(nameof(SetPlayer), 1f);
         }
-        if (!Decide) CopiaPreparar();
-        obj_cam = World.Find("prefab_obj_camera");
+        if (!Runs) PrepareCopy();
+        obj_cam = World.Find(Templates.CameraRigName);
         // An enemy given its kind before its start (online, by its status) keeps that kind's sprite.
         if (tipo == "") foreach (var s in spr_inimigos) s.SetActive(false);
         barraFrenteEscalaIni_x = spr_vidaBarraFrente.Transform.LocalScale.X;
@@ -69,16 +72,16 @@ public class script_inimigoTudo : Component
     }
 
     /// <summary>The other computer's copy stands where its owner's stream puts it, and pushes nobody.</summary>
-    private void CopiaPreparar()
+    private void PrepareCopy()
     {
-        var rb = GetComponent<Rigidbody>()!;
+        var rb = Require<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        GetComponent<MeshCollider>()!.IsTrigger = true;
+        Require<MeshCollider>().IsTrigger = true;
     }
 
     /// <summary>Health of each kind, in the order of the draw: the roll from the clock's seconds and the base.</summary>
-    private static readonly (string Tipo, int RMin, int RMax, float Base)[] Tipos =
+    private static readonly (string Tipo, int RMin, int RMax, float Base)[] Kinds =
     {
         ("lenhador", 3, 5, 30f),
         ("drone", 5, 9, 1f),
@@ -95,42 +98,42 @@ public class script_inimigoTudo : Component
         {
             case 1:
                 tipo = "lenhador";
-                GetComponent<script_inimigoLenhadorTudo>()!.Enabled = true;
+                Require<script_inimigoLenhadorTudo>().Enabled = true;
                 break;
             case 2:
                 tipo = "drone";
-                GetComponent<Rigidbody>()!.UseGravity = false;
-                GetComponent<MeshCollider>()!.IsTrigger = true;
-                GetComponent<script_inimigoDroneTudo>()!.Enabled = true;
+                Require<Rigidbody>().UseGravity = false;
+                Require<MeshCollider>().IsTrigger = true;
+                Require<script_inimigoDroneTudo>().Enabled = true;
                 break;
             default:
                 tipo = "mineiro";
-                GetComponent<script_inimigoMineiroTudo>()!.Enabled = true;
+                Require<script_inimigoMineiroTudo>().Enabled = true;
                 break;
         }
     }
 
-    private static int TipoNumero(string tipo) => Array.FindIndex(Tipos, t => t.Tipo == tipo) + 1;
+    private static int KindNumber(string tipo) => Array.FindIndex(Kinds, t => t.Tipo == tipo) + 1;
 
     public void StatusSet(float _tempo)
     {
-        int k = TipoNumero(tipo);
-        if (k > 0) StatusSet(_tempo, World.Random.Range(Tipos[k - 1].RMin, Tipos[k - 1].RMax));
+        int k = KindNumber(tipo);
+        if (k > 0) StatusSet(_tempo, World.Random.Range(Kinds[k - 1].RMin, Kinds[k - 1].RMax));
         else vidaAtual = vidaMax;
     }
 
     private void StatusSet(float _tempo, int r)
     {
         float s = _tempo % 60f;
-        vidaMax = s * r + Tipos[TipoNumero(tipo) - 1].Base;
+        vidaMax = s * r + Kinds[KindNumber(tipo) - 1].Base;
         vidaAtual = vidaMax;
     }
 
     /// <summary>The draws of an online enemy, made once by its spawner: the kind (1 to 3) and the health roll of that kind.</summary>
-    public static (int Tipo, int R) StatusSortear(Rng random)
+    public static (int Tipo, int R) DrawStatus(Rng random)
     {
         int k = random.Range(1, 3);
-        return (k, random.Range(Tipos[k - 1].RMin, Tipos[k - 1].RMax));
+        return (k, random.Range(Kinds[k - 1].RMin, Kinds[k - 1].RMax));
     }
 
     /// <summary>
@@ -141,8 +144,8 @@ public class script_inimigoTudo : Component
     [RemoteCall]
     public bool StatusSetOn(float _tempo, int _tipo, int _r)
     {
-        if (!float.IsFinite(_tempo) || _tempo < 0f || _tipo < 1 || _tipo > Tipos.Length) return false;
-        if (_r < Tipos[_tipo - 1].RMin || _r > Tipos[_tipo - 1].RMax || tipo != "") return false;
+        if (!float.IsFinite(_tempo) || _tempo < 0f || _tipo < 1 || _tipo > Kinds.Length) return false;
+        if (_r < Kinds[_tipo - 1].RMin || _r > Kinds[_tipo - 1].RMax || tipo != "") return false;
         foreach (var s in spr_inimigos) s.SetActive(false);
         InimigoTipoSet(_tipo);
         StatusSet(_tempo, _r);
@@ -151,44 +154,36 @@ public class script_inimigoTudo : Component
 
     protected override void OnFrame()
     {
-        Encarar(dois ? playerAlvo : obj_player);
+        Face(dois ? playerAlvo : obj_player);
         // A copy follows its owner; it shows the health every copy keeps.
-        if (!Decide)
+        if (!Runs)
         {
-            BarraAtt();
+            ShowHealth();
             return;
         }
-        if (Transform.Position.Y < -20f)
+        if (Transform.Position.Y < LevelKit.FallLine)
         {
             // Fallen out: no reward. Online its owner removes it from both computers.
             World.Network.Despawn(Object);
             return;
         }
-        BarraAtt();
+        ShowHealth();
     }
 
-    private void BarraAtt()
+    private void ShowHealth()
     {
         if (vidaMax == 0f) return;
         var s = spr_vidaBarraFrente.Transform.LocalScale;
         spr_vidaBarraFrente.Transform.LocalScale = new Vector3(vidaAtual / vidaMax * barraFrenteEscalaIni_x, s.Y, s.Z);
     }
 
-    private void Encarar(SceneObject? alvo)
+    private void Face(SceneObject? alvo)
     {
         if (alvo is null || alvo.IsDestroyed) return;
         if (Transform.EulerAngles.Z != alvo.Transform.EulerAngles.Z) return;
         Vector3 e = Transform.Position, p = alvo.Transform.Position;
-        int lado = obj_cam?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0;
-        bool direita;
-        switch (lado)
-        {
-            case 1: direita = e.X < p.X; break;
-            case 2: direita = e.Z < p.Z; break;
-            case 3: direita = e.X > p.X; break;
-            case 4: direita = e.Z > p.Z; break;
-            default: return;
-        }
+        if (!Leg.TryOf(obj_cam?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0, out var leg)) return;
+        bool direita = leg.Rightward(e, p) > 0f;
         var s = Transform.LocalScale;
         float x = direita ? escalaXIni : -escalaXIni;
         if (s.X != x) Transform.LocalScale = new Vector3(x, s.Y, s.Z);
@@ -199,7 +194,7 @@ public class script_inimigoTudo : Component
         // A dead enemy waiting for the end of the frame takes no more hits and pays no second reward.
         if (Object.DestroyRequested) return;
         vidaAtual -= _dano;
-        Piscar();
+        Flash();
         if (vidaAtual <= 0f)
         {
             obj_player?.GetComponent<script_playerTudo>()?.DinheiroTextAtt(World.Random.Range(9, 20));
@@ -208,12 +203,12 @@ public class script_inimigoTudo : Component
     }
 
     // A hit flashes the enemy's sprite; it changes nothing else.
-    private void Piscar()
+    private void Flash()
     {
         foreach (var s in spr_inimigos)
         {
             var sr = s.GetComponent<SpriteRenderer>();
-            if (sr is not null && s.ActiveSelf) sr.FlashUntil = World.Time + 0.1;
+            if (sr is not null && s.ActiveSelf) sr.FlashUntil = World.Time + HitFlash;
         }
     }
 
@@ -225,27 +220,27 @@ public class script_inimigoTudo : Component
     [RemoteCall]
     public bool DanoTomarOn(int _dano, int _donoID)
     {
-        if (_dano < 1 || _dano > script_tiroTudo.DanoMax || _donoID < 0) return false;
-        if (Object.DestroyRequested || morto) return true;
+        if (_dano < 1 || _dano > script_tiroTudo.MaxDamage || _donoID < 0) return false;
+        if (Object.DestroyRequested || dead) return true;
         vidaAtual -= _dano;
-        Piscar();
+        Flash();
         if (vidaAtual > 0f) return true;
-        morto = true;
-        if (!Decide) return true;
-        PlayerIds.Find(World, _donoID)?.GetComponent<NetworkView>()?.Rpc(nameof(script_playerTudo.DinheiroTextAtt), RpcTarget.AllBuffered, Recompensa);
+        dead = true;
+        if (!Runs) return true;
+        PlayerIds.Find(World, _donoID)?.GetComponent<NetworkView>()?.Rpc(nameof(script_playerTudo.DinheiroTextAtt), RpcTarget.AllBuffered, KillReward);
         World.Network.Despawn(Object);
         return true;
     }
 
     /// <summary>A target call reached this copy: it faces the archer the owner chose.</summary>
-    internal void AlvoOuvir(SceneObject? alvo)
+    internal void HearTarget(SceneObject? alvo)
     {
-        if (!Decide) playerAlvo = alvo;
+        if (!Runs) playerAlvo = alvo;
     }
 
     public void SetPlayer()
     {
-        players = World.FindAllWithTag("Player");
+        players = World.FindAllWithTag(Tags.Player);
         playerAlvo = null;
         foreach (var p in players)
         {
@@ -253,32 +248,32 @@ public class script_inimigoTudo : Component
             if (Vector3.Distance(p.Transform.Position, Transform.Position) < Vector3.Distance(playerAlvo.Transform.Position, Transform.Position))
                 playerAlvo = p;
         }
-        if (playerAlvo is not null) AlvoContar(PlayerIds.Of(playerAlvo));
+        if (playerAlvo is not null) TellTarget(PlayerIds.Of(playerAlvo));
         Invoke(nameof(SetPlayer), 1f);
     }
 
     // The kind behaviour switched on hears of a new target; an unchanged one is not told again, since
     // every call is kept for later joiners and a call a second would only fill the room's buffer.
     // Online an archer the server has not named yet is told once it has its id.
-    private void AlvoContar(int id)
+    private void TellTarget(int id)
     {
-        if (id == _alvoContado || (id == 0 && World.Network.IsOnline)) return;
-        bool contado = false;
+        if (id == _targetTold || (id == 0 && World.Network.IsOnline)) return;
+        bool told = false;
         if (GetComponent<script_inimigoDroneTudo>() is { IsActiveAndEnabled: true })
         {
             view.Rpc(nameof(script_inimigoDroneTudo.DronePlayerAlvoSet), RpcTarget.AllBuffered, id);
-            contado = true;
+            told = true;
         }
         if (GetComponent<script_inimigoLenhadorTudo>() is { IsActiveAndEnabled: true })
         {
             view.Rpc(nameof(script_inimigoLenhadorTudo.LenhadorPlayerAlvoSet), RpcTarget.AllBuffered, id);
-            contado = true;
+            told = true;
         }
         if (GetComponent<script_inimigoMineiroTudo>() is { IsActiveAndEnabled: true })
         {
             view.Rpc(nameof(script_inimigoMineiroTudo.MineiroPlayerAlvoSet), RpcTarget.AllBuffered, id);
-            contado = true;
+            told = true;
         }
-        if (contado) _alvoContado = id;
+        if (told) _targetTold = id;
     }
 }

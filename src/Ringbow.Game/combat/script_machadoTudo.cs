@@ -11,11 +11,11 @@ public class script_machadoTudo : Component
     public SceneObject? obj_dono;
 
     /// <summary>The look-alike of another computer's throw: it flies and comes back, and hurts nobody.</summary>
-    internal bool imitacao;
+    internal bool lookAlike;
 
-    private const float Velocidade = 5f;
-    private const float GiroPorFrame = 5f;
-    private const float VoltaPorFrame = 0.3f;
+    private const float Speed = 5f;
+    private const float SpinPerFrame = 5f;
+    private const float ReturnPerFrame = 0.3f;
 
     protected override void OnStart() => rb = GetComponent<Rigidbody>();
 
@@ -36,38 +36,38 @@ public class script_machadoTudo : Component
     protected override void OnFrame()
     {
         if (!liberado) return;
-        if (indo) Ir();
-        else Voltar();
+        if (indo) FlyOut();
+        else FlyBack();
     }
 
-    private void Ir()
+    private void FlyOut()
     {
         float y = Transform.EulerAngles.Y;
-        var direcao = script_inimigoLenhadorTudo.Direcao(y);
+        var direcao = script_inimigoLenhadorTudo.ThrowDirection(y);
         if (direcao is not { } d) return;
         if (rb is not null)
         {
             Vector3 v = rb.Velocity;
             rb.Velocity = d.X != 0f
-                ? new Vector3(d.X * Velocidade * coef, v.Y, v.Z)
-                : new Vector3(v.X, v.Y, d.Z * Velocidade * coef);
+                ? new Vector3(d.X * Speed * coef, v.Y, v.Z)
+                : new Vector3(v.X, v.Y, d.Z * Speed * coef);
         }
-        Girar(-GiroPorFrame * coef);
+        Spin(-SpinPerFrame * coef);
     }
 
-    private void Voltar()
+    private void FlyBack()
     {
-        Girar(GiroPorFrame * coef);
+        Spin(SpinPerFrame * coef);
         if (obj_dono is not { IsDestroyed: false } dono)
         {
             World.Destroy(Object);
             return;
         }
-        Transform.Position = MathX.MoveTowards(Transform.Position, dono.Transform.Position, VoltaPorFrame);
+        Transform.Position = MathX.MoveTowards(Transform.Position, dono.Transform.Position, ReturnPerFrame);
     }
 
     // A turn about the axe's own z axis: z is applied first, so it adds to the z angle and leaves y exact.
-    private void Girar(float graus)
+    private void Spin(float graus)
     {
         var e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X, e.Y, e.Z + graus);
@@ -75,11 +75,11 @@ public class script_machadoTudo : Component
 
     public void MachadoVoltar()
     {
-        if (indo) Virar();
+        if (indo) TurnBack();
     }
 
     // Coming back is driven by the frame step alone, so the outward flight speed is dropped here.
-    private void Virar()
+    private void TurnBack()
     {
         indo = false;
         if (rb is not null) rb.Velocity = Vector3.Zero;
@@ -89,17 +89,17 @@ public class script_machadoTudo : Component
     {
         if (Object.DestroyRequested) return;
         var o = other.Object;
-        if (o.Tag == "Player")
+        if (o.Tag == Tags.Player)
         {
-            if (indo) Virar();
-            if (!imitacao) o.GetComponent<script_playerTudo>()?.DanoReceber(dano);
+            if (indo) TurnBack();
+            if (!lookAlike) o.GetComponent<script_playerTudo>()?.TakeEnemyHit(dano);
         }
-        if (o.Tag == "Inimigo" && !indo && o == obj_dono) Pegar(o);
+        if (o.Tag == Tags.Inimigo && !indo && o == obj_dono) Catch(o);
     }
 
-    private void Pegar(SceneObject dono)
+    private void Catch(SceneObject dono)
     {
-        if (imitacao)
+        if (lookAlike)
         {
             World.Destroy(Object);
             return;

@@ -10,9 +10,9 @@ public class script_spawnInimigoTudo : Component
 
     protected override void OnStart()
     {
-        cam = World.Find("prefab_obj_camera");
+        cam = World.Find(Templates.CameraRigName);
         view = GetComponent<NetworkView>();
-        if (World.ActiveSceneName == "scene_gameBossOff_01") Invoke(nameof(SpawnInimigo2), 5f);
+        if (World.ActiveSceneName == scene_gameBossOff_01.Name) Invoke(nameof(SpawnInimigo2), 5f);
     }
 
     /// <summary>The boss scene's own timer: an enemy at this point every 3 to 4 seconds.</summary>
@@ -34,17 +34,10 @@ public class script_spawnInimigoTudo : Component
     {
         int cameraLado = cam?.GetComponent<script_cameraTudo>()?.cameraLado ?? 0;
         float r = World.Random.Range(-15f, 15f);
-        Vector3 pos;
-        float guinada;
-        switch (cameraLado)
-        {
-            case 1: pos = new Vector3(r, 0f, 0f); guinada = 0f; break;
-            case 2: pos = new Vector3(20f, 0f, 20f + r); guinada = -90f; break;
-            case 3: pos = new Vector3(r, 0f, 40f); guinada = 180f; break;
-            case 4: pos = new Vector3(-20f, 0f, 20f + r); guinada = 90f; break;
-            default: return;
-        }
-        var inimigo = World.Instantiate(prefab_obj_inimigo!, pos, MathX.AngleAxis(guinada, Vector3.UnitY));
+        if (!Leg.TryOf(cameraLado, out var leg)) return;
+        // Within 15 of the leg's middle; on the back leg turned +180, not -180 as the view is.
+        float guinada = leg == Leg.Back ? 180f : leg.Yaw;
+        var inimigo = World.Instantiate(prefab_obj_inimigo!, leg.Point(leg.Middle + r, 0f), MathX.AngleAxis(guinada, Vector3.UnitY));
         inimigo.GetComponent<script_inimigoTudo>()?.StatusSet(_tempo);
     }
 
@@ -53,7 +46,7 @@ public class script_spawnInimigoTudo : Component
     {
         var inimigo = World.Network.Spawn(World, prefab_obj_inimigo!.Name, Transform.Position, Quaternion.Identity);
         if (inimigo is null) return;
-        var (tipo, r) = script_inimigoTudo.StatusSortear(World.Random);
+        var (tipo, r) = script_inimigoTudo.DrawStatus(World.Random);
         inimigo.GetComponent<NetworkView>()?.Rpc(nameof(script_inimigoTudo.StatusSetOn), RpcTarget.AllBuffered, _tempo, tipo, r);
     }
 

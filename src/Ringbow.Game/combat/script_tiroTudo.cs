@@ -16,10 +16,10 @@ public class script_tiroTudo : Component
     /// More than any arrow deals: twice the base of 10 for a critical hit, 3 for the roll, and 4 to 8 for
     /// each damage item, of which a run holds a few hundred at most.
     /// </summary>
-    public const int DanoMax = 10_000;
+    public const int MaxDamage = 10_000;
 
     // An object with several colliders is hit once, not once per collider.
-    private readonly HashSet<SceneObject> _atingidos = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _struck = new(ReferenceEqualityComparer.Instance);
 
     protected override void OnStart()
     {
@@ -37,7 +37,7 @@ public class script_tiroTudo : Component
         online = true;
         dono = PlayerIds.Find(World, _id);
         if (dono is not null) return;
-        foreach (var p in World.FindAllWithTag("Player"))
+        foreach (var p in World.FindAllWithTag(Tags.Player))
         {
             if (dono is null) { dono = p; continue; }
             if (Vector3.Distance(p.Transform.Position, Transform.Position) < Vector3.Distance(dono.Transform.Position, Transform.Position))
@@ -53,85 +53,85 @@ public class script_tiroTudo : Component
     }
 
     // Whatever the owner: the owner's copy goes on every computer, another's copy only here.
-    private void Remover()
+    private void Remove()
     {
         if (online && (view?.IsMine ?? true)) World.Network.Despawn(Object);
         else World.Destroy(Object);
     }
 
-    private bool DonoTemTrovao => dono is { IsDestroyed: false } && (dono.GetComponent<script_playerTudo>()?.bencaoTrovao ?? false);
+    private bool OwnerHasThunder => dono is { IsDestroyed: false } && (dono.GetComponent<script_playerTudo>()?.bencaoTrovao ?? false);
 
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.Object;
         if (Object.DestroyRequested || o.DestroyRequested) return;
-        if (!_atingidos.Add(o)) return;
+        if (!_struck.Add(o)) return;
         switch (o.Tag)
         {
-            case "Inimigo": AcertarInimigo(o); break;
-            case "Mec": AcertarMec(o); break;
-            case "Chefao": AcertarChefao(o); break;
-            case "Chao": Destruir(); break;
-            case "Cometa": World.Destroy(o); Remover(); break;
-            case "TratorPa": Devolver(); break;
-            case "Player" when semDono: AcertarPlayer(o); break;
-            default: _atingidos.Remove(o); break;
+            case Tags.Inimigo: HitEnemy(o); break;
+            case Tags.Mec: HitMech(o); break;
+            case Tags.Chefao: HitBoss(o); break;
+            case Tags.Chao: Destruir(); break;
+            case Tags.Cometa: World.Destroy(o); Remove(); break;
+            case Tags.TratorPa: ThrowBack(); break;
+            case Tags.Player when semDono: HitPlayer(o); break;
+            default: _struck.Remove(o); break;
         }
     }
 
-    private void AcertarInimigo(SceneObject o)
+    private void HitEnemy(SceneObject o)
     {
-        var fb = CriarDanoFB();
+        var fb = ShowDamage();
         if (!online) o.GetComponent<script_inimigoTudo>()?.DanoTomar(dano);
         else if (view?.IsMine ?? false)
             o.GetComponent<NetworkView>()?.Rpc(nameof(script_inimigoTudo.DanoTomarOn), RpcTarget.AllBuffered, dano, dono is null ? 0 : PlayerIds.Of(dono));
-        Terminar(fb, o);
+        Finish(fb, o);
     }
 
-    private void AcertarMec(SceneObject o)
+    private void HitMech(SceneObject o)
     {
-        var fb = CriarDanoFB();
+        var fb = ShowDamage();
         o.GetComponent<script_mechPitchTudo>()?.DanoTomar(dano, online);
-        Terminar(fb, o);
+        Finish(fb, o);
     }
 
-    private void AcertarChefao(SceneObject o)
+    private void HitBoss(SceneObject o)
     {
-        var fb = CriarDanoFB();
+        var fb = ShowDamage();
         o.GetComponent<script_chefaoCaminhao>()?.DanoTomar(dano, online);
         o.GetComponent<script_chefaoTratorTudo>()?.DanoTomar(dano, online);
         o.GetComponent<script_chefaoHeliTudo>()?.DanoTomar(dano, online);
-        Terminar(fb, o);
+        Finish(fb, o);
     }
 
-    private void Devolver()
+    private void ThrowBack()
     {
         if (dono is null || dono.IsDestroyed) return;
-        Vector3 d = Corpo(dono), p = Transform.Position;
+        Vector3 d = BodyCentre(dono), p = Transform.Position;
         float a = MathF.Atan2(d.Y - p.Y, d.X - p.X) * MathX.Rad2Deg;
         Transform.Rotation = MathX.AngleAxis(a, Vector3.UnitZ);
-        var rb = GetComponent<Rigidbody>()!;
+        var rb = Require<Rigidbody>();
         rb.Velocity = Vector3.Zero;
         rb.AddImpulse(Transform.Right * 30f);
         semDono = true;
         // Thrown back, it may meet the same things again.
-        _atingidos.Clear();
+        _struck.Clear();
     }
 
     // The middle of the owner's body: an archer stands on its feet, and an arrow aimed there would hit the ground first.
-    private static Vector3 Corpo(SceneObject o)
+    private static Vector3 BodyCentre(SceneObject o)
     {
         var c = o.GetComponent<CapsuleCollider>();
         return c is null ? o.Transform.Position : o.Transform.TransformPoint(c.Center);
     }
 
-    private void AcertarPlayer(SceneObject o)
+    private void HitPlayer(SceneObject o)
     {
         o.GetComponent<script_playerTudo>()?.DanoTomar(dano);
-        if (!DonoTemTrovao) Destruir();
+        if (!OwnerHasThunder) Destruir();
     }
 
-    private script_danoFB? CriarDanoFB()
+    private script_danoFB? ShowDamage()
     {
         if (prefab_obj_danoFB is null) return null;
         float r = World.Random.Range(-0.5f, 0.5f);
@@ -139,14 +139,14 @@ public class script_tiroTudo : Component
         return fb.GetComponent<script_danoFB>();
     }
 
-    private void Terminar(script_danoFB? fb, SceneObject outro)
+    private void Finish(script_danoFB? fb, SceneObject outro)
     {
         if (fb is not null)
         {
             fb.TextSet(dano);
             fb.Transform.EulerAngles = outro.Transform.EulerAngles;
-            if (critico) fb.Critico();
+            if (critico) fb.ShowCritical();
         }
-        if (!DonoTemTrovao) Destruir();
+        if (!OwnerHasThunder) Destruir();
     }
 }

@@ -12,8 +12,8 @@ public class script_bauTudo : Component
     /// <summary>The flash of the price paid, shown when the chest is bought.</summary>
     public ObjectTemplate? prefab_obj_bauPop;
 
-    public static readonly Rgba TintaRaro = new(0f, 1f, 0f, 1f);
-    public static readonly Rgba TintaLendario = new(1f, 0f, 0f, 1f);
+    public static readonly Rgba RareTint = new(0f, 1f, 0f, 1f);
+    public static readonly Rgba LegendaryTint = new(1f, 0f, 0f, 1f);
 
     protected override void OnStart() => BauSet();
 
@@ -29,20 +29,20 @@ public class script_bauTudo : Component
         }
         else if (_r <= 90)
         {
-            SpriteCorSet(TintaRaro);
+            Tint(RareTint);
             bauPreco = 25;
             bauTipo = "raro";
         }
         else
         {
-            SpriteCorSet(TintaLendario);
+            Tint(LegendaryTint);
             bauPreco = 50;
             bauTipo = "lendario";
         }
         TextoPrecoSet();
     }
 
-    private void SpriteCorSet(Rgba cor)
+    private void Tint(Rgba cor)
     {
         var sr = spr_bauComum?.GetComponent<SpriteRenderer>();
         if (sr is not null) sr.Color = cor;
@@ -56,15 +56,15 @@ public class script_bauTudo : Component
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Chao") return;
-        Pouso.Parar(Object);
+        if (other.Object.Tag != Tags.Chao) return;
+        Landing.Stop(Object);
     }
 
     /// <summary>Feedback of a purchase: the price paid flashes above the chest.</summary>
-    public void PopCriar()
+    public void ShowPurchase()
     {
         if (prefab_obj_bauPop is null) return;
         var pop = World.Instantiate(prefab_obj_bauPop, txt_preco.Transform.Position, Transform.Rotation);
-        pop.GetComponent<script_popTudo>()?.TextoSet("-" + TextForm.Int(bauPreco));
+        pop.GetComponent<script_popTudo>()?.SetText("-" + TextForm.Int(bauPreco));
     }
 }

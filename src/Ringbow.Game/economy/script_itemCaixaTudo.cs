@@ -8,24 +8,24 @@ public class script_itemCaixaTudo : Component
     public int itemQuant;
 
     /// <summary>The look of an item lying in the level before its name shows.</summary>
-    public const string ImagemVazia = "Sprites/spr_itemVazio";
+    public const string MysteryPicture = "Sprites/spr_itemVazio";
 
     /// <summary>What a slot shows for a name that is no item.</summary>
-    public const string ImagemPadrao = "Sprites/spr_item01";
+    public const string DefaultPicture = "Sprites/spr_item01";
 
     public void SetImage(string _itemNome)
     {
         var img = GetComponent<UiImage>();
-        if (img is not null) img.Sprite = Imagem(_itemNome);
+        if (img is not null) img.Sprite = Picture(_itemNome);
     }
 
     public void SetTextItemQuant()
     {
-        if (txt_itemCaixaQuant is not null) txt_itemCaixaQuant.Text = TextForm.Int(itemQuant);
+        txt_itemCaixaQuant?.SetText($"{itemQuant}");
     }
 
     /// <summary>The slot picture of an item name.</summary>
-    public static string Imagem(string? _itemNome) => _itemNome switch
+    public static string Picture(string? _itemNome) => _itemNome switch
     {
         "item_movimentoVelocidadeMais" => "Sprites/spr_item01",
         "item_vidaMaxMais" => "Sprites/spr_item02",
@@ -34,6 +34,6 @@ public class script_itemCaixaTudo : Component
         "item_tiroCDMenos" => "Sprites/spr_item05",
         "item_puloForcaMais" => "Sprites/spr_item06",
         "item_tiroProjetilMais" => "Sprites/spr_item07",
-        _ => ImagemPadrao,
+        _ => DefaultPicture,
     };
 }

@@ -11,7 +11,7 @@ public class script_itemTudo : Component
     /// <summary>The little burst shown when a player takes the item.</summary>
     public ObjectTemplate? prefab_obj_itemPop;
 
-    private bool _pego;
+    private bool _taken;
 
     protected override void OnStart()
     {
@@ -30,17 +30,17 @@ public class script_itemTudo : Component
                 break;
             case "raro":
                 itemTipo = _r <= 90 ? "raro" : "lendario";
-                VisualSet(spr_itemRaro);
+                ShowLook(spr_itemRaro);
                 break;
             case "lendario":
                 itemTipo = "lendario";
-                VisualSet(spr_itemLendario);
+                ShowLook(spr_itemLendario);
                 break;
         }
         ItemNomeSet();
     }
 
-    private void VisualSet(SceneObject? ativo)
+    private void ShowLook(SceneObject? ativo)
     {
         spr_itemComum?.SetActive(spr_itemComum == ativo);
         spr_itemRaro?.SetActive(spr_itemRaro == ativo);
@@ -70,17 +70,17 @@ public class script_itemTudo : Component
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag is not ("Chao" or "Player")) return;
-        Pouso.Parar(Object);
+        if (other.Object.Tag is not (Tags.Chao or Tags.Player)) return;
+        Landing.Stop(Object);
     }
 
     // A player walking into the item takes it (the player's own hook applies it); this only shows it.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_pego || other.Object.Tag != "Player") return;
-        _pego = true;
+        if (_taken || other.Object.Tag != Tags.Player) return;
+        _taken = true;
         if (prefab_obj_itemPop is null) return;
         var pop = World.Instantiate(prefab_obj_itemPop, Transform.Position, Transform.Rotation);
-        pop.GetComponent<script_popTudo>()?.SpriteSet(script_itemCaixaTudo.Imagem(itemNome));
+        pop.GetComponent<script_popTudo>()?.SetSprite(script_itemCaixaTudo.Picture(itemNome));
     }
 }

@@ -9,35 +9,35 @@ public class script_popTudo : Component
     public float escalaFim = 1.8f;
     public float subida = 0.7f;
 
-    private float _t;
-    private Vector3 _escalaIni;
-    private Vector3 _posIni;
+    private float _elapsed;
+    private Vector3 _startScale;
+    private Vector3 _startPosition;
 
-    public void TextoSet(string texto)
+    public void SetText(string texto)
     {
         if (txt_pop is not null) txt_pop.Text = texto;
     }
 
-    public void SpriteSet(string sprite)
+    public void SetSprite(string sprite)
     {
         if (spr_pop is not null) spr_pop.Sprite = sprite;
     }
 
     protected override void OnStart()
     {
-        _escalaIni = Transform.LocalScale;
-        _posIni = Transform.Position;
+        _startScale = Transform.LocalScale;
+        _startPosition = Transform.Position;
         Transform.Find("sfx_pop")?.Object.GetComponent<AudioPlayer>()?.Play();
         World.Destroy(Object, duracao);
     }
 
     protected override void OnFrame()
     {
-        _t += World.FrameTime;
-        float k = Math.Clamp(_t / duracao, 0f, 1f);
+        _elapsed += World.FrameTime;
+        float k = Math.Clamp(_elapsed / duracao, 0f, 1f);
         float sai = 1f - (1f - k) * (1f - k);
-        Transform.LocalScale = _escalaIni * (1f + (escalaFim - 1f) * sai);
-        Transform.Position = _posIni + new Vector3(0f, subida * sai, 0f);
+        Transform.LocalScale = _startScale * (1f + (escalaFim - 1f) * sai);
+        Transform.Position = _startPosition + new Vector3(0f, subida * sai, 0f);
         if (txt_pop is not null) txt_pop.Color = txt_pop.Color.WithAlpha(1f - k);
         if (spr_pop is not null) spr_pop.Color = spr_pop.Color.WithAlpha(1f - k);
     }

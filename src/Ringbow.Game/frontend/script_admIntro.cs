@@ -8,33 +8,33 @@ public class script_admIntro : Component
     public UiButton btn = null!;
     public int n;
 
-    private int _telaVersao;
+    private int _screenVersion;
 
     protected override void OnStart()
     {
-        TelaArrumar();
-        _telaVersao = World.Screen.Version;
+        FitScreen();
+        _screenVersion = World.Screen.Version;
     }
 
     protected override void OnFrame()
     {
-        if (_telaVersao == World.Screen.Version) return;
-        _telaVersao = World.Screen.Version;
-        TelaArrumar();
+        if (_screenVersion == World.Screen.Version) return;
+        _screenVersion = World.Screen.Version;
+        FitScreen();
     }
 
-    private void TelaArrumar()
+    private void FitScreen()
     {
         int W = World.Screen.Width, H = World.Screen.Height;
-        img_intro.GetComponent<UiRect>()!.SizeDelta = new Vector2(W, H);
-        btn.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, 100 - H / 2);
+        img_intro.Require<UiRect>().SizeDelta = new Vector2(W, H);
+        btn.Require<UiRect>().AnchoredPosition = new Vector2(0, 100 - H / 2);
     }
 
     public void Passar()
     {
         if (n >= spr_intro.Length - 1)
         {
-            World.LoadScene("scene_gameOff_01");
+            World.LoadScene(scene_gameOff_01.Name);
             return;
         }
         n++;

@@ -5,20 +5,20 @@ public class script_admLoading : Component
 {
     public SceneObject img_fundo = null!;
 
-    private int _telaVersao;
+    private int _screenVersion;
 
     protected override void OnStart()
     {
-        FundoArrumar();
-        _telaVersao = World.Screen.Version;
+        FitBackground();
+        _screenVersion = World.Screen.Version;
     }
 
     protected override void OnFrame()
     {
-        if (_telaVersao == World.Screen.Version) return;
-        _telaVersao = World.Screen.Version;
-        FundoArrumar();
+        if (_screenVersion == World.Screen.Version) return;
+        _screenVersion = World.Screen.Version;
+        FitBackground();
     }
 
-    private void FundoArrumar() => Hud.Cobrir(World, img_fundo);
+    private void FitBackground() => Hud.Cover(World, img_fundo);
 }

@@ -11,45 +11,45 @@ public class script_admMenu : Component
     internal SceneObject[] btn_jogar = Array.Empty<SceneObject>();
     internal SceneObject btn_voltar = null!;
 
-    private readonly List<UiButton> _botoes = new();
-    private int _telaVersao;
+    private readonly List<UiButton> _buttons = new();
+    private int _screenVersion;
 
     protected override void OnStart()
     {
         // However a game ended, the menu is never in a room.
         OnlinePlay.Leave(World);
         World.TargetFrameRate = 60;
-        ProgressoZerar();
-        _botoes.Clear();
+        ClearProgress();
+        _buttons.Clear();
         foreach (var b in World.Ui.Buttons)
-            if (b.Object.ActiveInHierarchy) _botoes.Add(b);
-        TelaArrumar();
-        _telaVersao = World.Screen.Version;
+            if (b.Object.ActiveInHierarchy) _buttons.Add(b);
+        FitScreen();
+        _screenVersion = World.Screen.Version;
         GetComponent<AudioPlayer>()?.Play();
     }
 
     protected override void OnFrame()
     {
         // A desktop window can change size; the menu follows it.
-        if (_telaVersao == World.Screen.Version) return;
-        _telaVersao = World.Screen.Version;
-        TelaArrumar();
+        if (_screenVersion == World.Screen.Version) return;
+        _screenVersion = World.Screen.Version;
+        FitScreen();
     }
 
     // A fresh run: no clock, no blessings, seven empty slots (a count of 1 with no name holds nothing).
-    private void ProgressoZerar()
+    private void ClearProgress()
     {
         var s = World.Settings;
-        s.SetFloat("tempo", 0f);
-        s.SetInt("bencaoTrovao", 0);
-        s.SetInt("bencaoSol", 0);
-        s.SetInt("bencaoLua", 0);
-        for (int k = 1; k <= 7; k++) s.SetString($"itemNome0{k}", "");
-        for (int k = 1; k <= 7; k++) s.SetInt($"itemQuant0{k}", 1);
+        s.SetFloat(ProgressKeys.Tempo, 0f);
+        s.SetInt(ProgressKeys.BencaoTrovao, 0);
+        s.SetInt(ProgressKeys.BencaoSol, 0);
+        s.SetInt(ProgressKeys.BencaoLua, 0);
+        for (int k = 1; k <= ProgressKeys.Slots; k++) s.SetString(ProgressKeys.ItemNome(k), "");
+        for (int k = 1; k <= ProgressKeys.Slots; k++) s.SetInt(ProgressKeys.ItemQuant(k), 1);
     }
 
     /// <summary>Sizes and places the widgets for the current screen.</summary>
-    public void TelaArrumar()
+    public void FitScreen()
     {
         int W = World.Screen.Width, H = World.Screen.Height;
         Rect(img_creditos).SizeDelta = new Vector2(0.6f * W, 0.6f * H);
@@ -57,17 +57,17 @@ public class script_admMenu : Component
         Rect(txt_titulo.Object).AnchoredPosition = new Vector2(0, H * 0.5f * 0.75f);
         Rect(buttonContainer).AnchoredPosition = new Vector2(W / 2 * 0.75f, 0);
         Rect(img_tronco).AnchoredPosition = new Vector2(W / 2 * 0.75f, -350);
-        buttonContainer.GetComponent<UiVerticalLayout>()!.Spacing = W * 100 / 3040;
-        Rect(img_fundo).SizeDelta = FundoTamanho(W, H);
-        foreach (var b in _botoes) BotaoArrumar(b, W, H);
-        ColunaAjustar();
+        buttonContainer.Require<UiVerticalLayout>().Spacing = W * 100 / 3040;
+        Rect(img_fundo).SizeDelta = BackgroundSize(W, H);
+        foreach (var b in _buttons) FitButton(b, W, H);
+        FitColumn();
     }
 
     /// <summary>The background keeps its 16:9 shape and covers the screen, overflowing on one axis.</summary>
-    public static Vector2 FundoTamanho(int W, int H)
+    public static Vector2 BackgroundSize(int W, int H)
         => W / (float)H >= 1.7777778f ? new Vector2(W, W * 1080f / 1920f) : new Vector2(H * 1920f / 1080f, H);
 
-    private static void BotaoArrumar(UiButton b, int W, int H)
+    private static void FitButton(UiButton b, int W, int H)
     {
         Rect(b.Object).SizeDelta = new Vector2(W / 3040f * 500, H / 1440f * 150);
         if (b.Transform.ChildCount == 0) return;
@@ -76,9 +76,9 @@ public class script_admMenu : Component
     }
 
     // The column's rectangle fits its buttons, so the column is centred where the container stands.
-    private void ColunaAjustar()
+    private void FitColumn()
     {
-        var layout = buttonContainer.GetComponent<UiVerticalLayout>()!;
+        var layout = buttonContainer.Require<UiVerticalLayout>();
         float width = 0, height = 0;
         int n = 0;
         foreach (var child in buttonContainer.Transform.Children)
@@ -93,7 +93,7 @@ public class script_admMenu : Component
         layout.Arrange();
     }
 
-    private static UiRect Rect(SceneObject o) => o.GetComponent<UiRect>()!;
+    private static UiRect Rect(SceneObject o) => o.Require<UiRect>();
 
     public void ClickJogar()
     {
@@ -120,7 +120,7 @@ public class script_admMenu : Component
 
     public void ClickSair() => World.Quit();
 
-    public void Click1Jogador() => World.LoadScene("scene_intro");
+    public void Click1Jogador() => World.LoadScene(scene_intro.Name);
 
-    public void Click2Jogadores() => World.LoadScene("scene_loading");
+    public void Click2Jogadores() => World.LoadScene(scene_loading.Name);
 }

@@ -16,34 +16,34 @@ public class script_roomManager : Component
     internal UiText txt_aviso = null!;
     internal UiText txt_amigo = null!;
 
-    private RoomClient? _cliente;
-    private int _telaVersao;
+    private RoomClient? _client;
+    private int _screenVersion;
 
     protected override void OnStart()
     {
-        TelaArrumar();
-        _telaVersao = World.Screen.Version;
-        _cliente = World.Network as RoomClient;
-        if (_cliente is null || !_cliente.Connected)
+        FitScreen();
+        _screenVersion = World.Screen.Version;
+        _client = World.Network as RoomClient;
+        if (_client is null || !_client.Connected)
         {
             txt_aviso.Text = "Not connected: go BACK and connect again.";
             return;
         }
-        _cliente.Events += OnEvento;
-        txt_amigo.Text = Amigo(_cliente);
+        _client.Events += OnRoomEvent;
+        txt_amigo.Text = ForFriends(_client);
     }
 
     protected override void OnFrame()
     {
-        if (_telaVersao == World.Screen.Version) return;
-        _telaVersao = World.Screen.Version;
-        TelaArrumar();
+        if (_screenVersion == World.Screen.Version) return;
+        _screenVersion = World.Screen.Version;
+        FitScreen();
     }
 
-    private void TelaArrumar() => Hud.Cobrir(World, img_telaConectou);
+    private void FitScreen() => Hud.Cover(World, img_telaConectou);
 
     /// <summary>What a friend on another computer types, when this one hosts the server.</summary>
-    private static string Amigo(RoomClient cliente)
+    private static string ForFriends(RoomClient cliente)
     {
         if (cliente.HostedRelay is not { } relay) return "";
         var ip = ServerAddress.ForFriends();
@@ -55,25 +55,25 @@ public class script_roomManager : Component
     /// <summary>Creates a room named exactly as typed, and enters it.</summary>
     public void CreateRoom()
     {
-        if (_cliente is not { Connected: true }) return;
+        if (_client is not { Connected: true }) return;
         txt_aviso.Text = "Creating the room...";
-        _cliente.CreateRoom(if_create.Text);
+        _client.CreateRoom(if_create.Text);
     }
 
     /// <summary>Joins the room named exactly as typed.</summary>
     public void JoinRoom()
     {
-        if (_cliente is not { Connected: true }) return;
+        if (_client is not { Connected: true }) return;
         txt_aviso.Text = "Joining the room...";
-        _cliente.JoinRoom(if_join.Text);
+        _client.JoinRoom(if_join.Text);
     }
 
-    private void OnEvento(RoomEvent e)
+    private void OnRoomEvent(RoomEvent e)
     {
         switch (e)
         {
             case RoomJoinedEvent:
-                _cliente!.LoadScene(World, scene_gameOn_01.Name);
+                _client!.LoadScene(World, scene_gameOn_01.Name);
                 break;
             case CreateFailedEvent f:
                 txt_aviso.Text = $"Could not create the room: {f.Text}.";
@@ -89,10 +89,10 @@ public class script_roomManager : Component
     }
 
     /// <summary>BACK: leaves the service and goes to the menu.</summary>
-    public void Voltar() => OnlinePlay.LeaveToMenu(World);
+    public void Back() => OnlinePlay.LeaveToMenu(World);
 
     protected override void OnDestroyed()
     {
-        if (_cliente is not null) _cliente.Events -= OnEvento;
+        if (_client is not null) _client.Events -= OnRoomEvent;
     }
 }

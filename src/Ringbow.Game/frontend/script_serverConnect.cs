@@ -18,8 +18,8 @@ public class script_serverConnect : Component
     internal UiText txt_estado = null!;
     internal SceneObject btn_conectar = null!;
 
-    private RoomClient? _cliente;
-    private ServerAddress _endereco;
+    private RoomClient? _client;
+    private ServerAddress _address;
 
     protected override void OnStart()
     {
@@ -35,55 +35,55 @@ public class script_serverConnect : Component
         if (online.Server is { } dado)
         {
             if_servidor.Text = dado;
-            Conectar();
+            Connect();
         }
     }
 
     /// <summary>The CONNECT button: connects to the typed address.</summary>
-    public void Conectar()
+    public void Connect()
     {
-        if (!ServerAddress.TryParse(if_servidor.Text, out _endereco, out string erro))
+        if (!ServerAddress.TryParse(if_servidor.Text, out _address, out string erro))
         {
             txt_estado.Text = $"Cannot connect: {erro}.";
             return;
         }
-        Seguir(online.ClientFor(World));
+        Watch(online.ClientFor(World));
         btn_conectar.SetActive(false);
         if_servidor.Object.SetActive(false);
-        txt_estado.Text = $"Connecting to {_endereco}...";
-        online.Connect(World, _endereco);
+        txt_estado.Text = $"Connecting to {_address}...";
+        online.Connect(World, _address);
     }
 
-    private void Seguir(RoomClient cliente)
+    private void Watch(RoomClient cliente)
     {
-        if (_cliente == cliente) return;
-        _cliente = cliente;
-        cliente.Events += OnEvento;
+        if (_client == cliente) return;
+        _client = cliente;
+        cliente.Events += OnRoomEvent;
     }
 
-    private void OnEvento(RoomEvent e)
+    private void OnRoomEvent(RoomEvent e)
     {
         switch (e)
         {
             case ConnectedEvent:
-                txt_estado.Text = $"Connected to {_endereco}; entering the lobby...";
-                _cliente!.JoinLobby();
+                txt_estado.Text = $"Connected to {_address}; entering the lobby...";
+                _client!.JoinLobby();
                 break;
             case LobbyJoinedEvent:
-                World.Settings.SetString(ServerSetting, _endereco.ToString());
-                _cliente!.LoadScene(World, scene_lobby.Name);
+                World.Settings.SetString(ServerSetting, _address.ToString());
+                _client!.LoadScene(World, scene_lobby.Name);
                 break;
             case ConnectFailedEvent f:
-                Falhou($"Could not connect to {_endereco}:\n{f.Text}.");
+                Fail($"Could not connect to {_address}:\n{f.Text}.");
                 break;
             case DisconnectedEvent d when d.Reason != Net.Wire.Reason.LeftByRequest:
-                Falhou($"The connection to {_endereco} was lost:\n{d.Text}.");
+                Fail($"The connection to {_address} was lost:\n{d.Text}.");
                 break;
         }
     }
 
     // The field and the button come back for another try; BACK is always there.
-    private void Falhou(string porque)
+    private void Fail(string porque)
     {
         OnlinePlay.Leave(World);
         txt_estado.Text = porque;
@@ -92,10 +92,10 @@ public class script_serverConnect : Component
     }
 
     /// <summary>BACK: leaves the service and goes to the menu.</summary>
-    public void Voltar() => OnlinePlay.LeaveToMenu(World);
+    public void Back() => OnlinePlay.LeaveToMenu(World);
 
     protected override void OnDestroyed()
     {
-        if (_cliente is not null) _cliente.Events -= OnEvento;
+        if (_client is not null) _client.Events -= OnRoomEvent;
     }
 }

@@ -7,43 +7,43 @@ public class script_teleportadorTudo : Component
     public bool plus;
     public SceneObject? luz;
 
-    private const float LuzPasso = 0.5f;
-    private const float LuzMin = 2f;
-    private const float LuzMax = 10f;
-    private const float LuzIntervalo = 0.1f;
+    private const float LightStep = 0.5f;
+    private const float LightMin = 2f;
+    private const float LightMax = 10f;
+    private const float LightInterval = 0.1f;
 
-    protected override void OnStart() => Invoke(nameof(SetLuzIntensidade), LuzIntervalo);
+    protected override void OnStart() => Invoke(nameof(SetLuzIntensidade), LightInterval);
 
     /// <summary>One step of the pulse; dims first, turns at 2 and at 10.</summary>
     public void SetLuzIntensidade()
     {
         var light = luz?.GetComponent<Light2D>();
-        if (light is not null) LuzPassar(light);
-        Invoke(nameof(SetLuzIntensidade), LuzIntervalo);
+        if (light is not null) StepLight(light);
+        Invoke(nameof(SetLuzIntensidade), LightInterval);
     }
 
-    private void LuzPassar(Light2D light)
+    private void StepLight(Light2D light)
     {
         if (plus)
         {
-            light.Intensity += LuzPasso;
-            if (light.Intensity >= LuzMax) plus = false;
+            light.Intensity += LightStep;
+            if (light.Intensity >= LightMax) plus = false;
         }
         else
         {
-            light.Intensity -= LuzPasso;
-            if (light.Intensity <= LuzMin) plus = true;
+            light.Intensity -= LightStep;
+            if (light.Intensity <= LightMin) plus = true;
         }
     }
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Chao") return;
-        Pousar();
+        if (other.Object.Tag != Tags.Chao) return;
+        Land();
     }
 
     // Landed: it stays where it is, and the player walks through it.
-    private void Pousar()
+    private void Land()
     {
         var rb = GetComponent<Rigidbody>();
         if (rb is not null)

@@ -25,49 +25,49 @@ public class script_admGameOn : Component
     internal OnlinePlay? online;
 
     /// <summary>The clock runs, and chests and waves start, only with exactly this many players in the room.</summary>
-    public const int JogadoresDaPartida = 2;
+    public const int PlayersPerGame = 2;
 
-    private readonly CicloDiaNoite _ciclo = new();
-    private readonly HudDoNivel _hud = new();
-    private RoomClient? _cliente;
-    private int _telaVersao = -1;
+    private readonly DayNightCycle _cycle = new();
+    private readonly LevelHud _hud = new();
+    private RoomClient? _client;
+    private int _screenVersion = -1;
 
-    private bool DoisNaSala => World.Network.Players.Count == JogadoresDaPartida;
+    private bool TwoInRoom => World.Network.Players.Count == PlayersPerGame;
 
     protected override void OnStart()
     {
         World.TargetFrameRate = 60;
         Invoke(nameof(TempoSet), 0.1f);
-        obj_player = PlayerSpawnar();
+        obj_player = SpawnPlayer();
         view = GetComponent<NetworkView>();
         cam = World.MainCamera();
         if (view is { IsMine: true }) obj_player?.GetComponent<NetworkView>()?.Rpc(nameof(script_playerTudo.Cu), RpcTarget.All);
-        var rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        var rig = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
         if (rig is not null) rig.obj_player = obj_player;
-        _ciclo.Encontrar(World);
+        _cycle.Find(World);
         SetUIElementsValue();
         SetUIElementsDisplacement();
-        if (DoisNaSala)
+        if (TwoInRoom)
         {
             SpawnarBaus();
             Invoke(nameof(SpawnInimigo), 5f);
         }
         else
         {
-            foreach (var o in World.FindAllWithTag("Spawn")) o.GetComponent<script_spawnInimigoTudo>()?.Destruir();
+            foreach (var o in World.FindAllWithTag(Tags.Spawn)) o.GetComponent<script_spawnInimigoTudo>()?.Destruir();
         }
-        spawnsInimigos = World.FindAllWithTag("Spawn");
+        spawnsInimigos = World.FindAllWithTag(Tags.Spawn);
         DestruirSpawnsBau();
-        CicloDiaNoite.Musica(World, GetComponent<AudioPlayer>()!);
-        if (CicloDiaNoite.CicloNaCena(World.ActiveSceneName))
+        DayNightCycle.StartMusic(World, Require<AudioPlayer>());
+        if (DayNightCycle.RunsIn(World.ActiveSceneName))
         {
-            _ciclo.Escurecer();
+            _cycle.Darken();
             InvokeRepeating(nameof(CicloSet), cicloCD, cicloCD);
         }
-        ConexaoSeguir();
+        WatchConnection();
     }
 
-    private SceneObject? PlayerSpawnar()
+    private SceneObject? SpawnPlayer()
     {
         if (prefab_obj_player is null)
         {
@@ -81,63 +81,63 @@ public class script_admGameOn : Component
 
     protected override void OnFrame()
     {
-        if (CicloDiaNoite.GiraTodoQuadro(World.ActiveSceneName)) _ciclo.Girar(cicloOffset);
+        if (DayNightCycle.TurnsEveryFrame(World.ActiveSceneName)) _cycle.Turn(cicloOffset);
         // A desktop window can change size; the HUD follows it.
-        if (_telaVersao != World.Screen.Version)
+        if (_screenVersion != World.Screen.Version)
         {
-            if (_telaVersao >= 0) SetUIElementsDisplacement();
-            _telaVersao = World.Screen.Version;
+            if (_screenVersion >= 0) SetUIElementsDisplacement();
+            _screenVersion = World.Screen.Version;
         }
     }
 
     /// <summary>The clock tick: it advances only while the room holds exactly two players.</summary>
     public void TempoSet()
     {
-        if (DoisNaSala)
+        if (TwoInRoom)
         {
             tempo += 0.1f;
-            if (txt_tempo is not null) txt_tempo.Text = script_admGameOff.RelogioTexto(tempo);
+            if (txt_tempo is not null) txt_tempo.Text = script_admGameOff.ClockText(tempo);
         }
         Invoke(nameof(TempoSet), 0.1f);
     }
 
-    public void CicloSet() => _ciclo.Tique(cicloOffset, cam, obj_player);
+    public void CicloSet() => _cycle.Tick(cicloOffset, cam, obj_player);
 
-    private void SetUIElementsValue() => _hud.Encontrar(World);
+    private void SetUIElementsValue() => _hud.Find(World);
 
-    private void SetUIElementsDisplacement() => _hud.Colocar(World);
+    private void SetUIElementsDisplacement() => _hud.Place(World);
 
     /// <summary>A wave: every spawn point gets one draw for each camera rig whose world side is its own.</summary>
     public void SpawnInimigo()
     {
-        var rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
-        if (rig is not null && rig.personagemMover) Ondas.Lancar(World, spawnsInimigos, LadosDasCameras(), true, tempo);
+        var rig = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
+        if (rig is not null && rig.personagemMover) Waves.Launch(World, spawnsInimigos, CameraSides(), true, tempo);
         Invoke(nameof(SpawnInimigo), 15f);
     }
 
-    private List<int> LadosDasCameras()
+    private List<int> CameraSides()
     {
         var lados = new List<int>();
-        foreach (var o in World.FindAllWithTag("Cam"))
+        foreach (var o in World.FindAllWithTag(Tags.Cam))
             if (o.GetComponent<script_cameraTudo>() is { } rig) lados.Add(rig.cameraLado);
         return lados;
     }
 
-    public void SpawnarBaus() => Ondas.SpawnarBaus(World, true);
+    public void SpawnarBaus() => Waves.SpawnarBaus(World, true);
 
-    public void DestruirSpawnsBau() => Ondas.DestruirSpawnsBau(World);
+    public void DestruirSpawnsBau() => Waves.DestruirSpawnsBau(World);
 
     /// <summary>The back button: leaves the room and the service, then the menu.</summary>
     public void VoltarMenu() => OnlinePlay.LeaveToMenu(World);
 
     // A connection lost in play is said on the menu.
-    private void ConexaoSeguir()
+    private void WatchConnection()
     {
-        _cliente = World.Network as RoomClient;
-        if (_cliente is not null) _cliente.Events += OnEvento;
+        _client = World.Network as RoomClient;
+        if (_client is not null) _client.Events += OnRoomEvent;
     }
 
-    private void OnEvento(RoomEvent e)
+    private void OnRoomEvent(RoomEvent e)
     {
         if (e is not DisconnectedEvent d || d.Reason == Reason.LeftByRequest) return;
         if (online is not null) online.Notice = $"The connection was lost: {d.Text}.";
@@ -146,6 +146,6 @@ public class script_admGameOn : Component
 
     protected override void OnDestroyed()
     {
-        if (_cliente is not null) _cliente.Events -= OnEvento;
+        if (_client is not null) _client.Events -= OnRoomEvent;
     }
 }

@@ -16,7 +16,7 @@ public static class PlayerIds
     {
         if (id == 0 && world.Network.IsOnline) return null;
         SceneObject? found = null;
-        foreach (var p in world.FindAllWithTag("Player"))
+        foreach (var p in world.FindAllWithTag(Tags.Player))
             if (Of(p) == id) found = p;
         return found;
     }

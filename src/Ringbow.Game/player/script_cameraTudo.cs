@@ -10,9 +10,9 @@ public class script_cameraTudo : Component
     public Rgba[] camBackFundo = Array.Empty<Rgba>();
     public NetworkView? view;
 
-    private const float MargemCima = 2f;
-    private const float MargemBaixo = 4f;
-    private const float MargemLado = 3f;
+    private const float MarginAbove = 2f;
+    private const float MarginBelow = 4f;
+    private const float MarginAlong = 3f;
 
     protected override void OnStart()
     {
@@ -21,9 +21,9 @@ public class script_cameraTudo : Component
         if (camera is null) return;
         int fundo = World.ActiveSceneName switch
         {
-            "scene_gameOff_01" => 0,
-            "scene_gameOff_02" => 1,
-            "scene_gameOn_01" => 0,
+            scene_gameOff_01.Name => 0,
+            scene_gameOff_02.Name => 1,
+            scene_gameOn_01.Name => 0,
             _ => -1,
         };
         if (fundo >= 0 && fundo < camBackFundo.Length) camera.Background = camBackFundo[fundo];
@@ -31,35 +31,33 @@ public class script_cameraTudo : Component
 
     protected override void OnFrame()
     {
-        if (obj_player is not null) Seguir(obj_player.Transform.Position);
+        if (obj_player is not null) Follow(obj_player.Transform.Position);
         CameraAlvoSet();
-        if (!MathX.SameRotation(Transform.Rotation, cameraRotacaoAlvo)) Girar();
+        if (!MathX.SameRotation(Transform.Rotation, cameraRotacaoAlvo)) Turn();
     }
 
-    private void Seguir(Vector3 p)
+    private void Follow(Vector3 p)
     {
         Vector3 r = Transform.Position;
-        if (p.Y - r.Y > MargemCima) r.Y = p.Y - MargemCima;
-        if (r.Y - p.Y > MargemBaixo) r.Y = p.Y + MargemBaixo;
-        if (cameraLado is 2 or 4)
+        if (p.Y - r.Y > MarginAbove) r.Y = p.Y - MarginAbove;
+        if (r.Y - p.Y > MarginBelow) r.Y = p.Y + MarginBelow;
+        // Along the leg only; off a leg (a side number outside 1..4) the rig keeps its place along it.
+        if (Leg.TryOf(cameraLado, out var leg))
         {
-            if (p.Z - r.Z > MargemLado) r.Z = p.Z - MargemLado;
-            if (r.Z - p.Z > MargemLado) r.Z = p.Z + MargemLado;
-        }
-        else if (cameraLado is 1 or 3)
-        {
-            if (p.X - r.X > MargemLado) r.X = p.X - MargemLado;
-            if (r.X - p.X > MargemLado) r.X = p.X + MargemLado;
+            float at = leg.Along(r), to = leg.Along(p);
+            if (to - at > MarginAlong) at = to - MarginAlong;
+            if (at - to > MarginAlong) at = to + MarginAlong;
+            r = leg.WithAlong(r, at);
         }
         if (r != Transform.Position) Transform.Position = r;
     }
 
-    private void Girar()
+    private void Turn()
     {
         Transform.Rotation = MathX.Slerp(Transform.Rotation, cameraRotacaoAlvo, 0.1f);
         if (obj_player is null) return;
         obj_player.Transform.Rotation = MathX.Slerp(Transform.Rotation, cameraRotacaoAlvo, 0.1f);
-        var quina = Quina();
+        var quina = Corner();
         if (quina is null) return;
         Vector3 q = quina.Transform.Position;
         Transform.Position = MathX.MoveTowards(Transform.Position, new Vector3(q.X, Transform.Position.Y, q.Z), 0.1f);
@@ -67,39 +65,29 @@ public class script_cameraTudo : Component
 
     public void CameraAlvoSet()
     {
-        if (cameraLado is >= 1 and <= 4) cameraRotacaoAlvo = MathX.AngleAxis(Guinada(cameraLado), Vector3.UnitY);
+        if (Leg.TryOf(cameraLado, out var leg)) cameraRotacaoAlvo = leg.Rotation;
     }
 
-    /// <summary>Yaw of a world side in degrees.</summary>
-    public static float Guinada(int lado) => lado switch
-    {
-        1 => 0f,
-        2 => -90f,
-        3 => -180f,
-        4 => 90f,
-        _ => 0f,
-    };
-
-    private SceneObject? Quina() => obj_player?.GetComponent<script_playerTudo>()?.quinaColidindo;
+    private SceneObject? Corner() => obj_player?.GetComponent<script_playerTudo>()?.quinaColidindo;
 
     public void CameraLadoSetMais()
     {
-        if (Quina() is null) return;
-        cameraLado = cameraLado >= 4 ? 1 : cameraLado + 1;
-        ComecarVirada();
+        if (Corner() is null) return;
+        cameraLado = Leg.Plus(cameraLado);
+        BeginTurn();
     }
 
     public void CameraLadoSetMenos()
     {
-        if (Quina() is null) return;
-        cameraLado = cameraLado < 2 ? 4 : cameraLado - 1;
-        ComecarVirada();
+        if (Corner() is null) return;
+        cameraLado = Leg.Minus(cameraLado);
+        BeginTurn();
     }
 
-    private void ComecarVirada()
+    private void BeginTurn()
     {
         personagemMover = false;
-        Vector3 q = Quina()!.Transform.Position;
+        Vector3 q = Corner()!.Transform.Position;
         Vector3 p = obj_player!.Transform.Position;
         obj_player.Transform.Position = new Vector3(q.X, p.Y, q.Z);
         Invoke(nameof(CameraRotacionar), 1f);
@@ -108,7 +96,7 @@ public class script_cameraTudo : Component
     public void CameraRotacionar()
     {
         Transform.Rotation = cameraRotacaoAlvo;
-        var quina = Quina();
+        var quina = Corner();
         if (quina is not null)
         {
             Vector3 q = quina.Transform.Position;
@@ -118,10 +106,11 @@ public class script_cameraTudo : Component
         personagemMover = true;
         if (obj_player is null) return;
 
+        // One unit along the new leg, towards its middle.
+        if (!Leg.TryOf(cameraLado, out var leg)) return;
         Vector3 p = obj_player.Transform.Position;
-        if (cameraLado is 1 or 3) p.X += p.X > 0f ? -1f : 1f;
-        else if (cameraLado is 2 or 4) p.Z += p.Z > 20f ? -1f : 1f;
-        obj_player.Transform.Position = p;
+        float at = leg.Along(p);
+        obj_player.Transform.Position = leg.WithAlong(p, at + (at > leg.Middle ? -1f : 1f));
     }
 
     public void PlayerSetOff(SceneObject _player) => obj_player = _player;

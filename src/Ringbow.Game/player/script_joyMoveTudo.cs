@@ -23,7 +23,7 @@ public class script_joyMoveTudo : Component
         if (input.PointerPressed)
         {
             var (o, d) = camera.ScreenPointToRay(input.PointerPosition);
-            if (World.Physics.Raycast(o, d, 100f, out var hit) && hit.Object.Tag == "JoystickTiroBaixo")
+            if (World.Physics.Raycast(o, d, 100f, out var hit) && hit.Object.Tag == Tags.JoystickTiroBaixo)
             {
                 clicado = true;
                 World.Log.Line("stick pressed at " + hit.Point);
@@ -36,16 +36,16 @@ public class script_joyMoveTudo : Component
             spr_joyMoveCima.Transform.Position = spr_joyMoveBaixo.Transform.Position;
         }
 
-        if (clicado) Arrastar(camera, input.PointerPosition);
+        if (clicado) Drag(camera, input.PointerPosition);
     }
 
-    private void Arrastar(Camera camera, Vector2 ponteiro)
+    private void Drag(Camera camera, Vector2 ponteiro)
     {
         var (o, d) = camera.ScreenPointToRay(ponteiro);
         World.Physics.RaycastAll(o, d, float.PositiveInfinity, _hits);
         foreach (var hit in _hits)
         {
-            if (hit.Object.Tag != "JoyGambi") continue;
+            if (hit.Object.Tag != Tags.JoyGambi) continue;
             spr_joyMoveCima.Transform.Position = hit.Point;
             Vector3 baseP = spr_joyMoveBaixo.Transform.Position;
             Vector3 knobP = spr_joyMoveCima.Transform.Position;

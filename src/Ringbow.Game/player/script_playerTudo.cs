@@ -54,203 +54,213 @@ public class script_playerTudo : Component
     public int itemCaixaQuant;
     public bool online;
 
-    private const float ZonaMorta = 0.6f;
-    private const float PuloAncoradoMin = 515f;
-    private readonly List<RayHit> _toques = new();
+    private const float DeadZone = 0.6f;
+    private const float JumpPushMin = 515f;
+
+    /// <summary>How near a teleporter must be for a tap on it to take the player on.</summary>
+    public const float TeleporterReach = 5f;
+
+    /// <summary>A jump locks jumping for this long, unless the player lands first.</summary>
+    public const float JumpLock = 0.25f;
+
+    // In the second boss level a player sinking below this is put back at the floor's height, on the front leg's line.
+    private const float BossFloorBelow = -4f;
+    private const float BossFloorAt = -3.8f;
+
+    /// <summary>How long a hit flashes the archer's sprite.</summary>
+    public const double HitFlash = 0.12;
+    private readonly List<RayHit> _tapHits = new();
 
     // What the owner's copy streams for the other computer's copy: walking, facing and the bow's angle.
-    private const byte EstadoCorrendo = 1;
-    private const byte EstadoEsquerda = 2;
+    private const byte StateRunning = 1;
+    private const byte StateLeft = 2;
 
     /// <summary>The other player's archer is tinted, so the two tell apart at a glance.</summary>
-    public static readonly Rgba CorDoOutro = Rgba.FromBytes(120, 165, 255);
+    public static readonly Rgba OtherTint = Rgba.FromBytes(120, 165, 255);
 
-    private float _mira;
+    private float _aim;
 
     // This computer's own archer (offline, always). Only it reads the sticks, writes the HUD and leaves the level.
-    private bool Meu => (view ?? GetComponent<NetworkView>())?.IsMine ?? true;
+    private bool IsMine => (view ?? GetComponent<NetworkView>())?.IsMine ?? true;
 
     protected override void OnStart()
     {
-        cam = World.Find("prefab_obj_camera")!;
+        cam = World.Require(Templates.CameraRigName);
 
-        var adm = World.Find("prefab_obj_admGame")!;
-        var admOn = adm.GetComponent<script_admGameOn>()!;
+        var adm = World.Require(LevelKit.DirectorName);
+        var admOn = adm.Require<script_admGameOn>();
         if (admOn.IsActiveAndEnabled) online = true;
-        else cam.GetComponent<script_cameraTudo>()!.obj_player = Object;
+        else cam.Require<script_cameraTudo>().obj_player = Object;
 
         itemCaixa = new SceneObject?[itemCaixaQuant];
         for (int i = 0; i < itemCaixaQuant; i++)
             itemCaixa[i] = World.Find("img_itemCaixa0" + (i + 1));
 
-        ProgressoRestaurar();
+        RestoreProgress();
 
-        script_cameraTudo = cam.GetComponent<script_cameraTudo>()!;
-        img_vidaBarraFrente = World.Find("img_vidaBarraFrente")!;
-        txt_dinheiro = World.Find("txt_dinheiro")!.GetComponent<UiText>()!;
-        txt_vida = World.Find("txt_vida")!.GetComponent<UiText>()!;
-        animator = spr_player.GetComponent<SpriteAnimator>()!;
+        script_cameraTudo = cam.Require<script_cameraTudo>();
+        img_vidaBarraFrente = World.Require("img_vidaBarraFrente");
+        txt_dinheiro = World.Require("txt_dinheiro").Require<UiText>();
+        txt_vida = World.Require("txt_vida").Require<UiText>();
+        animator = spr_player.Require<SpriteAnimator>();
 
-        joyMoveBaixo = World.Find("joyMove")!;
+        joyMoveBaixo = World.Require("joyMove");
         joyMoveCima = joyMoveBaixo.Transform.GetChild(0).Object;
-        joyTiroBaixo = World.Find("joyTiro")!;
+        joyTiroBaixo = World.Require("joyTiro");
         joyTiroCima = joyTiroBaixo.Transform.GetChild(0).Object;
 
         vidaAtual = vidaMaxBase + vidaMaxExtra;
         vidaBarraEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
         VidaTextAtt();
 
-        if (Meu) txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
+        if (IsMine) txt_dinheiro.SetText($"$ {dinheiro}");
 
-        view = GetComponent<NetworkView>()!;
-        rb = GetComponent<Rigidbody>()!;
+        view = Require<NetworkView>();
+        rb = Require<Rigidbody>();
 
         escalaXIni = Transform.LocalScale.X;
         tiroExtraQuantAtual = tiroExtraQuantMax;
 
         InvokeRepeating(nameof(VidaRegenerar), 1f, 1f);
-        if (!view.IsMine) CopiaPreparar();
+        if (!view.IsMine) PrepareCopy();
     }
 
     /// <summary>
     /// The other computer's archer follows its owner's stream: physics leaves it where the stream puts
     /// it, it pushes nobody, and it is tinted.
     /// </summary>
-    private void CopiaPreparar()
+    private void PrepareCopy()
     {
         rb.IsKinematic = true;
         rb.UseGravity = false;
         var corpo = GetComponent<CapsuleCollider>();
         if (corpo is not null) corpo.IsTrigger = true;
         var sr = spr_player.GetComponent<SpriteRenderer>();
-        if (sr is not null) sr.Color = CorDoOutro;
+        if (sr is not null) sr.Color = OtherTint;
     }
 
     protected override void OnFrame()
     {
         if (!view.IsMine)
         {
-            CopiaMostrar();
+            ShowCopy();
             return;
         }
 
         Vector3 pos = Transform.Position;
-        if (pos.Y < -20f)
+        if (pos.Y < LevelKit.FallLine)
         {
             if (online) OnlinePlay.Leave(World);
-            World.LoadScene("scene_menu");
+            World.LoadScene(scene_menu.Name);
         }
 
-        if (World.ActiveSceneName == "scene_gameBossOff_02" && pos.Y < -4f)
-            Transform.Position = new Vector3(pos.X, -3.8f, 0f);
+        if (World.ActiveSceneName == scene_gameBossOff_02.Name && pos.Y < BossFloorBelow)
+            Transform.Position = new Vector3(pos.X, BossFloorAt, 0f);
 
         if (!noCipo) rb.UseGravity = true;
 
-        Toques();
+        Taps();
 
-        if (script_cameraTudo.personagemMover) Bastoes();
+        if (script_cameraTudo.personagemMover) ReadSticks();
 
         Vector3 v = rb.Velocity;
         animator.SetBool("_run", v.X != 0f || v.Z != 0f);
-        EstadoPublicar(v.X != 0f || v.Z != 0f);
+        PublishState(v.X != 0f || v.Z != 0f);
     }
 
-    private void EstadoPublicar(bool correndo)
+    private void PublishState(bool correndo)
     {
-        view.StateFlags = (byte)((correndo ? EstadoCorrendo : 0) | (Transform.LocalScale.X < 0f ? EstadoEsquerda : 0));
-        view.StateValue = _mira;
+        view.StateFlags = (byte)((correndo ? StateRunning : 0) | (Transform.LocalScale.X < 0f ? StateLeft : 0));
+        view.StateValue = _aim;
     }
 
     // The pose comes from the stream; here the walk, the facing and the bow follow the owner's.
-    private void CopiaMostrar()
+    private void ShowCopy()
     {
         byte f = view.StateFlags;
-        animator.SetBool("_run", (f & EstadoCorrendo) != 0);
+        animator.SetBool("_run", (f & StateRunning) != 0);
         Vector3 s = Transform.LocalScale;
-        float x = (f & EstadoEsquerda) != 0 ? -escalaXIni : escalaXIni;
+        float x = (f & StateLeft) != 0 ? -escalaXIni : escalaXIni;
         if (s.X != x) Transform.LocalScale = new Vector3(x, s.Y, s.Z);
         arcoOrigin.Transform.LocalRotation = MathX.AngleAxis(view.StateValue, Vector3.UnitZ);
     }
 
-    private void Toques()
+    private void Taps()
     {
         var input = World.Input;
         if (input.TouchCount < 1) return;
         var camera = World.MainCamera();
         if (camera is null) return;
         var (origin, dir) = camera.ScreenPointToRay(input.GetTouch(0).Position);
-        World.Physics.RaycastAll(origin, dir, float.PositiveInfinity, _toques);
+        World.Physics.RaycastAll(origin, dir, float.PositiveInfinity, _tapHits);
 
         for (int t = 0; t < input.TouchCount; t++)
         {
             if (input.GetTouch(t).Phase != Platform.Input.TouchPhase.Began) continue;
-            for (int h = 0; h < _toques.Count; h++)
+            for (int h = 0; h < _tapHits.Count; h++)
             {
-                var alvo = _toques[h].Object;
-                if (alvo.Tag == "Bau") ItemCriar();
-                if (alvo.Tag == "Teleportador" && Vector3.Distance(Transform.Position, alvo.Transform.Position) < 5f)
-                    Teleportar(alvo.GetComponent<script_teleportadorTudo>()!.cenaProx);
-                if (alvo.Tag == "Onca") alvo.GetComponent<script_oncaTudo>()!.GaiolaQuebrar();
+                var alvo = _tapHits[h].Object;
+                if (alvo.Tag == Tags.Bau) ItemCriar();
+                if (alvo.Tag == Tags.Teleportador && Vector3.Distance(Transform.Position, alvo.Transform.Position) < TeleporterReach)
+                    Teleport(alvo.Require<script_teleportadorTudo>().cenaProx);
+                if (alvo.Tag == Tags.Onca) alvo.Require<script_oncaTudo>().GaiolaQuebrar();
             }
         }
     }
 
     // Each computer goes on by itself, with a plain scene load; online a way back to the menu leaves the room.
-    private void Teleportar(string cena)
+    private void Teleport(string scene)
     {
-        ProgressoSalvar();
-        if (online && cena == scene_menu.Name) OnlinePlay.Leave(World);
-        World.LoadScene(cena);
+        SaveProgress();
+        if (online && scene == scene_menu.Name) OnlinePlay.Leave(World);
+        World.LoadScene(scene);
     }
 
-    private void Bastoes()
+    private void ReadSticks()
     {
         Vector3 baseMove = joyMoveBaixo.Transform.Position;
         Vector3 knobMove = joyMoveCima.Transform.Position;
-        if (Vector3.Distance(baseMove, knobMove) <= ZonaMorta)
+        if (Vector3.Distance(baseMove, knobMove) <= DeadZone)
         {
             rb.Velocity = new Vector3(0f, rb.Velocity.Y, 0f);
         }
         else
         {
-            float h = script_cameraTudo.cameraLado switch
-            {
-                1 => knobMove.X - baseMove.X,
-                2 => knobMove.Z - baseMove.Z,
-                3 => baseMove.X - knobMove.X,
-                4 => baseMove.Z - knobMove.Z,
-                _ => 0f,
-            };
-            if (MathF.Abs(h) > ZonaMorta) Move(h > 0 ? 1 : -1);
+            // How far the knob is pushed towards screen-right; off a leg, nowhere.
+            float h = Leg.TryOf(script_cameraTudo.cameraLado, out var leg) ? leg.Rightward(baseMove, knobMove) : 0f;
+            if (MathF.Abs(h) > DeadZone) Move(h > 0 ? 1 : -1);
 
-            float ancorado = Ancorado(joyMoveCima).Y - Ancorado(joyMoveBaixo).Y;
-            if (knobMove.Y > baseMove.Y && ancorado > PuloAncoradoMin) Pulo();
+            float ancorado = Anchored(joyMoveCima).Y - Anchored(joyMoveBaixo).Y;
+            if (knobMove.Y > baseMove.Y && ancorado > JumpPushMin) Pulo();
         }
 
         Vector3 baseTiro = joyTiroBaixo.Transform.Position;
         Vector3 knobTiro = joyTiroCima.Transform.Position;
         float puxado = Vector3.Distance(baseTiro, knobTiro);
-        if (puxado > ZonaMorta && tiroPode) TiroCriar();
+        if (puxado > DeadZone && tiroPode) TiroCriar();
 
-        Mirar(baseTiro, knobTiro, puxado);
+        Aim(baseTiro, knobTiro, puxado);
     }
 
-    private void Mirar(Vector3 baseTiro, Vector3 knobTiro, float puxado)
+    // The bow turns with the stick; mirrored when the archer faces away from screen-right.
+    private void Aim(Vector3 baseTiro, Vector3 knobTiro, float puxado)
     {
-        int lado = script_cameraTudo.cameraLado;
-        float h = lado is 1 or 3 ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
-        float a = MathF.Atan2(knobTiro.Y - baseTiro.Y, h) * MathX.Rad2Deg;
-        if (puxado > 0f)
-        {
-            float sx = Transform.LocalScale.X;
-            if (sx < 0f && lado is 1 or 2) a = 180f - a;
-            else if (sx > 0f && lado is 3 or 4) a = 180f - a;
-        }
+        float a = StickAngle(baseTiro, knobTiro);
+        if (puxado > 0f && Leg.TryOf(script_cameraTudo.cameraLado, out var leg) && Transform.LocalScale.X * leg.Sign < 0f)
+            a = 180f - a;
         arcoOrigin.Transform.LocalRotation = MathX.AngleAxis(a, Vector3.UnitZ);
-        _mira = a;
+        _aim = a;
     }
 
-    private static Vector2 Ancorado(SceneObject o) => o.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
+    // The fire stick's angle in degrees: its push along the leg's axis against its push up (off a leg, along z).
+    private float StickAngle(Vector3 baseTiro, Vector3 knobTiro)
+    {
+        bool alongX = Leg.TryOf(script_cameraTudo.cameraLado, out var leg) && leg.AlongX;
+        float h = alongX ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
+        return MathF.Atan2(knobTiro.Y - baseTiro.Y, h) * MathX.Rad2Deg;
+    }
+
+    private static Vector2 Anchored(SceneObject o) => o.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
 
     public void Move(int _coef)
     {
@@ -268,14 +278,14 @@ public class script_playerTudo : Component
         rb.IsKinematic = false;
         rb.Velocity = new Vector3(rb.Velocity.X, 0f, 0f);
         rb.AddImpulse(new Vector3(0f, puloForcaBase + puloForcaExtra, 0f));
-        Invoke(nameof(PuloReset), 0.25f);
+        Invoke(nameof(PuloReset), JumpLock);
     }
 
     public void PuloReset() => puloPode = true;
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag == "Chao" && Transform.Position.Y > other.Object.Transform.Position.Y)
+        if (other.Object.Tag == Tags.Chao && Transform.Position.Y > other.Object.Transform.Position.Y)
         {
             puloPode = true;
             puloQuantAtual = puloQuantMax;
@@ -285,110 +295,98 @@ public class script_playerTudo : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.Object;
-        if (o.Tag == "Cipo") noCipo = true;
+        if (o.Tag == Tags.Cipo) noCipo = true;
         // Chests and items are this computer's own: the other player's archer neither prices nor takes them.
-        if (o.Tag == "Bau" && Meu)
+        if (o.Tag == Tags.Bau && IsMine)
         {
-            o.GetComponent<script_bauTudo>()!.txt_preco.SetActive(true);
+            o.Require<script_bauTudo>().txt_preco.SetActive(true);
             bauColidindo = o;
         }
-        if (o.Tag == "Item" && Meu)
+        if (o.Tag == Tags.Item && IsMine)
         {
-            string nome = o.GetComponent<script_itemTudo>()!.itemNome;
+            string nome = o.Require<script_itemTudo>().itemNome;
             ItemVerificar(nome);
             ItemCaixaAtt(nome);
             World.Destroy(o);
         }
-        if (o.Tag == "Quina")
+        if (o.Tag == Tags.Quina)
         {
             quinaColidindo = o;
-            QuinaDecidir(o.Transform.Position);
+            TurnAtCorner(o.Transform.Position);
         }
     }
 
-    private void QuinaDecidir(Vector3 quina)
+    // A corner screen-right of the player turns the view plus, one screen-left turns it minus. The
+    // legs are tested in one pass, front to left, each against the side as it is by then; a turn puts
+    // the player on the corner, so the later tests find it level and turn no further.
+    private void TurnAtCorner(Vector3 quina)
     {
         var rig = script_cameraTudo;
-        if (rig.cameraLado == 1)
+        for (int n = 1; n <= 4; n++)
         {
-            if (Transform.Position.X < quina.X) rig.CameraLadoSetMais();
-            else if (Transform.Position.X > quina.X) rig.CameraLadoSetMenos();
-        }
-        if (rig.cameraLado == 2)
-        {
-            if (Transform.Position.Z < quina.Z) rig.CameraLadoSetMais();
-            else if (Transform.Position.Z > quina.Z) rig.CameraLadoSetMenos();
-        }
-        if (rig.cameraLado == 3)
-        {
-            if (Transform.Position.X > quina.X) rig.CameraLadoSetMais();
-            else if (Transform.Position.X < quina.X) rig.CameraLadoSetMenos();
-        }
-        if (rig.cameraLado == 4)
-        {
-            if (Transform.Position.Z > quina.Z) rig.CameraLadoSetMais();
-            else if (Transform.Position.Z < quina.Z) rig.CameraLadoSetMenos();
+            if (rig.cameraLado != n) continue;
+            float d = Leg.Of(n).Rightward(Transform.Position, quina);
+            if (d > 0f) rig.CameraLadoSetMais();
+            else if (d < 0f) rig.CameraLadoSetMenos();
         }
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag == "Quina") rb.Velocity = Vector3.Zero;
+        if (other.Object.Tag == Tags.Quina) rb.Velocity = Vector3.Zero;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var o = other.Object;
-        if (o.Tag == "Cipo")
+        if (o.Tag == Tags.Cipo)
         {
             noCipo = false;
-            if (Meu) rb.IsKinematic = false;
+            if (IsMine) rb.IsKinematic = false;
         }
-        if (o.Tag == "Bau" && other is CapsuleCollider && Meu)
+        if (o.Tag == Tags.Bau && other is CapsuleCollider && IsMine)
         {
-            o.GetComponent<script_bauTudo>()!.txt_preco.SetActive(false);
+            o.Require<script_bauTudo>().txt_preco.SetActive(false);
             bauColidindo = null;
         }
-        if (o.Tag == "Quina") quinaColidindo = null;
-        if (o.Tag == "Chao") other.IsTrigger = false;
+        if (o.Tag == Tags.Quina) quinaColidindo = null;
+        if (o.Tag == Tags.Chao) other.IsTrigger = false;
     }
 
     // ---- shooting ----
 
     /// <summary>The shortest cooldown, however many cooldown items the archer holds: one frame.</summary>
-    public const float TiroCDMin = 1f / 60f;
+    public const float ShotCooldownMin = 1f / 60f;
 
-    public float TiroCD => MathF.Max(tiroCDBase - tiroCDReducao, TiroCDMin);
+    public float ShotCooldown => MathF.Max(tiroCDBase - tiroCDReducao, ShotCooldownMin);
 
-    private bool TiroPuxado => Vector3.Distance(joyTiroBaixo.Transform.Position, joyTiroCima.Transform.Position) > ZonaMorta;
+    private bool FireStickPulled => Vector3.Distance(joyTiroBaixo.Transform.Position, joyTiroCima.Transform.Position) > DeadZone;
 
     public void TiroCriar()
     {
         if (tiroPode)
         {
             tiroPode = false;
-            Invoke(nameof(TiroReset), TiroCD);
+            Invoke(nameof(TiroReset), ShotCooldown);
         }
         int rolagem = World.Random.Range(1, 3);
         int r = World.Random.Range(1, 100);
         bool critico = tiroCriticoChance <= 0 ? r == 1 : r <= tiroCriticoChance;
 
-        var tiro = TiroNovo(tiroOrigin.Transform.Position);
+        var tiro = NewArrow(tiroOrigin.Transform.Position);
         if (tiro is null) return;
 
-        Vector3 baseTiro = joyTiroBaixo.Transform.Position, knobTiro = joyTiroCima.Transform.Position;
-        int lado = script_cameraTudo.cameraLado;
-        float h = lado is 1 or 3 ? knobTiro.X - baseTiro.X : knobTiro.Z - baseTiro.Z;
-        float a = MathF.Atan2(knobTiro.Y - baseTiro.Y, h) * MathX.Rad2Deg;
+        float a = StickAngle(joyTiroBaixo.Transform.Position, joyTiroCima.Transform.Position);
         tiro.Transform.Rotation = MathX.AngleAxis(a, Vector3.UnitZ);
-        if (lado is 2 or 4)
+        // On a side leg the arrow's flight plane turns with the leg.
+        if (Leg.TryOf(script_cameraTudo.cameraLado, out var leg) && !leg.AlongX)
         {
             var e = tiro.Transform.EulerAngles;
             tiro.Transform.EulerAngles = new Vector3(e.X, e.Y - 90f, e.Z);
         }
-        tiro.GetComponent<Rigidbody>()!.Velocity = tiro.Transform.Right * tiroForcaLancamento;
+        tiro.Require<Rigidbody>().Velocity = tiro.Transform.Right * tiroForcaLancamento;
 
-        var script = tiro.GetComponent<script_tiroTudo>()!;
+        var script = tiro.Require<script_tiroTudo>();
         script.dano = (critico ? tiroDanoBase * 2 : tiroDanoBase) + tiroDanoExtra + rolagem;
         script.critico = critico;
         script.dono = Object;
@@ -398,17 +396,17 @@ public class script_playerTudo : Component
         if (tiroExtraQuantAtual >= 1)
         {
             tiroExtraQuantAtual--;
-            Invoke(nameof(TiroExtra), World.Random.Range(0.3f, 0.5f));
+            Invoke(nameof(BurstShot), World.Random.Range(0.3f, 0.5f));
         }
     }
 
     /// <summary>The next arrow of a burst, while the fire stick is still held; a released stick ends the burst.</summary>
-    public void TiroExtra()
+    public void BurstShot()
     {
-        if (TiroPuxado) TiroCriar();
+        if (FireStickPulled) TiroCriar();
     }
 
-    private SceneObject? TiroNovo(Vector3 onde)
+    private SceneObject? NewArrow(Vector3 onde)
     {
         if (prefab_obj_tiro is null) return null;
         if (!online) return World.Instantiate(prefab_obj_tiro, onde, Quaternion.Identity);
@@ -425,39 +423,39 @@ public class script_playerTudo : Component
 
     // ---- health and money ----
 
-    public float VidaMax => vidaMaxBase + vidaMaxExtra;
+    public float MaxHealth => vidaMaxBase + vidaMaxExtra;
 
     public void DanoTomar(int dano)
     {
         vidaAtual -= dano;
         // Only this computer's own archer dying ends its level; online that also leaves the room.
-        if (vidaAtual <= 0f && Meu)
+        if (vidaAtual <= 0f && IsMine)
         {
             if (online) OnlinePlay.Leave(World);
-            World.LoadScene("scene_menu");
+            World.LoadScene(scene_menu.Name);
         }
         VidaTextAtt();
-        Sentir("sfx_dano");
+        FeelHit("sfx_dano");
     }
 
     // A hit shows as a short flash and a thud; it changes nothing else.
-    private void Sentir(string som)
+    private void FeelHit(string som)
     {
         var sr = spr_player.GetComponent<SpriteRenderer>();
-        if (sr is not null) sr.FlashUntil = World.Time + 0.12;
+        if (sr is not null) sr.FlashUntil = World.Time + HitFlash;
         Transform.Find(som)?.Object.GetComponent<AudioPlayer>()?.Play();
     }
 
     /// <summary>The hardest an enemy hits: a drone's dive, 5 to 19.</summary>
-    public const int DanoInimigoMax = 19;
+    public const int MaxEnemyHit = 19;
 
     /// <summary>
     /// An enemy's hit on this archer. Online an enemy's owner decides its hits: on another computer's
     /// archer it tells that computer, whose own archer takes it there.
     /// </summary>
-    public void DanoReceber(int dano)
+    public void TakeEnemyHit(int dano)
     {
-        if (Meu) DanoTomar(dano);
+        if (IsMine) DanoTomar(dano);
         else (view ?? GetComponent<NetworkView>())!.Rpc(nameof(DanoTomarOn), RpcTarget.All, dano);
     }
 
@@ -465,55 +463,56 @@ public class script_playerTudo : Component
     [RemoteCall]
     public bool DanoTomarOn(int _dano)
     {
-        if (_dano < 1 || _dano > DanoInimigoMax) return false;
-        if (Meu) DanoTomar(_dano);
+        if (_dano < 1 || _dano > MaxEnemyHit) return false;
+        if (IsMine) DanoTomar(_dano);
         return true;
     }
 
     public void VidaRegenerar()
     {
-        if (vidaAtual < VidaMax) vidaAtual = MathF.Min(vidaAtual + vidaRegenCoef, VidaMax);
+        if (vidaAtual < MaxHealth) vidaAtual = MathF.Min(vidaAtual + vidaRegenCoef, MaxHealth);
         VidaTextAtt();
     }
 
     public void VidaTextAtt()
     {
-        if (!Meu) return;
-        txt_vida.Text = TextForm.General(vidaAtual) + "/" + TextForm.General(VidaMax);
+        if (!IsMine) return;
+        txt_vida.SetText($"{vidaAtual}/{MaxHealth}");
         VidaBarraAtt();
     }
 
     public void VidaBarraAtt()
     {
         var s = img_vidaBarraFrente.Transform.LocalScale;
-        img_vidaBarraFrente.Transform.LocalScale = new Vector3(vidaBarraEscalaXIni * vidaAtual / VidaMax, s.Y, s.Z);
+        img_vidaBarraFrente.Transform.LocalScale = new Vector3(vidaBarraEscalaXIni * vidaAtual / MaxHealth, s.Y, s.Z);
     }
 
     [RemoteCall]
     public void DinheiroTextAtt(int valor)
     {
         dinheiro += valor;
-        if (!Meu) return;
-        txt_dinheiro.Text = "$ " + TextForm.Int(dinheiro);
+        if (!IsMine) return;
+        txt_dinheiro.SetText($"$ {dinheiro}");
         if (valor > 0) Transform.Find("sfx_moeda")?.Object.GetComponent<AudioPlayer>()?.Play();
     }
 
     /// <summary>Does nothing, by design.</summary>
     [RemoteCall]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "a remote call runs on a component")]
     public void Cu() { }
 
     /// <summary>Buys the chest in reach when the coins cover its price: an item pops out and the chest goes.</summary>
     public void ItemCriar()
     {
         if (bauColidindo is null || prefab_obj_item is null) return;
-        var bau = bauColidindo.GetComponent<script_bauTudo>()!;
+        var bau = bauColidindo.Require<script_bauTudo>();
         if (dinheiro < bau.bauPreco) return;
 
         Transform b = bauColidindo.Transform;
         var item = World.Instantiate(prefab_obj_item, b.Position + new Vector3(0f, 0.5f, 0f), b.Rotation);
-        item.GetComponent<script_itemTudo>()!.ItemTipoSet(bau.bauTipo);
+        item.Require<script_itemTudo>().ItemTipoSet(bau.bauTipo);
         DinheiroTextAtt(-bau.bauPreco);
-        bau.PopCriar();
+        bau.ShowPurchase();
 
         World.Destroy(bauColidindo);
         bauColidindo = null;
@@ -539,7 +538,7 @@ public class script_playerTudo : Component
     {
         if (string.IsNullOrEmpty(_itemNome)) return;
         bool contado = false;
-        foreach (var caixa in Caixas())
+        foreach (var caixa in Slots())
         {
             if (caixa.itemContido != _itemNome) continue;
             caixa.itemQuant++;
@@ -547,7 +546,7 @@ public class script_playerTudo : Component
             contado = true;
         }
         if (contado) return;
-        foreach (var caixa in Caixas())
+        foreach (var caixa in Slots())
         {
             if (caixa.itemContido != "") continue;
             caixa.itemContido = _itemNome;
@@ -558,7 +557,7 @@ public class script_playerTudo : Component
         }
     }
 
-    private IEnumerable<script_itemCaixaTudo> Caixas()
+    private IEnumerable<script_itemCaixaTudo> Slots()
     {
         foreach (var o in itemCaixa)
         {
@@ -569,57 +568,51 @@ public class script_playerTudo : Component
 
     // ---- progress carried between levels ----
 
-    private const int SlotsGuardados = 7;
-
     /// <summary>The most units of one item a stored slot replays: a larger stored count is taken as this.</summary>
-    public const int ItemQuantMax = 99;
+    public const int StoredCountMax = 99;
 
     /// <summary>Reads the blessings and replays the stored slots, so their bonuses apply again.</summary>
-    private void ProgressoRestaurar()
+    private void RestoreProgress()
     {
         // The stored progress is this phone's own: the other player's copy must not take it,
         // nor count the stored items a second time in the shared slots.
-        if (!Meu) return;
+        if (!IsMine) return;
         var s = World.Settings;
-        bencaoTrovao = s.GetInt("bencaoTrovao", 0) == 1;
-        bencaoSol = s.GetInt("bencaoSol", 0) == 1;
-        bencaoLua = s.GetInt("bencaoLua", 0) == 1;
-        for (int k = 1; k <= SlotsGuardados; k++) SlotRepetir(k);
+        bencaoTrovao = s.GetInt(ProgressKeys.BencaoTrovao, 0) == 1;
+        bencaoSol = s.GetInt(ProgressKeys.BencaoSol, 0) == 1;
+        bencaoLua = s.GetInt(ProgressKeys.BencaoLua, 0) == 1;
+        for (int k = 1; k <= ProgressKeys.Slots; k++) ReplaySlot(k);
     }
 
     // The count is read again before each replay.
-    private void SlotRepetir(int k)
+    private void ReplaySlot(int k)
     {
         var s = World.Settings;
-        for (int n = 0; n < Math.Min(s.GetInt(ChaveQuant(k), 1), ItemQuantMax); n++)
+        for (int n = 0; n < Math.Min(s.GetInt(ProgressKeys.ItemQuant(k), 1), StoredCountMax); n++)
         {
-            string nome = s.GetString(ChaveNome(k), "");
+            string nome = s.GetString(ProgressKeys.ItemNome(k), "");
             ItemVerificar(nome);
             ItemCaixaAtt(nome);
         }
     }
 
     /// <summary>Writes the blessings, the seven slots and, offline, the level clock.</summary>
-    private void ProgressoSalvar()
+    private void SaveProgress()
     {
         var s = World.Settings;
-        s.SetInt("bencaoTrovao", bencaoTrovao ? 1 : 0);
-        s.SetInt("bencaoSol", bencaoSol ? 1 : 0);
-        s.SetInt("bencaoLua", bencaoLua ? 1 : 0);
-        for (int k = 1; k <= SlotsGuardados; k++)
+        s.SetInt(ProgressKeys.BencaoTrovao, bencaoTrovao ? 1 : 0);
+        s.SetInt(ProgressKeys.BencaoSol, bencaoSol ? 1 : 0);
+        s.SetInt(ProgressKeys.BencaoLua, bencaoLua ? 1 : 0);
+        for (int k = 1; k <= ProgressKeys.Slots; k++)
         {
-            var caixa = CaixaNo(k);
-            s.SetString(ChaveNome(k), caixa?.itemContido ?? "");
-            s.SetInt(ChaveQuant(k), caixa?.itemQuant ?? 0);
+            var caixa = SlotAt(k);
+            s.SetString(ProgressKeys.ItemNome(k), caixa?.itemContido ?? "");
+            s.SetInt(ProgressKeys.ItemQuant(k), caixa?.itemQuant ?? 0);
         }
-        var adm = World.Find("prefab_obj_admGame")?.GetComponent<script_admGameOff>();
-        if (adm is not null && adm.IsActiveAndEnabled) s.SetFloat("tempo", adm.tempo);
+        var adm = World.Find(LevelKit.DirectorName)?.GetComponent<script_admGameOff>();
+        if (adm is not null && adm.IsActiveAndEnabled) s.SetFloat(ProgressKeys.Tempo, adm.tempo);
     }
 
-    private script_itemCaixaTudo? CaixaNo(int k) =>
+    private script_itemCaixaTudo? SlotAt(int k) =>
         k <= itemCaixa.Length ? itemCaixa[k - 1]?.GetComponent<script_itemCaixaTudo>() : null;
-
-    private static string ChaveNome(int k) => "itemNome0" + k;
-
-    private static string ChaveQuant(int k) => "itemQuant0" + k;
 }

@@ -8,24 +8,19 @@ public class script_trilhoTudo : Component
 {
     private Rigidbody? rb;
     private script_cameraTudo? rig;
-    private int ladoAplicado = -1;
+    private int appliedLeg = -1;
 
     protected override void OnStart()
     {
         rb = GetComponent<Rigidbody>();
-        rig = World.Find("prefab_obj_camera")?.GetComponent<script_cameraTudo>();
+        rig = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
     }
 
     protected override void OnFrame()
     {
-        if (rb is null || rig is null || rig.cameraLado == ladoAplicado) return;
-        ladoAplicado = rig.cameraLado;
-        var across = ladoAplicado switch
-        {
-            1 or 3 => Freeze.PositionZ,
-            2 or 4 => Freeze.PositionX,
-            _ => Freeze.None,
-        };
+        if (rb is null || rig is null || rig.cameraLado == appliedLeg) return;
+        appliedLeg = rig.cameraLado;
+        var across = !Leg.TryOf(appliedLeg, out var leg) ? Freeze.None : leg.AlongX ? Freeze.PositionZ : Freeze.PositionX;
         rb.Constraints = (rb.Constraints & ~(Freeze.PositionX | Freeze.PositionZ)) | across;
     }
 }

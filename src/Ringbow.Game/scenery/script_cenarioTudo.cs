@@ -5,7 +5,7 @@ public class script_cenarioTudo : Component
 {
     public string cena = "";
 
-    protected override void OnStart() => Invoke(nameof(CenarioMontar), 0f);
+    protected override void OnStart() => Invoke(nameof(Dress), 0f);
 
-    public void CenarioMontar() => Scenery.Dress(World, cena);
+    public void Dress() => Scenery.Dress(World, cena);
 }

@@ -8,13 +8,13 @@ public class script_chaoTudo : Component
 
     protected override void OnWake()
     {
-        float meio = 0.5f * Comprimento();
-        Ponta(esq, -meio);
-        Ponta(dir, meio);
+        float meio = 0.5f * Length();
+        PlaceEdge(esq, -meio);
+        PlaceEdge(dir, meio);
     }
 
     // Only the coordinate along the piece moves; each edge keeps its height and depth.
-    private void Ponta(SceneObject? borda, float ao)
+    private void PlaceEdge(SceneObject? borda, float ao)
     {
         if (borda is null) return;
         Vector3 eixo = Transform.Right;
@@ -24,7 +24,7 @@ public class script_chaoTudo : Component
     }
 
     // The collider's length along the piece, or the scale alone without one.
-    private float Comprimento()
+    private float Length()
     {
         var box = GetComponent<BoxCollider>();
         float escala = Transform.LocalScale.X;

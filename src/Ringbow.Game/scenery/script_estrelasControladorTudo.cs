@@ -5,23 +5,23 @@ public class script_estrelasControladorTudo : Component
 {
     public SceneObject? player;
 
-    private const float Paralaxe = 0.8f;
-    private float inicio;
+    private const float Parallax = 0.8f;
+    private float start;
 
     protected override void OnStart()
     {
-        player = World.Find("prefab_obj_player");
-        inicio = Ao(Transform.Position);
+        player = World.Find(Templates.PlayerName);
+        start = Along(Transform.Position);
     }
 
     protected override void OnFrame()
     {
         if (player is null) return;
         Vector3 p = Transform.Position;
-        float alvo = inicio + Paralaxe * (Ao(player.Transform.Position) - inicio);
-        Transform.Position = p + Transform.Right * (alvo - Ao(p));
+        float alvo = start + Parallax * (Along(player.Transform.Position) - start);
+        Transform.Position = p + Transform.Right * (alvo - Along(p));
     }
 
     // Position along the field's own right axis: x on the front and back legs, z on the side legs.
-    private float Ao(Vector3 p) => Vector3.Dot(p, Transform.Right);
+    private float Along(Vector3 p) => Vector3.Dot(p, Transform.Right);
 }

@@ -5,9 +5,9 @@ public class script_nuvemTudo : Component
 {
     public List<SceneObject> sprites = new();
 
-    private const float BandaX = 60f;
-    private const float BandaZMin = -40f;
-    private const float BandaZMax = 80f;
+    private const float BandX = 60f;
+    private const float BandZMin = -40f;
+    private const float BandZMax = 80f;
 
     protected override void OnStart()
     {
@@ -26,29 +26,29 @@ public class script_nuvemTudo : Component
 
     public void Mover()
     {
-        Enrolar();
+        Wrap();
         Transform.Position += Transform.Right * World.Decor.Range(1f, 3f);
         Invoke(nameof(Mover), World.Decor.Range(1f, 2f));
     }
 
-    private void Enrolar()
+    private void Wrap()
     {
         Vector3 p = Transform.Position;
         float guinada = Transform.EulerAngles.Y;
-        if (Virada(guinada, 0f) && p.X > BandaX) Recomecar(p with { X = -BandaX });
-        else if (Virada(guinada, 180f) && p.X < -BandaX) Recomecar(p with { X = BandaX });
-        else if (Virada(guinada, 90f) && p.Z < BandaZMin) Recomecar(p with { Z = BandaZMax });
-        else if (Virada(guinada, 270f) && p.Z > BandaZMax) Recomecar(p with { Z = BandaZMin });
+        if (Faces(guinada, 0f) && p.X > BandX) StartOver(p with { X = -BandX });
+        else if (Faces(guinada, 180f) && p.X < -BandX) StartOver(p with { X = BandX });
+        else if (Faces(guinada, 90f) && p.Z < BandZMin) StartOver(p with { Z = BandZMax });
+        else if (Faces(guinada, 270f) && p.Z > BandZMax) StartOver(p with { Z = BandZMin });
     }
 
-    private void Recomecar(Vector3 p)
+    private void StartOver(Vector3 p)
     {
         Transform.Position = p;
         SetSprite();
     }
 
     // Yaw read back in 0..360; 360 counts as 0.
-    private static bool Virada(float guinada, float alvo)
+    private static bool Faces(float guinada, float alvo)
     {
         float d = MathF.Abs(guinada - alvo) % 360f;
         return MathF.Min(d, 360f - d) < 0.01f;

@@ -7,7 +7,7 @@ public class script_objetoProfundidade : Component
     public int offset;
     public SceneObject? cam;
 
-    protected override void OnStart() => cam = World.Find("prefab_obj_camera");
+    protected override void OnStart() => cam = World.Find(Templates.CameraRigName);
 
     protected override void OnFrame()
     {

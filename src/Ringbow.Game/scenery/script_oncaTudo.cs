@@ -6,16 +6,16 @@ public class script_oncaTudo : Component
     public int clicks;
     public SceneObject? spr_armadilha;
 
-    private const int ClicksSoltar = 10;
+    private const int TapsToFree = 10;
 
     /// <summary>One tap on the cage.</summary>
     public void GaiolaQuebrar()
     {
         clicks++;
-        if (clicks == ClicksSoltar) Soltar();
+        if (clicks == TapsToFree) Free();
     }
 
-    private void Soltar()
+    private void Free()
     {
         spr_armadilha?.SetActive(false);
         var box = GetComponent<BoxCollider>();

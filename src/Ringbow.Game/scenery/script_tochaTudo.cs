@@ -9,26 +9,26 @@ public class script_tochaTudo : Component
 
     protected override void OnStart()
     {
-        player = World.Find("prefab_obj_player");
+        player = World.Find(Templates.PlayerName);
         InvokeRepeating(nameof(TochaAtt), 0.1f, 1f);
     }
 
     public void TochaAtt()
     {
         if (player is null) return;
-        bool acesa = MesmaFace(Transform.EulerAngles, player.Transform.EulerAngles);
+        bool acesa = SameFacing(Transform.EulerAngles, player.Transform.EulerAngles);
         spr_tocha?.SetActive(acesa);
         luz?.SetActive(acesa);
     }
 
     // Angles compared modulo 360, so 359.99999 and 0 are the same facing.
-    private static bool MesmaFace(Vector3 a, Vector3 b)
+    private static bool SameFacing(Vector3 a, Vector3 b)
     {
-        float x = Diferenca(a.X, b.X), y = Diferenca(a.Y, b.Y), z = Diferenca(a.Z, b.Z);
+        float x = AngleBetween(a.X, b.X), y = AngleBetween(a.Y, b.Y), z = AngleBetween(a.Z, b.Z);
         return x * x + y * y + z * z < 1e-10f;
     }
 
-    private static float Diferenca(float a, float b)
+    private static float AngleBetween(float a, float b)
     {
         float d = MathF.Abs(a - b) % 360f;
         return MathF.Min(d, 360f - d);
@@ -36,11 +36,11 @@ public class script_tochaTudo : Component
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.Object.Tag != "Chao") return;
-        Pousar();
+        if (other.Object.Tag != Tags.Chao) return;
+        Land();
     }
 
-    private void Pousar()
+    private void Land()
     {
         var rb = GetComponent<Rigidbody>();
         if (rb is not null)

@@ -3,22 +3,15 @@ namespace Ringbow.Game;
 /// <summary>The truck and the tractor bosses, placed on a leg with their health bar on the level's HUD.</summary>
 public static class BossTemplates
 {
-    public const float BarWidth = 760f;
-    public const float BarHeight = 40f;
-
     /// <summary>The truck on a leg, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
-    public static SceneObject Caminhao(World w, int side, float along)
+    public static SceneObject Truck(World w, int side, float along)
     {
         var o = w.CreateObject("obj_chefaoCaminhao");
-        o.Tag = "Chefao";
-        o.Transform.Position = LevelKit.OnLeg(side, along, 0.05f);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1000f;
-        rb.Constraints = Freeze.Rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3.6f, 2.2f, 1.6f);
-        box.Center = new Vector3(0f, 1.1f, 0f);
+        o.Tag = Tags.Chefao;
+        o.Transform.Position = Leg.Of(side).Point(along, 0.05f);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
+        Templates.Body(o, 1000f);
+        Templates.Box(o, new Vector3(3.6f, 2.2f, 1.6f), new Vector3(0f, 1.1f, 0f));
         var esfera = o.AddComponent<SphereCollider>();
         esfera.Radius = 1.2f;
         esfera.Center = new Vector3(0f, 1.2f, 0f);
@@ -27,16 +20,13 @@ public static class BossTemplates
         var c = o.AddComponent<script_chefaoCaminhao>();
         c.pmat_caminhao = new PhysicsMaterial(Bounciness: 0.9f, Friction: 0f);
 
-        var spr = w.CreateObject("spr_caminhao", o);
+        var spr = Templates.Sprite(w, o, "spr_caminhao", "Sprites/spr_caminhao", 8).Object;
         // The art faces right; the truck faces left at a positive scale.
         spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_caminhao";
-        sr.SortingOrder = 8;
         spr.AddComponent<SpriteAnimator>().When("_bola", "bola");
         c.spr_caminhao = spr;
 
-        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w, "1500/1500");
+        (c.img_vidaBarraFrente, c.txt_vida) = HealthBar(w, "1500/1500");
         return o;
     }
 
@@ -44,49 +34,39 @@ public static class BossTemplates
     /// A boss body standing on a leg, turned to the leg's side, with a trigger box: the archer walks
     /// through it and arrows stop in it.
     /// </summary>
-    public static SceneObject CorpoNoLado(World w, string name, string tag, int side, float along, Vector3 size, Vector3 center)
+    public static SceneObject BodyOnLeg(World w, string name, string tag, int side, float along, Vector3 size, Vector3 center)
     {
         var o = w.CreateObject(name);
         o.Tag = tag;
-        o.Transform.Position = LevelKit.OnLeg(side, along, 0f);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = center;
-        box.IsTrigger = true;
+        o.Transform.Position = Leg.Of(side).Point(along, 0f);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
+        Templates.Box(o, size, center, trigger: true);
         o.AddComponent<NetworkView>();
         return o;
     }
 
     /// <summary>The tractor on a leg facing back along it, its shovel before it, its bar on the HUD.</summary>
-    public static SceneObject Trator(World w, int side, float along)
+    public static SceneObject Tractor(World w, int side, float along)
     {
         // The cab and body behind the shovel.
-        var o = CorpoNoLado(w, "obj_chefaoTrator", "Chefao", side, along, new Vector3(2.8f, 2.4f, 1.2f), new Vector3(0.5f, 1.2f, 0f));
+        var o = BodyOnLeg(w, "obj_chefaoTrator", Tags.Chefao, side, along, new Vector3(2.8f, 2.4f, 1.2f), new Vector3(0.5f, 1.2f, 0f));
         var c = o.AddComponent<script_chefaoTratorTudo>();
 
-        var spr = w.CreateObject("spr_trator", o);
-        spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_trator";
-        sr.SortingOrder = 8;
+        Templates.Sprite(w, o, "spr_trator", "Sprites/spr_trator", 8).Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
-        c.obj_pa = Pa(w, o);
-        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w, "1000/1000");
+        c.obj_pa = Shovel(w, o);
+        (c.img_vidaBarraFrente, c.txt_vida) = HealthBar(w, "1000/1000");
         return o;
     }
 
     // Down, a wall a little before the body; up, a roof well above it.
-    private static SceneObject Pa(World w, SceneObject trator)
+    private static SceneObject Shovel(World w, SceneObject trator)
     {
         var pa = w.CreateObject("obj_tratorPa", trator);
-        pa.Tag = "TratorPa";
+        pa.Tag = Tags.TratorPa;
         // Stretched along its length; the box runs from the hinge along the blade.
         pa.Transform.LocalScale = new Vector3(1.7f, 1f, 1f);
-        var box = pa.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.5f, 0.5f, 1.2f);
-        box.Center = new Vector3(0.625f, 0f, 0f);
-        box.IsTrigger = true;
+        Templates.Box(pa, new Vector3(1.5f, 0.5f, 1.2f), new Vector3(0.625f, 0f, 0f), trigger: true);
         var sr = pa.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sprites/spr_tratorPa";
         sr.SortingOrder = 9;
@@ -101,20 +81,8 @@ public static class BossTemplates
         return pa;
     }
 
-    /// <summary>The boss bar and text at the top middle of the level's canvas; nulls without a canvas.</summary>
-    public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w, string texto)
-    {
-        var canvas = w.Find("Canvas");
-        if (canvas is null) return (null, null);
-        float H = w.Screen.Height;
-        var at = new Vector2(0f, 0.64f * H / 2);
-        var barra = Hud.Element(w, canvas, "hud_chefaoVidaBarra", new Vector2(-BarWidth / 2, 0f), Vector2.Zero);
-        var fundo = Hud.Image(w, barra, "img_chefaoVidaBarraFundo", "Sprites/spr_vidaBarraFundo", at, new Vector2(BarWidth, BarHeight));
-        fundo.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var frente = Hud.Image(w, barra, "img_chefaoVidaBarraFrente", "Sprites/spr_vidaBarraFrente", at, new Vector2(BarWidth, BarHeight));
-        // Hung from its left edge, so it shrinks towards the left.
-        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var txt = Hud.Text(w, canvas, "txt_chefaoVida", texto, at, new Vector2(BarWidth, BarHeight), 36);
-        return (frente, txt.GetComponent<UiText>());
-    }
+    /// <summary>The boss bar and text at the top middle of the level's canvas.</summary>
+    public static (SceneObject Front, UiText Text) HealthBar(World w, string texto)
+        => Hud.BossBar(w, new("hud_chefaoVidaBarra", "img_chefaoVidaBarraFundo", "img_chefaoVidaBarraFrente", "txt_chefaoVida"),
+            0.64f * w.Screen.Height / 2, texto);
 }

@@ -4,7 +4,7 @@ namespace Ringbow.Game;
 public static class ChestSpawns
 {
     // Chests drop from a little above the ground onto a free stretch of each leg.
-    private const float Altura = 1.5f;
+    private const float Height = 1.5f;
 
     /// <summary>Places the scene's chest spawn points: (side, position along the leg).</summary>
     public static void Place(World w, string scene)
@@ -21,9 +21,9 @@ public static class ChestSpawns
 
     public static SceneObject Point(World w, int side, float along)
     {
-        var o = EconomyTemplates.SpawnBau.Build(w);
-        o.Transform.Position = LevelKit.OnLeg(side, along, Altura);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        var o = EconomyTemplates.ChestSpawn.Build(w);
+        o.Transform.Position = Leg.Of(side).Point(along, Height);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
         return o;
     }
 }

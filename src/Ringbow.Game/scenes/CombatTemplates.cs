@@ -3,24 +3,24 @@ namespace Ringbow.Game;
 /// <summary>Templates of the arrow, the damage number, the enemy, the lumberjack's axe and the enemy spawn point.</summary>
 public static class CombatTemplates
 {
-    public static readonly ObjectTemplate DanoFB = new("prefab_obj_danoFB", BuildDanoFB);
-    public static readonly ObjectTemplate Tiro = new("prefab_obj_tiro", BuildTiro);
-    public static readonly ObjectTemplate Inimigo = new("prefab_obj_inimigo", BuildInimigo);
-    public static readonly ObjectTemplate Machado = new("prefab_obj_machado", BuildMachado);
-    public static readonly ObjectTemplate SpawnInimigo = new("prefab_obj_spawnInimigo", BuildSpawnInimigo);
+    public static readonly ObjectTemplate DamageNumber = new("prefab_obj_danoFB", BuildDamageNumber);
+    public static readonly ObjectTemplate Arrow = new("prefab_obj_tiro", BuildArrow);
+    public static readonly ObjectTemplate Enemy = new("prefab_obj_inimigo", BuildEnemy);
+    public static readonly ObjectTemplate Axe = new("prefab_obj_machado", BuildAxe);
+    public static readonly ObjectTemplate EnemySpawn = new("prefab_obj_spawnInimigo", BuildEnemySpawn);
 
     public static void Register(World w)
     {
-        w.RegisterTemplate(DanoFB);
-        w.RegisterNetworkTemplate(Tiro);
-        w.RegisterNetworkTemplate(Inimigo);
-        w.RegisterTemplate(Machado);
-        w.RegisterTemplate(SpawnInimigo);
+        w.RegisterTemplate(DamageNumber);
+        w.RegisterNetworkTemplate(Arrow);
+        w.RegisterNetworkTemplate(Enemy);
+        w.RegisterTemplate(Axe);
+        w.RegisterTemplate(EnemySpawn);
         // No enemy reacts to another's hit zone, and crowds of them would only cost physics time.
-        w.Physics.IgnoreTriggerPairs("Inimigo", "Inimigo");
+        w.Physics.IgnoreTriggerPairs(Tags.Inimigo, Tags.Inimigo);
     }
 
-    private static SceneObject BuildDanoFB(World w)
+    private static SceneObject BuildDamageNumber(World w)
     {
         var o = w.CreateObject("prefab_obj_danoFB");
         var t = o.AddComponent<WorldText>();
@@ -30,43 +30,30 @@ public static class CombatTemplates
         return o;
     }
 
-    private static SceneObject BuildTiro(World w)
+    private static SceneObject BuildArrow(World w)
     {
         var o = w.CreateObject("prefab_obj_tiro");
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 0.1f;
-        rb.UseGravity = false;
-        rb.Constraints = Freeze.Rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.9f, 0.2f, 0.6f);
-        box.IsTrigger = true;
+        Templates.Body(o, 0.1f, gravity: false);
+        Templates.Box(o, new Vector3(0.9f, 0.2f, 0.6f), trigger: true);
         // Online the shooter streams its arrow's flight; the other computer's copy follows it.
         o.AddComponent<NetworkView>().SyncState = true;
-        o.AddComponent<script_tiroTudo>().prefab_obj_danoFB = DanoFB;
-        var sprite = w.CreateObject("spr_tiro", o);
-        var sr = sprite.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_tiro";
-        sr.SortingOrder = 12;
+        o.AddComponent<script_tiroTudo>().prefab_obj_danoFB = DamageNumber;
+        Templates.Sprite(w, o, "spr_tiro", "Sprites/spr_tiro", 12);
         return o;
     }
 
-    private static SceneObject BuildInimigo(World w)
+    private static SceneObject BuildEnemy(World w)
     {
         var o = w.CreateObject("prefab_obj_inimigo");
-        o.Tag = "Inimigo";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        o.Tag = Tags.Inimigo;
+        Templates.Body(o, 1f);
         // The body: solid, shaped to the sprite; the drone turns it into a trigger.
         var mesh = o.AddComponent<MeshCollider>();
         mesh.Size = new Vector3(0.9f, 1.4f, 0.6f);
         mesh.Center = new Vector3(0, 0.7f, 0);
         mesh.Material = PhysicsMaterial.Frictionless;
         // A slightly larger hit zone for arrows and pickups.
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.1f, 1.6f, 1f);
-        box.Center = new Vector3(0, 0.75f, 0);
-        box.IsTrigger = true;
+        Templates.Box(o, new Vector3(1.1f, 1.6f, 1f), new Vector3(0, 0.75f, 0), trigger: true);
         // Online the owner streams its enemy; the other computer's copy follows.
         o.AddComponent<NetworkView>().SyncState = true;
         var core = o.AddComponent<script_inimigoTudo>();
@@ -75,7 +62,7 @@ public static class CombatTemplates
         // A new axe starts clear of its thrower, so that coming back it enters the thrower again and is caught.
         lenhadorKind.offset = 1.2f;
         lenhadorKind.spawnarPode = false;
-        lenhadorKind.prefab_obj_machado = Machado;
+        lenhadorKind.prefab_obj_machado = Axe;
         var droneKind = o.AddComponent<script_inimigoDroneTudo>();
         droneKind.Enabled = false;
         droneKind.idleSpeed = 0.6f;
@@ -100,51 +87,34 @@ public static class CombatTemplates
 
         var barra = w.CreateObject("vidaBarra", o);
         barra.Transform.LocalPosition = new Vector3(-0.5f, 1.7f, -0.02f);
-        var fundo = w.CreateObject("spr_vidaBarraFundo", barra);
-        fundo.AddComponent<SpriteRenderer>().Sprite = "Sprites/spr_vidaBarraInimigoFundo";
-        fundo.GetComponent<SpriteRenderer>()!.SortingOrder = 20;
-        var frente = w.CreateObject("spr_vidaBarraFrente", barra);
+        Templates.Sprite(w, barra, "spr_vidaBarraFundo", "Sprites/spr_vidaBarraInimigoFundo", 20);
+        var frente = Templates.Sprite(w, barra, "spr_vidaBarraFrente", "Sprites/spr_vidaBarraInimigo", 21).Object;
         frente.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
-        var fsr = frente.AddComponent<SpriteRenderer>();
-        fsr.Sprite = "Sprites/spr_vidaBarraInimigo";
-        fsr.SortingOrder = 21;
         core.spr_vidaBarraFrente = frente;
         return o;
     }
 
-    private static SceneObject BuildMachado(World w)
+    private static SceneObject BuildAxe(World w)
     {
         var o = w.CreateObject("prefab_obj_machado");
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 0.2f;
-        rb.UseGravity = false;
-        rb.Constraints = Freeze.Rotation;
+        Templates.Body(o, 0.2f, gravity: false);
         var col = o.AddComponent<SphereCollider>();
         col.Radius = 0.35f;
         col.IsTrigger = true;
         o.AddComponent<script_machadoTudo>();
-        var sprite = w.CreateObject("spr_machado", o);
-        var sr = sprite.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_machado";
-        sr.SortingOrder = 12;
+        Templates.Sprite(w, o, "spr_machado", "Sprites/spr_machado", 12);
         return o;
     }
 
-    private static SceneObject BuildSpawnInimigo(World w)
+    private static SceneObject BuildEnemySpawn(World w)
     {
         var o = w.CreateObject("prefab_obj_spawnInimigo");
-        o.Tag = "Spawn";
+        o.Tag = Tags.Spawn;
         o.AddComponent<NetworkView>();
-        o.AddComponent<script_spawnInimigoTudo>().prefab_obj_inimigo = Inimigo;
+        o.AddComponent<script_spawnInimigoTudo>().prefab_obj_inimigo = Enemy;
         return o;
     }
 
     private static SceneObject KindSprite(World w, SceneObject parent, string name, string sprite)
-    {
-        var s = w.CreateObject(name, parent);
-        var sr = s.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingOrder = 9;
-        return s;
-    }
+        => Templates.Sprite(w, parent, name, sprite, 9).Object;
 }

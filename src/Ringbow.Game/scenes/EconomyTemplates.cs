@@ -3,30 +3,26 @@ namespace Ringbow.Game;
 /// <summary>Templates of the chest, the item, the chest spawn point and the purchase and pickup bursts.</summary>
 public static class EconomyTemplates
 {
-    public static readonly ObjectTemplate Bau = new("prefab_obj_bau", BuildBau);
+    public static readonly ObjectTemplate Chest = new("prefab_obj_bau", BuildChest);
     public static readonly ObjectTemplate Item = new("prefab_obj_item", BuildItem);
-    public static readonly ObjectTemplate SpawnBau = new("prefab_obj_spawnBau", BuildSpawnBau);
-    public static readonly ObjectTemplate BauPop = new("prefab_obj_bauPop", BuildBauPop);
+    public static readonly ObjectTemplate ChestSpawn = new("prefab_obj_spawnBau", BuildChestSpawn);
+    public static readonly ObjectTemplate ChestPop = new("prefab_obj_bauPop", BuildChestPop);
     public static readonly ObjectTemplate ItemPop = new("prefab_obj_itemPop", BuildItemPop);
 
-    public static readonly Rgba TintaItemRaro = new(0.45f, 1f, 0.45f);
-    public static readonly Rgba TintaItemLendario = new(1f, 0.4f, 0.35f);
-    public static readonly Rgba Dourado = Rgba.FromBytes(255, 216, 74);
+    public static readonly Rgba RareItemTint = new(0.45f, 1f, 0.45f);
+    public static readonly Rgba LegendaryItemTint = new(1f, 0.4f, 0.35f);
+    public static readonly Rgba Gold = Rgba.FromBytes(255, 216, 74);
 
     /// <summary>Only the chest goes over the network; items and bursts stay local, so they are not registered.</summary>
-    public static void Register(World w) => w.RegisterNetworkTemplate(Bau);
+    public static void Register(World w) => w.RegisterNetworkTemplate(Chest);
 
-    private static SceneObject BuildBau(World w)
+    private static SceneObject BuildChest(World w)
     {
         var o = w.CreateObject("prefab_obj_bau");
-        o.Tag = "Bau";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        o.Tag = Tags.Bau;
+        Templates.Body(o, 1f);
         // Solid while it falls; a trigger once it has landed.
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 0.75f, 0.8f);
-        box.Center = new Vector3(0f, 0.375f, 0f);
+        Templates.Box(o, new Vector3(1f, 0.75f, 0.8f), new Vector3(0f, 0.375f, 0f));
         // The proximity zone: a player whose capsule touches it stands at the chest.
         var zona = o.AddComponent<CapsuleCollider>();
         zona.Radius = 1.3f;
@@ -36,79 +32,73 @@ public static class EconomyTemplates
         o.AddComponent<NetworkView>();
 
         var s = o.AddComponent<script_bauTudo>();
-        s.spr_bauComum = BauSprite(w, o, "spr_bauComum", Rgba.White, true);
-        s.spr_bauRaro = BauSprite(w, o, "spr_bauRaro", script_bauTudo.TintaRaro, false);
-        s.spr_bauLendario = BauSprite(w, o, "spr_bauLendario", script_bauTudo.TintaLendario, false);
+        s.spr_bauComum = ChestLook(w, o, "spr_bauComum", Rgba.White, true);
+        s.spr_bauRaro = ChestLook(w, o, "spr_bauRaro", script_bauTudo.RareTint, false);
+        s.spr_bauLendario = ChestLook(w, o, "spr_bauLendario", script_bauTudo.LegendaryTint, false);
 
         var preco = w.CreateObject("txt_preco", o);
         preco.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.05f);
         var t = preco.AddComponent<WorldText>();
         t.Height = 0.45f;
-        t.Color = Dourado;
+        t.Color = Gold;
         preco.SetActive(false);
         s.txt_preco = preco;
-        s.prefab_obj_bauPop = BauPop;
+        s.prefab_obj_bauPop = ChestPop;
         return o;
     }
 
-    private static SceneObject BauSprite(World w, SceneObject parent, string name, Rgba color, bool active)
+    private static SceneObject ChestLook(World w, SceneObject parent, string name, Rgba color, bool active)
+        => Look(w, parent, name, "Sprites/spr_bau", 8, color, active).Object;
+
+    // One of the looks of a chest or an item: a tinted sprite, shown or hidden.
+    private static SpriteRenderer Look(World w, SceneObject parent, string name, string sprite, int order, Rgba color, bool active)
     {
-        var o = w.CreateObject(name, parent);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_bau";
+        var sr = Templates.Sprite(w, parent, name, sprite, order);
         sr.Color = color;
-        sr.SortingOrder = 8;
-        o.SetActive(active);
-        return o;
+        sr.Object.SetActive(active);
+        return sr;
     }
 
     private static SceneObject BuildItem(World w)
     {
         var o = w.CreateObject("prefab_obj_item");
-        o.Tag = "Item";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
-        o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+        o.Tag = Tags.Item;
+        Templates.Body(o, 1f);
+        Templates.Box(o, new Vector3(0.6f, 0.6f, 0.6f));
 
         var s = o.AddComponent<script_itemTudo>();
-        s.spr_itemComum = ItemSprite(w, o, "spr_itemComum", Rgba.White, true);
-        s.spr_itemRaro = ItemSprite(w, o, "spr_itemRaro", TintaItemRaro, false);
-        s.spr_itemLendario = ItemSprite(w, o, "spr_itemLendario", TintaItemLendario, false);
+        s.spr_itemComum = ItemLook(w, o, "spr_itemComum", Rgba.White, true);
+        s.spr_itemRaro = ItemLook(w, o, "spr_itemRaro", RareItemTint, false);
+        s.spr_itemLendario = ItemLook(w, o, "spr_itemLendario", LegendaryItemTint, false);
         s.prefab_obj_itemPop = ItemPop;
         return o;
     }
 
     // Until it is taken an item is a mystery: the empty-item picture, tinted by the chest it came from.
-    private static SceneObject ItemSprite(World w, SceneObject parent, string name, Rgba color, bool active)
+    private static SceneObject ItemLook(World w, SceneObject parent, string name, Rgba color, bool active)
     {
-        var o = w.CreateObject(name, parent);
+        var o = Look(w, parent, name, script_itemCaixaTudo.MysteryPicture, 13, color, active).Object;
         o.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = script_itemCaixaTudo.ImagemVazia;
-        sr.Color = color;
-        sr.SortingOrder = 13;
-        o.SetActive(active);
         return o;
     }
 
-    private static SceneObject BuildSpawnBau(World w)
+    private static SceneObject BuildChestSpawn(World w)
     {
         var o = w.CreateObject("prefab_obj_spawnBau");
-        o.Tag = "SpawnBau";
-        o.AddComponent<script_spawnBauTudo>().prefab_obj_bau = Bau;
+        o.Tag = Tags.SpawnBau;
+        o.AddComponent<script_spawnBauTudo>().prefab_obj_bau = Chest;
         return o;
     }
 
-    private static SceneObject BuildBauPop(World w)
+    private static SceneObject BuildChestPop(World w)
     {
         var o = w.CreateObject("prefab_obj_bauPop");
         var t = o.AddComponent<WorldText>();
         t.Height = 0.5f;
-        t.Color = Dourado;
+        t.Color = Gold;
         t.SortingOrder = 60;
         o.AddComponent<script_popTudo>().txt_pop = t;
-        Templates.Sfx(w, o, "sfx_pop", "Audios/aud_bau");
+        Templates.Sfx(w, o, "sfx_pop", GameSounds.Bau);
         return o;
     }
 
@@ -120,7 +110,7 @@ public static class EconomyTemplates
         var pop = o.AddComponent<script_popTudo>();
         pop.spr_pop = sr;
         pop.escalaFim = 1.8f;
-        Templates.Sfx(w, o, "sfx_pop", "Audios/aud_item");
+        Templates.Sfx(w, o, "sfx_pop", GameSounds.Item);
         return o;
     }
 }

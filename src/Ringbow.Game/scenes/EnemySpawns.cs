@@ -5,7 +5,7 @@ public static class EnemySpawns
 {
     // Enemies made at a point's own position (online, and the boss scene's timer) drop onto the leg from here;
     // the points keep clear of the gaps and blocks of each leg.
-    private const float Altura = 0.5f;
+    private const float Height = 0.5f;
 
     /// <summary>Places the scene's enemy spawn points: (side, position along the leg), at least one on every leg.</summary>
     public static void Place(World w, string scene)
@@ -23,9 +23,9 @@ public static class EnemySpawns
 
     public static SceneObject Point(World w, int side, float along)
     {
-        var o = CombatTemplates.SpawnInimigo.Build(w);
-        o.Transform.Position = LevelKit.OnLeg(side, along, Altura);
-        o.GetComponent<script_spawnInimigoTudo>()!.lado = side;
+        var o = CombatTemplates.EnemySpawn.Build(w);
+        o.Transform.Position = Leg.Of(side).Point(along, Height);
+        o.Require<script_spawnInimigoTudo>().lado = side;
         return o;
     }
 }

@@ -3,117 +3,85 @@ namespace Ringbow.Game;
 /// <summary>The helicopter boss with its hook, its missile, its arena walls and its health bar on the level's HUD.</summary>
 public static class HeliTemplates
 {
-    public static readonly ObjectTemplate TiroHeli = new("prefab_obj_tiroHeli", BuildTiroHeli);
+    public static readonly ObjectTemplate Shot = new("prefab_obj_tiroHeli", BuildShot);
 
     /// <summary>Flying height above the leg; the walls stand up here, clear of the archer's jumps.</summary>
-    public const float Altura = 7f;
+    public const float FlyingHeight = 7f;
     // The helicopter flies at a scale of 4; sizes below are in world units and divided by it.
-    private const float Escala = 4f;
+    private const float Scale = 4f;
 
     /// <summary>The helicopter over a leg between walls at <paramref name="from"/> and <paramref name="to"/>; call after the camera rig (and its HUD) exist.</summary>
-    public static SceneObject Heli(World w, int side, float along, float from, float to)
+    public static SceneObject Helicopter(World w, int side, float along, float from, float to)
     {
-        Limitador(w, side, from);
-        Limitador(w, side, to);
+        Wall(w, side, from);
+        Wall(w, side, to);
         var o = w.CreateObject("obj_chefaoHeli");
-        o.Tag = "Chefao";
-        o.Transform.Position = LevelKit.OnLeg(side, along, Altura);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        o.Transform.LocalScale = new Vector3(Escala, Escala, 1f);
+        o.Tag = Tags.Chefao;
+        o.Transform.Position = Leg.Of(side).Point(along, FlyingHeight);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
+        o.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = 1000f;
         rb.UseGravity = false;
         rb.Constraints = Freeze.Rotation | Freeze.PositionY;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(5f, 1.8f, 1.2f) / Escala;
-        box.Center = new Vector3(0f, -0.2f, 0f) / Escala;
+        var box = Templates.Box(o, new Vector3(5f, 1.8f, 1.2f) / Scale, new Vector3(0f, -0.2f, 0f) / Scale);
         box.Material = PhysicsMaterial.Frictionless;
         o.AddComponent<NetworkView>();
         var c = o.AddComponent<script_chefaoHeliTudo>();
-        c.prefab_obj_tiroHeli = TiroHeli;
-        c.prefab_obj_inimigo = CombatTemplates.Inimigo;
+        c.prefab_obj_tiroHeli = Shot;
+        c.prefab_obj_inimigo = CombatTemplates.Enemy;
         c.lado = side;
 
-        var spr = w.CreateObject("spr_heli", o);
-        spr.Transform.LocalScale = Vector3.One * (1.5f / Escala);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_heli";
-        sr.SortingOrder = 8;
+        var spr = Templates.Sprite(w, o, "spr_heli", "Sprites/spr_heli", 8).Object;
+        spr.Transform.LocalScale = Vector3.One * (1.5f / Scale);
         spr.AddComponent<SpriteAnimator>().When("_descer", "descer").When("_sobe", "sobe").DefaultAnimation = "default";
 
-        c.gancho = Gancho(w, o, spr);
+        c.gancho = Hook(w, o, spr);
         // The end of the lowered hook: a carried enemy hangs from here, below the belly.
         var origin = w.CreateObject("origin", o);
-        origin.Transform.LocalPosition = new Vector3(0.3f, -4.6f, 0f) / Escala;
+        origin.Transform.LocalPosition = new Vector3(0.3f, -4.6f, 0f) / Scale;
         c.origin = origin;
-        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w, "2000/2000");
+        (c.img_vidaBarraFrente, c.txt_vida) = HealthBar(w, "2000/2000");
         return o;
     }
 
-    private static SceneObject Gancho(World w, SceneObject heli, SceneObject sprHeli)
+    private static SceneObject Hook(World w, SceneObject heli, SceneObject sprHeli)
     {
-        var g = w.CreateObject("obj_gancho", heli);
-        g.Transform.LocalScale = Vector3.One * (1.5f / Escala);
-        var sr = g.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_gancho";
-        sr.SortingOrder = 7;
+        var g = Templates.Sprite(w, heli, "obj_gancho", "Sprites/spr_gancho", 7).Object;
+        g.Transform.LocalScale = Vector3.One * (1.5f / Scale);
         g.AddComponent<SpriteAnimator>().DefaultAnimation = "default";
         var s = g.AddComponent<script_ganchoTudo>();
-        s.posicaoCima = new Vector3(0.3f, -1.2f, 0.02f) / Escala;
-        s.posicaoBaixo = new Vector3(0.3f, -2.9f, 0.02f) / Escala;
+        s.posicaoCima = new Vector3(0.3f, -1.2f, 0.02f) / Scale;
+        s.posicaoBaixo = new Vector3(0.3f, -2.9f, 0.02f) / Scale;
         s.spr_heli = sprHeli;
         g.Transform.LocalPosition = s.posicaoCima;
         return g;
     }
 
     /// <summary>A wall that turns the helicopter back; it stands only at flying height.</summary>
-    public static SceneObject Limitador(World w, int side, float along)
+    public static SceneObject Wall(World w, int side, float along)
     {
         var o = w.CreateObject("obj_limitador");
-        o.Tag = "Limitador";
-        o.Transform.Position = LevelKit.OnLeg(side, along, Altura);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 4f, 2f);
+        o.Tag = Tags.Limitador;
+        o.Transform.Position = Leg.Of(side).Point(along, FlyingHeight);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
+        var box = Templates.Box(o, new Vector3(1f, 4f, 2f));
         box.Material = PhysicsMaterial.Frictionless;
         return o;
     }
 
-    private static SceneObject BuildTiroHeli(World w)
+    private static SceneObject BuildShot(World w)
     {
         var o = w.CreateObject("prefab_obj_tiroHeli");
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.UseGravity = false;
-        rb.Constraints = Freeze.Rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, 0.3f, 0.6f);
-        box.IsTrigger = true;
+        Templates.Body(o, 1f, gravity: false);
+        Templates.Box(o, new Vector3(0.6f, 0.3f, 0.6f), trigger: true);
         o.AddComponent<script_tiroHeliTudo>();
-        var spr = w.CreateObject("spr_tiroHeli", o);
-        spr.Transform.LocalScale = Vector3.One * 1.5f;
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_tiroHeli";
-        sr.SortingOrder = 12;
+        Templates.Sprite(w, o, "spr_tiroHeli", "Sprites/spr_tiroHeli", 12).Transform.LocalScale = Vector3.One * 1.5f;
         return o;
     }
 
-    /// <summary>The helicopter's bar and text under the top middle of the level's canvas; nulls without a canvas.</summary>
-    public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w, string texto)
-    {
-        var canvas = w.Find("Canvas");
-        if (canvas is null) return (null, null);
-        float H = w.Screen.Height;
-        float largura = BossTemplates.BarWidth, altura = BossTemplates.BarHeight;
-        // Below the other boss's bar, when the level holds one.
-        var at = new Vector2(0f, 0.64f * H / 2 - 1.5f * altura);
-        var barra = Hud.Element(w, canvas, "hud_heliVidaBarra", new Vector2(-largura / 2, 0f), Vector2.Zero);
-        var fundo = Hud.Image(w, barra, "img_heliVidaBarraFundo", "Sprites/spr_vidaBarraFundo", at, new Vector2(largura, altura));
-        fundo.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var frente = Hud.Image(w, barra, "img_heliVidaBarraFrente", "Sprites/spr_vidaBarraFrente", at, new Vector2(largura, altura));
-        // Hung from its left edge, so it shrinks towards the left.
-        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var txt = Hud.Text(w, canvas, "txt_heliVida", texto, at, new Vector2(largura, altura), 36);
-        return (frente, txt.GetComponent<UiText>());
-    }
+    /// <summary>The helicopter's bar and text under the top middle of the level's canvas, below the other boss's bar when the level holds one.</summary>
+    public static (SceneObject Front, UiText Text) HealthBar(World w, string texto)
+        => Hud.BossBar(w, new("hud_heliVidaBarra", "img_heliVidaBarraFundo", "img_heliVidaBarraFrente", "txt_heliVida"),
+            0.64f * w.Screen.Height / 2 - 1.5f * Hud.BossBarHeight, texto);
 }

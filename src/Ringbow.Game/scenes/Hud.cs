@@ -7,6 +7,8 @@ public static class Hud
     public const float KnobSize = 150f;
     public const float BarWidth = 520f;
     public const float BarHeight = 44f;
+    public const float BossBarWidth = 760f;
+    public const float BossBarHeight = 40f;
     public const int Slots = 7;
     public const float SlotSize = 112f;
     public const float SlotPicture = 80f;
@@ -29,21 +31,21 @@ public static class Hud
 
         var barra = Element(w, canvasObj, "hud_vidaBarra", new Vector2(-BarWidth / 2, 0), Vector2.Zero);
         var fundo = Image(w, barra, "img_vidaBarraFundo", "Sprites/spr_vidaBarraFundo", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight));
-        fundo.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
+        fundo.Require<UiRect>().Pivot = new Vector2(0, 0.5f);
         var frente = Image(w, barra, "img_vidaBarraFrente", "Sprites/spr_vidaBarraFrente", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight));
-        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
+        frente.Require<UiRect>().Pivot = new Vector2(0, 0.5f);
         Text(w, canvasObj, "txt_vida", "100/100", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight), 40);
 
-        var level = Text(w, canvasObj, "txt_level", levelLabel, new Vector2(W / 10 - W / 2, 0.88f * H / 2), new Vector2(520, 60), 40).GetComponent<UiText>()!;
+        var level = Text(w, canvasObj, "txt_level", levelLabel, new Vector2(W / 10 - W / 2, 0.88f * H / 2), new Vector2(520, 60), 40).Require<UiText>();
         level.Align = TextAlign.Left;
         // Left texts hang from their left edge, the clock from its right edge, so none runs off the screen.
-        level.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var dinheiro = Text(w, canvasObj, "txt_dinheiro", "$ 0", new Vector2(W / 10 - W / 2, 0.76f * H / 2), new Vector2(520, 70), 60).GetComponent<UiText>()!;
+        level.Require<UiRect>().Pivot = new Vector2(0f, 0.5f);
+        var dinheiro = Text(w, canvasObj, "txt_dinheiro", "$ 0", new Vector2(W / 10 - W / 2, 0.76f * H / 2), new Vector2(520, 70), 60).Require<UiText>();
         dinheiro.Align = TextAlign.Left;
-        dinheiro.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var tempo = Text(w, canvasObj, "txt_tempo", "00:00.00", new Vector2(W / 2 - W / 10, 0.88f * H / 2), new Vector2(420, 70), 60).GetComponent<UiText>()!;
+        dinheiro.Require<UiRect>().Pivot = new Vector2(0f, 0.5f);
+        var tempo = Text(w, canvasObj, "txt_tempo", "00:00.00", new Vector2(W / 2 - W / 10, 0.88f * H / 2), new Vector2(420, 70), 60).Require<UiText>();
         tempo.Align = TextAlign.Right;
-        tempo.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
+        tempo.Require<UiRect>().Pivot = new Vector2(1f, 0.5f);
 
         for (int i = 0; i < Slots; i++)
         {
@@ -51,7 +53,7 @@ public static class Hud
             // The frame first, so the slot's picture draws over it; an empty slot shows only the frame.
             Image(w, canvasObj, $"hud_itemCaixaMoldura0{i + 1}", "Sprites/spr_itemCaixa", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize, SlotSize));
             var slot = Image(w, canvasObj, $"img_itemCaixa0{i + 1}", "", new Vector2(x, -0.9f * H / 2), new Vector2(SlotPicture, SlotPicture));
-            var count = Text(w, canvasObj, $"txt_itemCaixa0{i + 1}", "", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize - 12, SlotSize - 8), 40).GetComponent<UiText>()!;
+            var count = Text(w, canvasObj, $"txt_itemCaixa0{i + 1}", "", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize - 12, SlotSize - 8), 40).Require<UiText>();
             count.Align = TextAlign.Right;
             count.VAlign = TextVAlign.Bottom;
             slot.AddComponent<script_itemCaixaTudo>().txt_itemCaixaQuant = count;
@@ -74,6 +76,28 @@ public static class Hud
         Image(w, b, knobName, "Sprites/spr_joyKnob", Vector2.Zero, new Vector2(KnobSize, KnobSize));
     }
 
+    /// <summary>The names of a boss bar's widgets: the group, the back and front images, the text.</summary>
+    public readonly record struct BossBarNames(string Group, string Back, string Front, string Text);
+
+    /// <summary>
+    /// A boss's health bar across the middle of the level's canvas at height <paramref name="y"/>, with its
+    /// text over it. The level's HUD must be there first.
+    /// </summary>
+    public static (SceneObject Front, UiText Text) BossBar(World w, BossBarNames names, float y, string text)
+    {
+        var canvas = w.Require("Canvas");
+        var at = new Vector2(0f, y);
+        var size = new Vector2(BossBarWidth, BossBarHeight);
+        // The bars hang from their left edge, half a bar left of the middle, so the front shrinks towards the left.
+        var group = Element(w, canvas, names.Group, new Vector2(-BossBarWidth / 2, 0f), Vector2.Zero);
+        var back = Image(w, group, names.Back, "Sprites/spr_vidaBarraFundo", at, size);
+        back.Require<UiRect>().Pivot = new Vector2(0f, 0.5f);
+        var front = Image(w, group, names.Front, "Sprites/spr_vidaBarraFrente", at, size);
+        front.Require<UiRect>().Pivot = new Vector2(0f, 0.5f);
+        var label = Text(w, canvas, names.Text, text, at, size, 36);
+        return (front, label.Require<UiText>());
+    }
+
     public static SceneObject Element(World w, SceneObject parent, string name, Vector2 at, Vector2 size)
     {
         var o = w.CreateObject(name, parent);
@@ -91,8 +115,8 @@ public static class Hud
     }
 
     /// <summary>Sizes a picture to the whole screen.</summary>
-    public static void Cobrir(World w, SceneObject picture)
-        => picture.GetComponent<UiRect>()!.SizeDelta = new Vector2(w.Screen.Width, w.Screen.Height);
+    public static void Cover(World w, SceneObject picture)
+        => picture.Require<UiRect>().SizeDelta = new Vector2(w.Screen.Width, w.Screen.Height);
 
     /// <summary>A text input field; its text is as tall as half the box.</summary>
     public static UiInputField Field(World w, SceneObject parent, string name, string placeholder, Vector2 at, Vector2 size, int maxLength)

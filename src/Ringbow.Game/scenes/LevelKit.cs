@@ -5,17 +5,22 @@ public static class LevelKit
 {
     public const float GroundDepth = 2f;
 
+    /// <summary>The name of the object that carries a level's two directors, which the archer finds them by.</summary>
+    public const string DirectorName = "prefab_obj_admGame";
+
+    /// <summary>A walker below this height has fallen off the ring.</summary>
+    public const float FallLine = -20f;
+
     /// <summary>A ground strip along a leg from <paramref name="from"/> to <paramref name="to"/> (along the leg's axis), top at <paramref name="top"/>.</summary>
     public static SceneObject Ground(World w, int side, float from, float to, float top, float thickness = 1f, string sprite = "Sprites/spr_chao")
     {
         float len = MathF.Abs(to - from);
         float mid = (from + to) / 2;
         var o = w.CreateObject("Chao");
-        o.Tag = "Chao";
-        o.Transform.Position = OnLeg(side, mid, top - thickness / 2);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(len, thickness, GroundDepth);
+        o.Tag = Tags.Chao;
+        o.Transform.Position = Leg.Of(side).Point(mid, top - thickness / 2);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
+        var box = Templates.Box(o, new Vector3(len, thickness, GroundDepth));
         // Walkers set their speed themselves; friction would only pin them to walls.
         box.Material = PhysicsMaterial.Frictionless;
         var sr = o.AddComponent<SpriteRenderer>();
@@ -28,7 +33,7 @@ public static class LevelKit
     public static SceneObject PassThrough(World w, int side, float from, float to, float top)
     {
         var o = Ground(w, side, from, to, top, 0.5f, "Sprites/spr_plataforma");
-        o.GetComponent<BoxCollider>()!.IsTrigger = true;
+        o.Require<BoxCollider>().IsTrigger = true;
         return o;
     }
 
@@ -36,12 +41,10 @@ public static class LevelKit
     public static SceneObject Corner(World w, float x, float z)
     {
         var o = w.CreateObject("Quina");
-        o.Tag = "Quina";
+        o.Tag = Tags.Quina;
         // Tall, so a player jumping past the corner still turns; narrow, so the one-unit nudge leaves it.
         o.Transform.Position = new Vector3(x, 3f, z);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 8f, 1f);
-        box.IsTrigger = true;
+        Templates.Box(o, new Vector3(1f, 8f, 1f), trigger: true);
         o.AddComponent<script_quinaTudo>();
         return o;
     }
@@ -49,27 +52,16 @@ public static class LevelKit
     public static SceneObject Vine(World w, int side, float along, float bottom, float top)
     {
         var o = w.CreateObject("Cipo");
-        o.Tag = "Cipo";
-        o.Transform.Position = OnLeg(side, along, (bottom + top) / 2);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, top - bottom, 1f);
-        box.IsTrigger = true;
+        o.Tag = Tags.Cipo;
+        o.Transform.Position = Leg.Of(side).Point(along, (bottom + top) / 2);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
+        Templates.Box(o, new Vector3(0.6f, top - bottom, 1f), trigger: true);
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sprites/spr_cipo";
         sr.TiledSize = new Vector2(0.5f, top - bottom);
         sr.SortingOrder = 5;
         return o;
     }
-
-    /// <summary>A point on a leg: sides 1 and 3 run along x, sides 2 and 4 along z.</summary>
-    public static Vector3 OnLeg(int side, float along, float y) => side switch
-    {
-        1 => new Vector3(along, y, 0f),
-        2 => new Vector3(20f, y, along),
-        3 => new Vector3(along, y, 40f),
-        _ => new Vector3(-20f, y, along),
-    };
 
     public static void Corners(World w)
     {
@@ -80,9 +72,9 @@ public static class LevelKit
     }
 
     /// <summary>The director object with both directors; offline scenes carry the online one switched off.</summary>
-    public static script_admGameOff Director(World w, string music = "Audios/aud_dia")
+    public static script_admGameOff Director(World w, string music = GameSounds.Dia)
     {
-        var o = w.CreateObject("prefab_obj_admGame");
+        var o = w.CreateObject(DirectorName);
         var off = o.AddComponent<script_admGameOff>();
         o.AddComponent<script_admGameOn>().Enabled = false;
         var audio = o.AddComponent<AudioPlayer>();
@@ -96,14 +88,14 @@ public static class LevelKit
     /// The director object of an online level: the online director switched on with its network view,
     /// the offline one off, standing where this computer's archer is spawned.
     /// </summary>
-    public static script_admGameOn DirectorOnline(World w, Vector3 spawn, OnlinePlay online, string music = "Audios/aud_dia")
+    public static script_admGameOn DirectorOnline(World w, Vector3 spawn, OnlinePlay online, string music = GameSounds.Dia)
     {
         var off = Director(w, music);
         off.Enabled = false;
         var o = off.Object;
         o.Transform.Position = spawn;
         o.AddComponent<NetworkView>();
-        var on = o.GetComponent<script_admGameOn>()!;
+        var on = o.Require<script_admGameOn>();
         on.Enabled = true;
         on.prefab_obj_player = Templates.Player;
         on.online = online;
@@ -122,17 +114,16 @@ public static class LevelKit
 
     private static void HudFinish(World w, Action voltar, string label)
     {
-        w.Find("btn_voltar")?.GetComponent<UiButton>()?.OnClick(voltar);
-        var t = w.Find("txt_level")?.GetComponent<UiText>();
-        if (t is not null) t.Text = label;
+        w.Require("btn_voltar").Require<UiButton>().OnClick(voltar);
+        w.Require("txt_level").Require<UiText>().Text = label;
     }
 
     /// <summary>An enemy standing on a leg from the start (levels without spawn points yet, tests).</summary>
     public static SceneObject Enemy(World w, int side, float along, float y = 0.05f)
     {
-        var e = CombatTemplates.Inimigo.Build(w);
-        e.Transform.Position = OnLeg(side, along, y);
-        e.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        var e = CombatTemplates.Enemy.Build(w);
+        e.Transform.Position = Leg.Of(side).Point(along, y);
+        e.Transform.Rotation = Leg.Of(side).Rotation;
         return e;
     }
 
@@ -140,7 +131,7 @@ public static class LevelKit
     public static SceneObject Rig(World w, int side, float along)
     {
         var rig = Templates.CameraRig.Build(w);
-        rig.Transform.Position = OnLeg(side, along, 0f);
+        rig.Transform.Position = Leg.Of(side).Point(along, 0f);
         return rig;
     }
 
@@ -149,7 +140,7 @@ public static class LevelKit
     {
         Rig(w, side, along);
         var player = Templates.Player.Build(w);
-        player.Transform.Position = OnLeg(side, along, 0.05f);
+        player.Transform.Position = Leg.Of(side).Point(along, 0.05f);
         return player;
     }
 

@@ -3,117 +3,85 @@ namespace Ringbow.Game;
 /// <summary>The mech boss, its comet, its HUD bar, and the stars and birds it wipes out.</summary>
 public static class MechTemplates
 {
-    public static readonly ObjectTemplate Cometa = new("prefab_obj_cometa", BuildCometa);
+    public static readonly ObjectTemplate Comet = new("prefab_obj_cometa", BuildComet);
 
-    private const int EstrelasPorLado = 12;
-    private const int PassarosPorLado = 4;
-    private const float CeuFundo = 45f;
-    private const int OrdemPassaro = -45;
+    private const int StarsPerLeg = 12;
+    private const int BirdsPerLeg = 4;
+    private const float SkyDepth = 45f;
+    private const int BirdOrder = -45;
 
     /// <summary>The mech on a leg facing back along it, its bar on the HUD; call after the camera rig (and its HUD) exist.</summary>
     public static SceneObject Mech(World w, int side, float along, SceneObject? teleportador)
     {
-        var o = BossTemplates.CorpoNoLado(w, "obj_mech", "Mec", side, along, new Vector3(3f, 5.6f, 1.2f), new Vector3(0f, 2.8f, 0f));
-        o.AddComponent<AudioPlayer>().Clip = "Audios/aud_mecDano";
+        var o = BossTemplates.BodyOnLeg(w, "obj_mech", Tags.Mec, side, along, new Vector3(3f, 5.6f, 1.2f), new Vector3(0f, 2.8f, 0f));
+        o.AddComponent<AudioPlayer>().Clip = GameSounds.MecDano;
         var c = o.AddComponent<script_mechPitchTudo>();
-        c.prefab_obj_cometa = Cometa;
+        c.prefab_obj_cometa = Comet;
         c.obj_teleportador = teleportador;
 
-        var spr = w.CreateObject("spr_mech", o);
         // The art faces right; the mech faces back along the leg.
-        spr.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_mech";
-        sr.Animation = "idle";
-        sr.SortingOrder = 8;
+        Templates.Sprite(w, o, "spr_mech", "Sprites/spr_mech", 8, "idle").Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
-        (c.img_vidaBarraFrente, c.txt_vida) = VidaBarra(w);
+        (c.img_vidaBarraFrente, c.txt_vida) = HealthBar(w);
         return o;
     }
 
-    private static SceneObject BuildCometa(World w)
+    private static SceneObject BuildComet(World w)
     {
         var o = w.CreateObject("prefab_obj_cometa");
-        o.Tag = "Cometa";
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        o.Tag = Tags.Cometa;
+        Templates.Body(o, 1f);
         var col = o.AddComponent<SphereCollider>();
         col.Radius = 0.4f;
         col.IsTrigger = true;
-        o.AddComponent<AudioPlayer>().Clip = "Audios/aud_cometa";
+        o.AddComponent<AudioPlayer>().Clip = GameSounds.Cometa;
         o.AddComponent<script_cometaTudo>();
-        var spr = w.CreateObject("spr_cometa", o);
-        var sr = spr.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_cometa";
-        sr.Animation = "default";
-        sr.SortingOrder = 10;
+        Templates.Sprite(w, o, "spr_cometa", "Sprites/spr_cometa", 10, "default");
         return o;
     }
 
-    /// <summary>The mech's bar and text on the level's canvas, where the director puts them; nulls without a canvas.</summary>
-    public static (SceneObject? Frente, UiText? Texto) VidaBarra(World w)
-    {
-        var canvas = w.Find("Canvas");
-        if (canvas is null) return (null, null);
-        float W = BossTemplates.BarWidth, H = BossTemplates.BarHeight;
-        var at = new Vector2(0f, 0.9f * w.Screen.Height / 2);
-        // The bars hang from their left edge, half a bar left of the middle.
-        var barra = Hud.Element(w, canvas, "hud_mecVidaBarra", new Vector2(-W / 2, 0f), Vector2.Zero);
-        var atras = Hud.Image(w, barra, "img_vidaBarraAtrasMec", "Sprites/spr_vidaBarraFundo", at, new Vector2(W, H));
-        atras.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var frente = Hud.Image(w, barra, "img_vidaBarraFrenteMec", "Sprites/spr_vidaBarraFrente", at, new Vector2(W, H));
-        frente.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        var txt = Hud.Text(w, canvas, "txt_vidaMec", "3000/3000", at, new Vector2(W, H), 36);
-        return (frente, txt.GetComponent<UiText>());
-    }
+    /// <summary>The mech's bar and text on the level's canvas, where the director puts them.</summary>
+    public static (SceneObject Front, UiText Text) HealthBar(World w)
+        => Hud.BossBar(w, new("hud_mecVidaBarra", "img_vidaBarraAtrasMec", "img_vidaBarraFrenteMec", "txt_vidaMec"),
+            0.9f * w.Screen.Height / 2, "3000/3000");
 
     /// <summary>Stars and birds high behind every leg, each its own object so the mech can take them one by one.</summary>
-    public static void Ceu(World w)
+    public static void Sky(World w)
     {
-        for (int lado = 1; lado <= 4; lado++)
+        foreach (var leg in new[] { Leg.Front, Leg.Right, Leg.Back, Leg.Left })
         {
-            for (int i = 0; i < EstrelasPorLado; i++) Estrela(w, lado);
-            for (int i = 0; i < PassarosPorLado; i++) Passaro(w, lado);
+            for (int i = 0; i < StarsPerLeg; i++) Star(w, leg);
+            for (int i = 0; i < BirdsPerLeg; i++) Bird(w, leg);
         }
     }
 
-    private static Vector3 NoCeu(World w, int lado, float fundo, float yMin, float yMax)
+    // Behind the middle of a leg at a depth, anywhere within 60 along it, at a random height.
+    private static Vector3 SkyPoint(World w, Leg leg, float depth, float yMin, float yMax)
     {
-        var face = MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
-        float meio = lado is 1 or 3 ? 0f : 20f;
-        var p = LevelKit.OnLeg(lado, meio, 0f) + Vector3.Transform(Vector3.UnitZ, face) * fundo;
-        return p + Vector3.Transform(Vector3.UnitX, face) * w.Decor.Range(-60f, 60f) + new Vector3(0f, w.Decor.Range(yMin, yMax), 0f);
+        var p = leg.Point(leg.Middle, 0f) + leg.Inward * depth;
+        return p + leg.ScreenRight * w.Decor.Range(-60f, 60f) + new Vector3(0f, w.Decor.Range(yMin, yMax), 0f);
     }
 
-    private static SceneObject NoCeuCriar(World w, int lado, string name, string tag, Vector3 p)
+    private static SpriteRenderer SkySprite(World w, Leg leg, string name, string tag, Vector3 p, string sprite, int order)
     {
-        var o = w.CreateObject(name);
-        o.Tag = tag;
-        o.Transform.Position = p;
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
-        return o;
+        var sr = Templates.Sprite(w, null, name, sprite, order, "default");
+        sr.Object.Tag = tag;
+        sr.Transform.Position = p;
+        sr.Transform.Rotation = leg.Rotation;
+        return sr;
     }
 
-    private static void Estrela(World w, int lado)
+    private static void Star(World w, Leg leg)
     {
-        var o = NoCeuCriar(w, lado, "spr_estrela", "Estrela", NoCeu(w, lado, CeuFundo, 8f, 32f));
+        var o = SkySprite(w, leg, "spr_estrela", Tags.Estrela, SkyPoint(w, leg, SkyDepth, 8f, 32f), "Sprites/spr_estrela", SceneryTemplates.StarOrder).Object;
         float s = w.Decor.Range(2f, 3.5f);
         o.Transform.LocalScale = new Vector3(s, s, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_estrela";
-        sr.Animation = "default";
-        sr.SortingOrder = SceneryTemplates.OrdemEstrela;
     }
 
-    private static void Passaro(World w, int lado)
+    private static void Bird(World w, Leg leg)
     {
-        var o = NoCeuCriar(w, lado, "spr_passaro", "Passaro", NoCeu(w, lado, 12f, 6f, 12f));
+        var o = SkySprite(w, leg, "spr_passaro", Tags.Passaro, SkyPoint(w, leg, 12f, 6f, 12f), "Sprites/spr_passaro", BirdOrder).Object;
         float s = w.Decor.Range(1.5f, 2.5f);
         o.Transform.LocalScale = new Vector3(w.Decor.Range(0, 1) == 0 ? s : -s, s, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_passaro";
-        sr.Animation = "default";
-        sr.SortingOrder = OrdemPassaro;
     }
 }

@@ -5,14 +5,14 @@ public static class Scenery
 {
     // Beyond the opposite leg, so the other legs see them from far off, yet near enough that
     // the wrap at the ends of the band happens out of view.
-    private const float NuvemFundo = 50f;
-    private const int NuvensPorLado = 3;
-    private const float EstrelasFundo = 45f;
-    private const float TochaFundo = 0.7f;
-    private const float TochaRecuo = 2.5f;
-    private const float TochaCompMin = 10f;
-    private const float PlantaFundoMin = 1.6f;
-    private const float PlantaFundoMax = 3f;
+    private const float CloudDepth = 50f;
+    private const int CloudsPerLeg = 3;
+    private const float StarDepth = 45f;
+    private const float TorchDepth = 0.7f;
+    private const float TorchInset = 2.5f;
+    private const float TorchStripMin = 10f;
+    private const float PlantDepthMin = 1.6f;
+    private const float PlantDepthMax = 3f;
 
     /// <summary>
     /// Edge caps, torches and the cage go in with the level; the parts drawn at random (clouds, stars,
@@ -20,14 +20,14 @@ public static class Scenery
     /// </summary>
     public static void Place(World w, string scene)
     {
-        var chaos = Chaos(w);
-        foreach (var chao in chaos)
+        var strips = Strips(w);
+        foreach (var strip in strips)
         {
-            if (!Terra(chao)) continue;
-            Bordas(w, chao, chaos);
-            Tochas(w, chao);
+            if (!IsEarth(strip)) continue;
+            Edges(w, strip, strips);
+            Torches(w, strip);
         }
-        if (scene == scene_gameOff_01.Name) Onca(w, 1, -17f);
+        if (scene == scene_gameOff_01.Name) JaguarCage(w, Leg.Front, -17f);
         var o = w.CreateObject("prefab_obj_cenario");
         o.AddComponent<script_cenarioTudo>().cena = scene;
     }
@@ -35,40 +35,42 @@ public static class Scenery
     /// <summary>The random parts, all going live together.</summary>
     public static void Dress(World w, string scene) => w.Build(() =>
     {
-        bool noite = scene == scene_gameOff_02.Name;
-        bool estrelas = noite || scene is scene_gameOff_03.Name or scene_gameOn_03.Name;
-        foreach (var chao in Chaos(w))
-            if (Terra(chao)) Plantas(w, chao);
-        for (int lado = 1; lado <= 4; lado++)
+        bool night = scene == scene_gameOff_02.Name;
+        bool stars = night || scene is scene_gameOff_03.Name or scene_gameOn_03.Name;
+        foreach (var strip in Strips(w))
+            if (IsEarth(strip)) Plants(w, strip);
+        foreach (var leg in new[] { Leg.Front, Leg.Right, Leg.Back, Leg.Left })
         {
-            Nuvens(w, lado, noite);
-            if (estrelas) Estrelas(w, lado, noite);
+            Clouds(w, leg, night);
+            if (stars) StarField(w, leg, night);
         }
         return 0;
     });
 
-    private static List<SceneObject> Chaos(World w)
+    // The ground strips of the level.
+    private static List<SceneObject> Strips(World w)
     {
         var list = new List<SceneObject>();
         foreach (var o in w.Objects)
-            if (o.Tag == "Chao" && o.GetComponent<BoxCollider>() is not null) list.Add(o);
+            if (o.Tag == Tags.Chao && o.GetComponent<BoxCollider>() is not null) list.Add(o);
         return list;
     }
 
     // Earth strips, not the thin floating platforms.
-    private static bool Terra(SceneObject chao) => chao.GetComponent<SpriteRenderer>()?.Sprite == "Sprites/spr_chao";
+    private static bool IsEarth(SceneObject strip) => strip.GetComponent<SpriteRenderer>()?.Sprite == "Sprites/spr_chao";
 
-    private static float Comprimento(SceneObject chao) => chao.GetComponent<BoxCollider>()!.Size.X;
-    private static float Topo(SceneObject chao) => chao.Transform.Position.Y + chao.GetComponent<BoxCollider>()!.Size.Y / 2;
+    private static Vector3 Size(SceneObject strip) => strip.Require<BoxCollider>().Size;
+    private static float Length(SceneObject strip) => Size(strip).X;
+    private static float Top(SceneObject strip) => strip.Transform.Position.Y + Size(strip).Y / 2;
 
     /// <summary>A point of a strip: along it from its middle, above its top, into the ring from its middle line.</summary>
-    private static Vector3 Ponto(SceneObject chao, float ao, float altura, float fundo)
+    private static Vector3 PointOf(SceneObject strip, float along, float above, float depth)
     {
-        var t = chao.Transform;
-        return new Vector3(t.Position.X, Topo(chao) + altura, t.Position.Z) + t.Right * ao + t.Forward * fundo;
+        var t = strip.Transform;
+        return new Vector3(t.Position.X, Top(strip) + above, t.Position.Z) + t.Right * along + t.Forward * depth;
     }
 
-    private static SceneObject Colocar(World w, ObjectTemplate template, Vector3 p, Quaternion rot)
+    private static SceneObject Put(World w, ObjectTemplate template, Vector3 p, Quaternion rot)
     {
         var o = template.Build(w);
         o.Transform.Position = p;
@@ -77,114 +79,107 @@ public static class Scenery
     }
 
     // Caps on the ends that stand free; an end against another strip (a corner, a step up) gets none.
-    private static void Bordas(World w, SceneObject chao, List<SceneObject> chaos)
+    private static void Edges(World w, SceneObject strip, List<SceneObject> strips)
     {
-        var s = chao.AddComponent<script_chaoTudo>();
-        float meio = Comprimento(chao) / 2;
-        if (Livre(chao, -meio, -1f, chaos)) s.esq = Borda(w, chao, 1f);
-        if (Livre(chao, meio, 1f, chaos)) s.dir = Borda(w, chao, -1f);
+        var s = strip.AddComponent<script_chaoTudo>();
+        float half = Length(strip) / 2;
+        if (IsFree(strip, -half, -1f, strips)) s.esq = Edge(w, strip, 1f);
+        if (IsFree(strip, half, 1f, strips)) s.dir = Edge(w, strip, -1f);
     }
 
-    private static SceneObject Borda(World w, SceneObject chao, float espelho)
+    private static SceneObject Edge(World w, SceneObject strip, float mirror)
     {
         // Placed in the middle; the strip's wake hook moves it to its end.
-        var o = Colocar(w, SceneryTemplates.Borda, Ponto(chao, 0f, -1f, 0f), chao.Transform.Rotation);
-        o.Transform.LocalScale = new Vector3(espelho, 1f, 1f);
+        var o = Put(w, SceneryTemplates.GroundEdge, PointOf(strip, 0f, -1f, 0f), strip.Transform.Rotation);
+        o.Transform.LocalScale = new Vector3(mirror, 1f, 1f);
         return o;
     }
 
-    private static bool Livre(SceneObject chao, float ponta, float fora, List<SceneObject> chaos)
+    private static bool IsFree(SceneObject strip, float end, float outward, List<SceneObject> strips)
     {
-        Vector3 dentro = Ponto(chao, ponta - fora * 0.25f, -0.5f, 0f);
-        Vector3 alem = Ponto(chao, ponta + fora * 0.25f, -0.5f, 0f);
-        foreach (var outro in chaos)
-            if (outro != chao && (Contem(outro, dentro) || Contem(outro, alem))) return false;
+        Vector3 inside = PointOf(strip, end - outward * 0.25f, -0.5f, 0f);
+        Vector3 beyond = PointOf(strip, end + outward * 0.25f, -0.5f, 0f);
+        foreach (var other in strips)
+            if (other != strip && (Holds(other, inside) || Holds(other, beyond))) return false;
         return true;
     }
 
-    private static bool Contem(SceneObject chao, Vector3 p)
+    private static bool Holds(SceneObject strip, Vector3 p)
     {
-        var t = chao.Transform;
+        var t = strip.Transform;
         Vector3 d = p - t.Position;
-        Vector3 tam = chao.GetComponent<BoxCollider>()!.Size;
-        return MathF.Abs(Vector3.Dot(d, t.Right)) <= tam.X / 2
-            && MathF.Abs(d.Y) <= tam.Y / 2
-            && MathF.Abs(Vector3.Dot(d, t.Forward)) <= tam.Z / 2;
+        Vector3 size = Size(strip);
+        return MathF.Abs(Vector3.Dot(d, t.Right)) <= size.X / 2
+            && MathF.Abs(d.Y) <= size.Y / 2
+            && MathF.Abs(Vector3.Dot(d, t.Forward)) <= size.Z / 2;
     }
 
     // Two torches on each long strip, a little behind the walkers, dropped onto it.
-    private static void Tochas(World w, SceneObject chao)
+    private static void Torches(World w, SceneObject strip)
     {
-        float comp = Comprimento(chao);
-        if (comp < TochaCompMin) return;
-        float ao = comp / 2 - TochaRecuo;
-        Colocar(w, SceneryTemplates.Tocha, Ponto(chao, -ao, 0.3f, TochaFundo), chao.Transform.Rotation);
-        Colocar(w, SceneryTemplates.Tocha, Ponto(chao, ao, 0.3f, TochaFundo), chao.Transform.Rotation);
+        float length = Length(strip);
+        if (length < TorchStripMin) return;
+        float along = length / 2 - TorchInset;
+        Put(w, SceneryTemplates.Torch, PointOf(strip, -along, 0.3f, TorchDepth), strip.Transform.Rotation);
+        Put(w, SceneryTemplates.Torch, PointOf(strip, along, 0.3f, TorchDepth), strip.Transform.Rotation);
     }
 
     // Trees, bushes and rocks standing behind strips at ground level, clear of the crossing legs at the corners.
-    private static void Plantas(World w, SceneObject chao)
+    private static void Plants(World w, SceneObject strip)
     {
-        if (MathF.Abs(Topo(chao)) > 0.05f) return;
-        float meio = Comprimento(chao) / 2 - 1.5f;
-        for (float ao = -meio + w.Decor.Range(0f, 2f); ao <= meio; ao += w.Decor.Range(4f, 7f))
-            Planta(w, chao, ao, MathF.Abs(ao) <= meio - 2f);
+        if (MathF.Abs(Top(strip)) > 0.05f) return;
+        float half = Length(strip) / 2 - 1.5f;
+        for (float along = -half + w.Decor.Range(0f, 2f); along <= half; along += w.Decor.Range(4f, 7f))
+            Plant(w, strip, along, MathF.Abs(along) <= half - 2f);
     }
 
     // Every spot makes the same three draws, planted or not.
-    private static void Planta(World w, SceneObject chao, float ao, bool plantar)
+    private static void Plant(World w, SceneObject strip, float along, bool planted)
     {
-        int tipo = w.Decor.Range(0, 9);
-        var template = tipo < 3 ? SceneryTemplates.Arvore : tipo < 7 ? SceneryTemplates.Arbusto : SceneryTemplates.Pedra;
-        var p = Ponto(chao, ao, -0.15f, w.Decor.Range(PlantaFundoMin, PlantaFundoMax));
-        bool espelho = w.Decor.Range(0, 1) == 1;
-        if (!plantar) return;
-        var o = Colocar(w, template, p, chao.Transform.Rotation);
-        if (espelho) o.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        int kind = w.Decor.Range(0, 9);
+        var template = kind < 3 ? SceneryTemplates.Tree : kind < 7 ? SceneryTemplates.Bush : SceneryTemplates.Rock;
+        var p = PointOf(strip, along, -0.15f, w.Decor.Range(PlantDepthMin, PlantDepthMax));
+        bool mirrored = w.Decor.Range(0, 1) == 1;
+        if (!planted) return;
+        var o = Put(w, template, p, strip.Transform.Rotation);
+        if (mirrored) o.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
     }
 
-    private static Quaternion Face(int lado) => MathX.AngleAxis(script_cameraTudo.Guinada(lado), Vector3.UnitY);
-
-    private static Vector3 Fundo(int lado) => Vector3.Transform(Vector3.UnitZ, Face(lado));
-
-    // The middle of a leg: x 0 on the front and back legs, z 20 on the side legs.
-    private static float Meio(int lado) => lado is 1 or 3 ? 0f : 20f;
-
-    private static void Nuvens(World w, int lado, bool noite)
+    private static void Clouds(World w, Leg leg, bool night)
     {
-        for (int i = 0; i < NuvensPorLado; i++)
+        for (int i = 0; i < CloudsPerLeg; i++)
         {
-            float ao = Meio(lado) + w.Decor.Range(-45f, 45f);
-            var p = LevelKit.OnLeg(lado, ao, w.Decor.Range(12f, 24f)) + Fundo(lado) * (NuvemFundo + w.Decor.Range(-4f, 4f));
-            var o = Colocar(w, SceneryTemplates.Nuvem, p, Face(lado));
-            if (noite) Escurecer(o);
+            float along = leg.Middle + w.Decor.Range(-45f, 45f);
+            var p = leg.Point(along, w.Decor.Range(12f, 24f)) + leg.Inward * (CloudDepth + w.Decor.Range(-4f, 4f));
+            var o = Put(w, SceneryTemplates.Cloud, p, leg.Rotation);
+            if (night) Darken(o);
         }
     }
 
-    private static void Escurecer(SceneObject nuvem)
+    private static void Darken(SceneObject cloud)
     {
-        foreach (var look in nuvem.GetComponent<script_nuvemTudo>()!.sprites)
-            look.GetComponent<SpriteRenderer>()!.Color = Rgba.FromBytes(90, 95, 140);
+        foreach (var look in cloud.Require<script_nuvemTudo>().sprites)
+            look.Require<SpriteRenderer>().Color = Rgba.FromBytes(90, 95, 140);
     }
 
-    private static void Estrelas(World w, int lado, bool noite)
+    private static void StarField(World w, Leg leg, bool night)
     {
-        var p = LevelKit.OnLeg(lado, Meio(lado), 0f) + Fundo(lado) * EstrelasFundo;
-        var o = Colocar(w, SceneryTemplates.Estrelas, p, Face(lado));
-        if (noite) SceneryTemplates.Lua(w, o);
-        else Esmaecer(o);
+        var p = leg.Point(leg.Middle, 0f) + leg.Inward * StarDepth;
+        var o = Put(w, SceneryTemplates.StarField, p, leg.Rotation);
+        if (night) SceneryTemplates.Moon(w, o);
+        else Fade(o);
     }
 
     // By day the stars are faint.
-    private static void Esmaecer(SceneObject estrelas)
+    private static void Fade(SceneObject field)
     {
-        foreach (var t in estrelas.Transform.Children)
-            t.Object.GetComponent<SpriteRenderer>()!.Color = new Rgba(1f, 1f, 1f, 0.45f);
+        foreach (var t in field.Transform.Children)
+            t.Object.Require<SpriteRenderer>().Color = new Rgba(1f, 1f, 1f, 0.45f);
     }
 
-    private static void Onca(World w, int lado, float ao)
+    private static void JaguarCage(World w, Leg leg, float along)
     {
-        var p = LevelKit.OnLeg(lado, ao, 0f) + Fundo(lado) * 0.55f;
-        Colocar(w, SceneryTemplates.Onca, p, Face(lado));
+        var p = leg.Point(along, 0f) + leg.Inward * 0.55f;
+        Put(w, SceneryTemplates.JaguarCage, p, leg.Rotation);
     }
 }

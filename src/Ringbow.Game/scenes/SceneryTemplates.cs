@@ -3,120 +3,93 @@ namespace Ringbow.Game;
 /// <summary>Scenery templates: clouds, star fields, torches, ground edge caps, plants and rocks, the jaguar cage.</summary>
 public static class SceneryTemplates
 {
-    public static readonly ObjectTemplate Nuvem = new("prefab_obj_nuvem", BuildNuvem);
-    public static readonly ObjectTemplate Estrelas = new("prefab_obj_estrelas", BuildEstrelas);
-    public static readonly ObjectTemplate Tocha = new("prefab_obj_tocha", BuildTocha);
-    public static readonly ObjectTemplate Borda = new("prefab_obj_chaoBorda", BuildBorda);
-    public static readonly ObjectTemplate Arvore = new("prefab_obj_arvore", w => Planta(w, "prefab_obj_arvore", "Sprites/spr_arvore", -2));
-    public static readonly ObjectTemplate Arbusto = new("prefab_obj_arbusto", w => Planta(w, "prefab_obj_arbusto", "Sprites/spr_arbusto", -1));
-    public static readonly ObjectTemplate Pedra = new("prefab_obj_pedra", w => Planta(w, "prefab_obj_pedra", "Sprites/spr_pedra", -1));
-    public static readonly ObjectTemplate Onca = new("prefab_obj_onca", BuildOnca);
+    public static readonly ObjectTemplate Cloud = new("prefab_obj_nuvem", BuildCloud);
+    public static readonly ObjectTemplate StarField = new("prefab_obj_estrelas", BuildStarField);
+    public static readonly ObjectTemplate Torch = new("prefab_obj_tocha", BuildTorch);
+    public static readonly ObjectTemplate GroundEdge = new("prefab_obj_chaoBorda", BuildGroundEdge);
+    public static readonly ObjectTemplate Tree = new("prefab_obj_arvore", w => Plant(w, "prefab_obj_arvore", "Sprites/spr_arvore", -2));
+    public static readonly ObjectTemplate Bush = new("prefab_obj_arbusto", w => Plant(w, "prefab_obj_arbusto", "Sprites/spr_arbusto", -1));
+    public static readonly ObjectTemplate Rock = new("prefab_obj_pedra", w => Plant(w, "prefab_obj_pedra", "Sprites/spr_pedra", -1));
+    public static readonly ObjectTemplate JaguarCage = new("prefab_obj_onca", BuildJaguarCage);
 
-    public static readonly Rgba CorChama = Rgba.FromBytes(255, 170, 70);
+    public static readonly Rgba FlameColour = Rgba.FromBytes(255, 170, 70);
     /// <summary>Background plants and rocks sit a little in the shade, so the walkers stand out.</summary>
-    public static readonly Rgba Sombra = Rgba.FromBytes(190, 200, 185);
+    public static readonly Rgba Shade = Rgba.FromBytes(190, 200, 185);
 
-    public const int OrdemNuvem = -45;
-    public const int OrdemEstrela = -55;
-    public const int OrdemLua = -52;
-    private const int EstrelasQuant = 40;
+    public const int CloudOrder = -45;
+    public const int StarOrder = -55;
+    public const int MoonOrder = -52;
+    private const int StarCount = 40;
 
-    private static SceneObject BuildNuvem(World w)
+    private static SceneObject BuildCloud(World w)
     {
         var o = w.CreateObject("prefab_obj_nuvem");
         var s = o.AddComponent<script_nuvemTudo>();
         // Three looks of the one cloud, drawn large for the distance: as drawn, mirrored, long and flat.
-        s.sprites.Add(NuvemVisual(w, o, new Vector3(2.5f, 2.5f, 1f)));
-        s.sprites.Add(NuvemVisual(w, o, new Vector3(-2.5f, 2.5f, 1f)));
-        s.sprites.Add(NuvemVisual(w, o, new Vector3(3.5f, 1.75f, 1f)));
+        s.sprites.Add(CloudLook(w, o, new Vector3(2.5f, 2.5f, 1f)));
+        s.sprites.Add(CloudLook(w, o, new Vector3(-2.5f, 2.5f, 1f)));
+        s.sprites.Add(CloudLook(w, o, new Vector3(3.5f, 1.75f, 1f)));
         return o;
     }
 
-    private static SceneObject NuvemVisual(World w, SceneObject parent, Vector3 escala)
+    private static SceneObject CloudLook(World w, SceneObject parent, Vector3 escala)
     {
-        var o = w.CreateObject("spr_nuvem", parent);
+        var o = Templates.Sprite(w, parent, "spr_nuvem", "Sprites/spr_nuvem", CloudOrder).Object;
         o.Transform.LocalScale = escala;
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_nuvem";
-        sr.SortingOrder = OrdemNuvem;
         return o;
     }
 
     // Stars scattered over a wide band high behind the ring, seen from the leg in front of it.
-    private static SceneObject BuildEstrelas(World w)
+    private static SceneObject BuildStarField(World w)
     {
         var o = w.CreateObject("prefab_obj_estrelas");
         o.AddComponent<script_estrelasControladorTudo>();
-        for (int i = 0; i < EstrelasQuant; i++) Estrela(w, o);
+        for (int i = 0; i < StarCount; i++) Star(w, o);
         return o;
     }
 
-    private static void Estrela(World w, SceneObject parent)
+    private static void Star(World w, SceneObject parent)
     {
-        var o = w.CreateObject("spr_estrela", parent);
+        var o = Templates.Sprite(w, parent, "spr_estrela", "Sprites/spr_estrela", StarOrder, "default").Object;
         o.Transform.LocalPosition = new Vector3(w.Decor.Range(-70f, 70f), w.Decor.Range(6f, 34f), 0f);
         float s = w.Decor.Range(2f, 3.5f);
         o.Transform.LocalScale = new Vector3(s, s, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_estrela";
-        sr.Animation = "default";
-        sr.SortingOrder = OrdemEstrela;
     }
 
     /// <summary>A moon in a star field.</summary>
-    public static SceneObject Lua(World w, SceneObject estrelas)
+    public static SceneObject Moon(World w, SceneObject estrelas)
     {
-        var o = w.CreateObject("spr_lua", estrelas);
+        var o = Templates.Sprite(w, estrelas, "spr_lua", "Sprites/spr_lua", MoonOrder).Object;
         o.Transform.LocalPosition = new Vector3(-22f, 26f, 0f);
         o.Transform.LocalScale = new Vector3(4f, 4f, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_lua";
-        sr.SortingOrder = OrdemLua;
         return o;
     }
 
-    private static SceneObject BuildTocha(World w)
+    private static SceneObject BuildTorch(World w)
     {
         var o = w.CreateObject("prefab_obj_tocha");
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 0.5f;
-        rb.Constraints = Freeze.Rotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.3f, 1f, 0.3f);
-        box.Center = new Vector3(0f, 0.5f, 0f);
+        Templates.Body(o, 0.5f);
+        Templates.Box(o, new Vector3(0.3f, 1f, 0.3f), new Vector3(0f, 0.5f, 0f));
         var s = o.AddComponent<script_tochaTudo>();
-        s.spr_tocha = Chama(w, o);
-        s.luz = TochaLuz(w, o);
+        s.spr_tocha = Flame(w, o);
+        s.luz = TorchLight(w, o);
         return o;
     }
 
-    private static SceneObject Chama(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("spr_tocha", parent);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_tocha";
-        sr.Animation = "default";
-        sr.SortingOrder = 3;
-        return o;
-    }
+    private static SceneObject Flame(World w, SceneObject parent)
+        => Templates.Sprite(w, parent, "spr_tocha", "Sprites/spr_tocha", 3, "default").Object;
 
-    private static SceneObject TochaLuz(World w, SceneObject parent) => LevelKit.PointLight(w, parent, 0.9f, CorChama, 3f, 2.5f);
+    private static SceneObject TorchLight(World w, SceneObject parent) => LevelKit.PointLight(w, parent, 0.9f, FlameColour, 3f, 2.5f);
 
-    private static SceneObject BuildBorda(World w)
-    {
-        var o = w.CreateObject("prefab_obj_chaoBorda");
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_chaoBorda";
-        sr.SortingOrder = 1;
-        return o;
-    }
+    private static SceneObject BuildGroundEdge(World w)
+        => Templates.Sprite(w, null, "prefab_obj_chaoBorda", "Sprites/spr_chaoBorda", 1).Object;
 
-    private static SceneObject Planta(World w, string name, string sprite, int offset)
+    private static SceneObject Plant(World w, string name, string sprite, int offset)
     {
         var o = w.CreateObject(name);
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
-        sr.Color = Sombra;
+        sr.Color = Shade;
         var s = o.AddComponent<script_objetoProfundidade>();
         s.renderer.Add(sr);
         s.offset = offset;
@@ -124,33 +97,19 @@ public static class SceneryTemplates
     }
 
     // Solid while caged; the jaguar shows through the bars.
-    private static SceneObject BuildOnca(World w)
+    private static SceneObject BuildJaguarCage(World w)
     {
         var o = w.CreateObject("prefab_obj_onca");
-        o.Tag = "Onca";
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.5f, 1.5f, 0.4f);
-        box.Center = new Vector3(0f, 0.75f, 0f);
-        OncaVisual(w, o);
-        o.AddComponent<script_oncaTudo>().spr_armadilha = Gaiola(w, o);
+        o.Tag = Tags.Onca;
+        Templates.Box(o, new Vector3(1.5f, 1.5f, 0.4f), new Vector3(0f, 0.75f, 0f));
+        Jaguar(w, o);
+        o.AddComponent<script_oncaTudo>().spr_armadilha = Cage(w, o);
         return o;
     }
 
-    private static void OncaVisual(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("spr_onca", parent);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_onca";
-        sr.Animation = "idle";
-        sr.SortingOrder = 4;
-    }
+    private static void Jaguar(World w, SceneObject parent)
+        => Templates.Sprite(w, parent, "spr_onca", "Sprites/spr_onca", 4, "idle");
 
-    private static SceneObject Gaiola(World w, SceneObject parent)
-    {
-        var o = w.CreateObject("spr_armadilha", parent);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_gaiola";
-        sr.SortingOrder = 5;
-        return o;
-    }
+    private static SceneObject Cage(World w, SceneObject parent)
+        => Templates.Sprite(w, parent, "spr_armadilha", "Sprites/spr_gaiola", 5).Object;
 }

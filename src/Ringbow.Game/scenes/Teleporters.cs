@@ -4,9 +4,9 @@ namespace Ringbow.Game;
 public static class Teleporters
 {
     // On the left leg, just before the corner back to the front leg: the far end of a lap.
-    private const int Lado = 4;
-    private const float Ao = 4f;
-    private const float Altura = 0.6f;
+    private const int Side = 4;
+    private const float Along = 4f;
+    private const float Height = 0.6f;
 
     /// <summary>The scene after each level; null for a scene without a teleporter.</summary>
     public static string? Next(string scene) => scene switch
@@ -25,11 +25,11 @@ public static class Teleporters
     public static void Place(World w, string scene)
     {
         string? next = Next(scene);
-        if (next is not null) Point(w, Lado, Ao, next);
+        if (next is not null) Point(w, Side, Along, next);
     }
 
     /// <summary>A teleporter that waits inactive until something reveals it.</summary>
-    public static SceneObject Escondido(World w, int side, float along, string next)
+    public static SceneObject Hidden(World w, int side, float along, string next)
     {
         var o = Point(w, side, along, next);
         o.SetActive(false);
@@ -38,10 +38,10 @@ public static class Teleporters
 
     public static SceneObject Point(World w, int side, float along, string next)
     {
-        var o = TeleporterTemplates.Teleportador.Build(w);
-        o.Transform.Position = LevelKit.OnLeg(side, along, Altura);
-        o.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
-        o.GetComponent<script_teleportadorTudo>()!.cenaProx = next;
+        var o = TeleporterTemplates.Teleporter.Build(w);
+        o.Transform.Position = Leg.Of(side).Point(along, Height);
+        o.Transform.Rotation = Leg.Of(side).Rotation;
+        o.Require<script_teleportadorTudo>().cenaProx = next;
         return o;
     }
 }

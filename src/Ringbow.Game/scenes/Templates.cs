@@ -3,11 +3,17 @@ namespace Ringbow.Game;
 /// <summary>Object templates of the level scenes.</summary>
 public static class Templates
 {
-    public static readonly ObjectTemplate Player = new("prefab_obj_player", BuildPlayer);
-    public static readonly ObjectTemplate CameraRig = new("prefab_obj_camera", BuildCameraRig);
+    /// <summary>The archer's object name, which others find it by.</summary>
+    public const string PlayerName = "prefab_obj_player";
 
-    public static readonly Rgba CeuDia = Rgba.FromBytes(104, 170, 226);
-    public static readonly Rgba CeuNoite = Rgba.FromBytes(28, 30, 72);
+    /// <summary>The camera rig's object name, which others find it by.</summary>
+    public const string CameraRigName = "prefab_obj_camera";
+
+    public static readonly ObjectTemplate Player = new(PlayerName, BuildPlayer);
+    public static readonly ObjectTemplate CameraRig = new(CameraRigName, BuildCameraRig);
+
+    public static readonly Rgba DaySky = Rgba.FromBytes(104, 170, 226);
+    public static readonly Rgba NightSky = Rgba.FromBytes(28, 30, 72);
 
     public static void Register(World w)
     {
@@ -19,12 +25,10 @@ public static class Templates
 
     private static SceneObject BuildPlayer(World w)
     {
-        var p = w.CreateObject("prefab_obj_player");
-        p.Tag = "Player";
+        var p = w.CreateObject(PlayerName);
+        p.Tag = Tags.Player;
 
-        var rb = p.AddComponent<Rigidbody>();
-        rb.Mass = 1f;
-        rb.Constraints = Freeze.Rotation;
+        Body(p, 1f);
         var col = p.AddComponent<CapsuleCollider>();
         col.Radius = 0.3f;
         col.Height = 1.4f;
@@ -33,23 +37,16 @@ public static class Templates
         // Online the owner streams its archer's pose, walk and aim; the other computer's copy follows.
         p.AddComponent<NetworkView>().SyncState = true;
         p.AddComponent<script_trilhoTudo>();
-        p.AddComponent<AudioPlayer>().Clip = "Audios/aud_arco";
-        Sfx(w, p, "sfx_dano", "Audios/aud_dano");
-        Sfx(w, p, "sfx_moeda", "Audios/aud_moeda");
+        p.AddComponent<AudioPlayer>().Clip = GameSounds.Arco;
+        Sfx(w, p, "sfx_dano", GameSounds.Dano);
+        Sfx(w, p, "sfx_moeda", GameSounds.Moeda);
 
-        var sprite = w.CreateObject("spr_player", p);
-        var sr = sprite.AddComponent<SpriteRenderer>();
-        sr.Sprite = "Sprites/spr_player";
-        sr.SortingOrder = 10;
+        var sprite = Sprite(w, p, "spr_player", "Sprites/spr_player", 10).Object;
         sprite.AddComponent<SpriteAnimator>().When("_run", "run");
 
         var arco = w.CreateObject("arcoOrigin", p);
         arco.Transform.LocalPosition = new Vector3(0.05f, 0.78f, -0.05f);
-        var arcoSprite = w.CreateObject("spr_arco", arco);
-        arcoSprite.Transform.LocalPosition = new Vector3(0.22f, 0, 0);
-        var ars = arcoSprite.AddComponent<SpriteRenderer>();
-        ars.Sprite = "Sprites/spr_arco";
-        ars.SortingOrder = 11;
+        Sprite(w, arco, "spr_arco", "Sprites/spr_arco", 11).Transform.LocalPosition = new Vector3(0.22f, 0, 0);
         var tiro = w.CreateObject("tiroOrigin", arco);
         tiro.Transform.LocalPosition = new Vector3(0.55f, 0, 0);
 
@@ -70,9 +67,40 @@ public static class Templates
         s.tiroExtraQuantMax = 0;
         s.tiroCriticoChance = 0;
         s.itemCaixaQuant = 7;
-        s.prefab_obj_tiro = CombatTemplates.Tiro;
+        s.prefab_obj_tiro = CombatTemplates.Arrow;
         s.prefab_obj_item = EconomyTemplates.Item;
         return p;
+    }
+
+    /// <summary>An object that draws one sprite at a sorting order, under <paramref name="parent"/> or at the top.</summary>
+    public static SpriteRenderer Sprite(World w, SceneObject? parent, string name, string sprite, int order, string animation = "")
+    {
+        var o = w.CreateObject(name, parent);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Animation = animation;
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    /// <summary>A rigid body that never turns.</summary>
+    public static Rigidbody Body(SceneObject o, float mass, bool gravity = true)
+    {
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.UseGravity = gravity;
+        rb.Constraints = Freeze.Rotation;
+        return rb;
+    }
+
+    /// <summary>A box collider of <paramref name="size"/>, moved to <paramref name="center"/> when one is given; a trigger when asked.</summary>
+    public static BoxCollider Box(SceneObject o, Vector3 size, Vector3? center = null, bool trigger = false)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        if (center is { } c) box.Center = c;
+        if (trigger) box.IsTrigger = true;
+        return box;
     }
 
     /// <summary>A child that plays one sound on request.</summary>
@@ -85,17 +113,17 @@ public static class Templates
 
     private static SceneObject BuildCameraRig(World w)
     {
-        var rig = w.CreateObject("prefab_obj_camera");
-        rig.Tag = "Cam";
+        var rig = w.CreateObject(CameraRigName);
+        rig.Tag = Tags.Cam;
         rig.AddComponent<NetworkView>();
         var s = rig.AddComponent<script_cameraTudo>();
-        s.camBackFundo = new[] { CeuDia, CeuNoite };
+        s.camBackFundo = new[] { DaySky, NightSky };
 
         var camObj = w.CreateObject("Main Camera", rig);
         camObj.Transform.LocalPosition = new Vector3(0, 1.2f, -14f);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
-        cam.Background = CeuDia;
+        cam.Background = DaySky;
         Hud.Build(w, cam);
         return rig;
     }

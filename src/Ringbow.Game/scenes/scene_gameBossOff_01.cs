@@ -22,9 +22,9 @@ public static class scene_gameBossOff_01
         ChestSpawns.Place(w, Name);
         Teleporters.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -10f);
-        BossTemplates.Caminhao(w, 1, 8f);
+        BossTemplates.Truck(w, 1, 8f);
         // The helicopter has the back leg to itself, between its two limit walls; it wakes when the archer gets there.
-        HeliTemplates.Heli(w, 3, 0f, -14f, 14f);
+        HeliTemplates.Helicopter(w, 3, 0f, -14f, 14f);
         LevelKit.HudFinish(w, adm, "BOSS 1");
     }
 }

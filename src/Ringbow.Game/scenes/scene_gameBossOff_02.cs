@@ -19,7 +19,7 @@ public static class scene_gameBossOff_02
         ChestSpawns.Place(w, Name);
         Teleporters.Place(w, Name);
         LevelKit.RigAndPlayer(w, 1, -10f);
-        BossTemplates.Trator(w, 1, 2f);
+        BossTemplates.Tractor(w, 1, 2f);
         LevelKit.HudFinish(w, adm, "BOSS 2");
     }
 }

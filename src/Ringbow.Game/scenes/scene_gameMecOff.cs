@@ -22,10 +22,10 @@ public static class scene_gameMecOff
 
         LevelKit.Corners(w);
         Scenery.Place(w, Name);
-        MechTemplates.Ceu(w);
+        MechTemplates.Sky(w);
         EnemySpawns.Place(w, Name);
         ChestSpawns.Place(w, Name);
-        var teleportador = Teleporters.Escondido(w, 1, 8f, "scene_menu");
+        var teleportador = Teleporters.Hidden(w, 1, 8f, scene_menu.Name);
         LevelKit.RigAndPlayer(w, 1, -12f);
         MechTemplates.Mech(w, 1, 12f, teleportador);
         LevelKit.HudFinish(w, adm, "MECH");

@@ -7,7 +7,7 @@ public static class scene_gameOff_02
 
     public static void Build(World w)
     {
-        var adm = LevelKit.Director(w, "Audios/aud_noite");
+        var adm = LevelKit.Director(w, GameSounds.Noite);
 
         // Moonlight: the world a little dimmer than by day.
         var luz = w.CreateObject("prefab_obj_globalLight");

@@ -10,17 +10,17 @@ public static class scene_gameOn_01
     public const string Name = "scene_gameOn_01";
 
     /// <summary>Where the archers are spawned: near the front leg's left end, with room to walk right before its gap.</summary>
-    public const float PartidaAo = -16f;
+    public const float StartAlong = -16f;
 
     public static void Build(World w, OnlinePlay online)
     {
-        var adm = LevelKit.DirectorOnline(w, LevelKit.OnLeg(1, PartidaAo, 0.05f), online);
+        var adm = LevelKit.DirectorOnline(w, Leg.Of(1).Point(StartAlong, 0.05f), online);
         scene_gameOff_01.Anel(w);
         Scenery.Place(w, Name);
         EnemySpawns.Place(w, scene_gameOff_01.Name);
         ChestSpawns.Place(w, scene_gameOff_01.Name);
         Teleporters.Place(w, Name);
-        LevelKit.Rig(w, 1, PartidaAo);
+        LevelKit.Rig(w, 1, StartAlong);
         LevelKit.HudFinish(w, adm, "ONLINE 1");
     }
 }

@@ -8,11 +8,12 @@ public static class scene_gameOn_03
 {
     public const string Name = "scene_gameOn_03";
 
-    public const float PartidaAo = -14f;
+    /// <summary>Where the archers are spawned: on the front leg's left stretch, short of its rise.</summary>
+    public const float StartAlong = -14f;
 
     public static void Build(World w, OnlinePlay online)
     {
-        var adm = LevelKit.DirectorOnline(w, LevelKit.OnLeg(1, PartidaAo, 0.05f), online);
+        var adm = LevelKit.DirectorOnline(w, Leg.Of(1).Point(StartAlong, 0.05f), online);
         adm.cicloOffset = 0.05f;
         LevelKit.DayAndNight(w);
         scene_gameOff_03.Anel(w);
@@ -20,7 +21,7 @@ public static class scene_gameOn_03
         EnemySpawns.Place(w, scene_gameOff_03.Name);
         ChestSpawns.Place(w, scene_gameOff_03.Name);
         Teleporters.Place(w, Name);
-        LevelKit.Rig(w, 1, PartidaAo);
+        LevelKit.Rig(w, 1, StartAlong);
         LevelKit.HudFinish(w, adm, "ONLINE 2");
     }
 }

@@ -12,7 +12,7 @@ public static class scene_intro
         var canvas = scene_menu.Canvas(w);
         var intro = w.CreateObject("obj_admIntro").AddComponent<script_admIntro>();
         intro.spr_intro = Slides();
-        intro.img_intro = Hud.Image(w, canvas, "img_intro", intro.spr_intro[0], Vector2.Zero, new Vector2(2560, 1440)).GetComponent<UiImage>()!;
-        intro.btn = scene_menu.Botao(w, canvas, "btn_passar", "NEXT", new Vector2(0, -620), intro.Passar).GetComponent<UiButton>()!;
+        intro.img_intro = Hud.Image(w, canvas, "img_intro", intro.spr_intro[0], Vector2.Zero, new Vector2(2560, 1440)).Require<UiImage>();
+        intro.btn = scene_menu.Button(w, canvas, "btn_passar", "NEXT", new Vector2(0, -620), intro.Passar).Require<UiButton>();
     }
 }

@@ -14,13 +14,13 @@ public static class scene_loading
 
         var connect = adm.AddComponent<script_serverConnect>();
         connect.online = online;
-        var titulo = Hud.Text(w, canvas, "txt_titulo", "TWO PLAYERS", new Vector2(0, 520), new Vector2(1600, 160), 110).GetComponent<UiText>()!;
+        var titulo = Hud.Text(w, canvas, "txt_titulo", "TWO PLAYERS", new Vector2(0, 520), new Vector2(1600, 160), 110).Require<UiText>();
         titulo.Color = Rgba.FromBytes(255, 216, 74);
         Hud.Text(w, canvas, "txt_servidor", "Server", new Vector2(0, 250), new Vector2(1200, 80), 56);
         connect.if_servidor = Hud.Field(w, canvas, "if_servidor", "127.0.0.1", new Vector2(0, 150), new Vector2(1000, 110), 64);
-        connect.btn_conectar = scene_menu.Botao(w, canvas, "btn_conectar", "CONNECT", new Vector2(0, -20), connect.Conectar);
-        var estado = Hud.Text(w, canvas, "txt_estado", "", new Vector2(0, -260), new Vector2(2200, 240), 52).GetComponent<UiText>()!;
+        connect.btn_conectar = scene_menu.Button(w, canvas, "btn_conectar", "CONNECT", new Vector2(0, -20), connect.Connect);
+        var estado = Hud.Text(w, canvas, "txt_estado", "", new Vector2(0, -260), new Vector2(2200, 240), 52).Require<UiText>();
         connect.txt_estado = estado;
-        scene_menu.Botao(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), connect.Voltar);
+        scene_menu.Button(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), connect.Back);
     }
 }

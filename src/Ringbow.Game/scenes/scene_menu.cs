@@ -5,7 +5,7 @@ public static class scene_menu
 {
     public const string Name = "scene_menu";
 
-    public static readonly Vector2 BotaoTamanho = new(500, 150);
+    public static readonly Vector2 ButtonSize = new(500, 150);
 
     public static void Build(World w, OnlinePlay online)
     {
@@ -13,12 +13,12 @@ public static class scene_menu
         var adm = w.CreateObject("obj_admMenu");
         var menu = adm.AddComponent<script_admMenu>();
         var music = adm.AddComponent<AudioPlayer>();
-        music.Clip = "Audios/aud_menu";
+        music.Clip = GameSounds.Menu;
         music.Loop = true;
         music.Volume = 0.6f;
 
         menu.img_fundo = Hud.Image(w, canvas, "img_fundo", "Sprites/spr_fundoMenu", Vector2.Zero, new Vector2(2560, 1440));
-        var titulo = Hud.Text(w, canvas, "txt_titulo", "RINGBOW", new Vector2(0, 540), new Vector2(1600, 200), 128).GetComponent<UiText>()!;
+        var titulo = Hud.Text(w, canvas, "txt_titulo", "RINGBOW", new Vector2(0, 540), new Vector2(1600, 200), 128).Require<UiText>();
         titulo.Color = Rgba.FromBytes(255, 216, 74);
         menu.txt_titulo = titulo;
 
@@ -27,38 +27,38 @@ public static class scene_menu
         var coluna = Hud.Element(w, canvas, "buttonContainer", new Vector2(960, 0), new Vector2(500, 650));
         coluna.AddComponent<UiVerticalLayout>().Spacing = 84;
         menu.buttonContainer = coluna;
-        Botao(w, coluna, "btn_jogar", "PLAY", Vector2.Zero, menu.ClickJogar);
-        Botao(w, coluna, "btn_creditos", "CREDITS", Vector2.Zero, menu.ClickCreditos);
-        Botao(w, coluna, "btn_sair", "EXIT", Vector2.Zero, menu.ClickSair);
+        Button(w, coluna, "btn_jogar", "PLAY", Vector2.Zero, menu.ClickJogar);
+        Button(w, coluna, "btn_creditos", "CREDITS", Vector2.Zero, menu.ClickCreditos);
+        Button(w, coluna, "btn_sair", "EXIT", Vector2.Zero, menu.ClickSair);
 
         menu.btn_jogar = new[]
         {
-            Botao(w, canvas, "btn_1jogador", "1 PLAYER", new Vector2(0, 110), menu.Click1Jogador),
-            Botao(w, canvas, "btn_2jogadores", "2 PLAYERS", new Vector2(0, -110), menu.Click2Jogadores),
+            Button(w, canvas, "btn_1jogador", "1 PLAYER", new Vector2(0, 110), menu.Click1Jogador),
+            Button(w, canvas, "btn_2jogadores", "2 PLAYERS", new Vector2(0, -110), menu.Click2Jogadores),
         };
-        menu.img_creditos = Creditos(w, canvas);
-        menu.btn_voltar = Botao(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), menu.ClickVoltar);
+        menu.img_creditos = Credits(w, canvas);
+        menu.btn_voltar = Button(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), menu.ClickVoltar);
 
         foreach (var b in menu.btn_jogar) b.SetActive(false);
         menu.img_creditos.SetActive(false);
         menu.btn_voltar.SetActive(false);
-        Aviso(w, canvas, online);
+        Notice(w, canvas, online);
     }
 
     // Why the last two-player game ended, said once.
-    private static void Aviso(World w, SceneObject canvas, OnlinePlay online)
+    private static void Notice(World w, SceneObject canvas, OnlinePlay online)
     {
         if (online.Notice is not { } aviso) return;
         online.Notice = null;
-        var t = Hud.Text(w, canvas, "txt_aviso", aviso, new Vector2(0, 380), new Vector2(2200, 120), 56).GetComponent<UiText>()!;
+        var t = Hud.Text(w, canvas, "txt_aviso", aviso, new Vector2(0, 380), new Vector2(2200, 120), 56).Require<UiText>();
         t.Color = Rgba.FromBytes(255, 170, 150);
     }
 
-    private static SceneObject Creditos(World w, SceneObject canvas)
+    private static SceneObject Credits(World w, SceneObject canvas)
     {
         var img = Hud.Image(w, canvas, "img_creditos", "Sprites/spr_creditos", Vector2.Zero, new Vector2(1536, 864));
-        var text = Hud.Text(w, img, "txt_creditos", "RINGBOW\n\nGame, art and music\nby the Ringbow team\n\nThanks for playing!", Vector2.Zero, Vector2.Zero, 64).GetComponent<UiText>()!;
-        Esticar(text.GetComponent<UiRect>()!);
+        var text = Hud.Text(w, img, "txt_creditos", "RINGBOW\n\nGame, art and music\nby the Ringbow team\n\nThanks for playing!", Vector2.Zero, Vector2.Zero, 64).Require<UiText>();
+        Stretch(text.Require<UiRect>());
         text.Color = Rgba.FromBytes(251, 247, 238);
         return img;
     }
@@ -69,7 +69,7 @@ public static class scene_menu
         var camObj = w.CreateObject("Main Camera");
         camObj.Transform.Position = new Vector3(0, 0, -10f);
         var camera = camObj.AddComponent<Camera>();
-        camera.Background = Templates.CeuNoite;
+        camera.Background = Templates.NightSky;
 
         var canvasObj = w.CreateObject("Canvas");
         canvasObj.AddComponent<UiRect>().Pivot = new Vector2(0.5f, 0.5f);
@@ -81,18 +81,18 @@ public static class scene_menu
     }
 
     /// <summary>A wooden button whose first child is its label.</summary>
-    public static SceneObject Botao(World w, SceneObject parent, string name, string label, Vector2 at, Action onClick)
+    public static SceneObject Button(World w, SceneObject parent, string name, string label, Vector2 at, Action onClick)
     {
-        var b = Hud.Image(w, parent, name, "Sprites/spr_botao", at, BotaoTamanho);
+        var b = Hud.Image(w, parent, name, "Sprites/spr_botao", at, ButtonSize);
         b.AddComponent<UiButton>().OnClick(onClick);
-        var text = Hud.Text(w, b, "txt_" + name[4..], label, Vector2.Zero, Vector2.Zero, 64).GetComponent<UiText>()!;
-        Esticar(text.GetComponent<UiRect>()!);
+        var text = Hud.Text(w, b, "txt_" + name[4..], label, Vector2.Zero, Vector2.Zero, 64).Require<UiText>();
+        Stretch(text.Require<UiRect>());
         text.Color = Rgba.FromBytes(255, 246, 194);
         return b;
     }
 
     /// <summary>Makes a rectangle cover its parent's.</summary>
-    public static void Esticar(UiRect r)
+    public static void Stretch(UiRect r)
     {
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = Vector2.One;

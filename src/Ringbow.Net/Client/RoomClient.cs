@@ -258,14 +258,14 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         Raise(new ConnectedEvent());
     }
 
-    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
         if (peer != _peer) return;
         _peer = null;
-        var reason = info.Reason switch
+        var reason = disconnectInfo.Reason switch
         {
             DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose
-                => info.AdditionalData is { AvailableBytes: > 0 } d ? Handshake.ReadReason(d.GetRemainingBytesSpan()) : Reason.None,
+                => disconnectInfo.AdditionalData is { AvailableBytes: > 0 } d ? Handshake.ReadReason(d.GetRemainingBytesSpan()) : Reason.None,
             DisconnectReason.Timeout => _everConnected ? Reason.TimedOut : Reason.NoServer,
             DisconnectReason.ConnectionFailed => Reason.NoServer,
             DisconnectReason.DisconnectPeerCalled => Reason.LeftByRequest,

@@ -53,4 +53,7 @@ public struct ObjectState : IEquatable<ObjectState>
 
     public override readonly bool Equals(object? obj) => obj is ObjectState o && Equals(o);
     public override readonly int GetHashCode() => HashCode.Combine(Position, Rotation, Velocity, Flags, Value);
+
+    public static bool operator ==(ObjectState a, ObjectState b) => a.Equals(b);
+    public static bool operator !=(ObjectState a, ObjectState b) => !a.Equals(b);
 }

@@ -3,43 +3,39 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Ringbow.Platform.Audio;
 
+/// <summary>How one clip is made: a function of the sample rate; music clips loop, effects play once.</summary>
+public readonly record struct SoundRecipe(bool IsMusic, Func<int, float[]> Render)
+{
+    public static SoundRecipe Effect(Func<int, float[]> render) => new(false, render);
+    public static SoundRecipe Music(Func<int, float[]> render) => new(true, render);
+}
+
 /// <summary>
-/// The game's sounds and music, synthesized on first request and cached per bank.
-/// Thread-safe.
+/// Clips by resource path ("Audios/aud_..."), synthesized from the recipes it was given on first
+/// request and cached per bank. Thread-safe.
 /// </summary>
 public sealed class SoundBank
 {
     private const int WavHeaderBytes = 44;
 
-    private readonly Dictionary<string, (bool IsMusic, Func<int, float[]> Make)> _recipes;
+    private readonly Dictionary<string, SoundRecipe> _recipes;
     private readonly Dictionary<string, AudioClipData> _cache = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
-    public SoundBank(int sampleRate = 44100)
+    public SoundBank(IEnumerable<KeyValuePair<string, SoundRecipe>> recipes, int sampleRate = 44100)
     {
+        ArgumentNullException.ThrowIfNull(recipes);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
         SampleRate = sampleRate;
-        _recipes = new(StringComparer.Ordinal)
+        _recipes = new(StringComparer.Ordinal);
+        var paths = new List<string>();
+        foreach (var (path, recipe) in recipes)
         {
-            ["Audios/aud_arco"] = (false, SoundEffects.Bow),
-            ["Audios/aud_pulo"] = (false, SoundEffects.Jump),
-            ["Audios/aud_dano"] = (false, SoundEffects.Hurt),
-            ["Audios/aud_acerto"] = (false, SoundEffects.Tick),
-            ["Audios/aud_morte"] = (false, SoundEffects.Pop),
-            ["Audios/aud_moeda"] = (false, SoundEffects.Coin),
-            ["Audios/aud_bau"] = (false, SoundEffects.Chest),
-            ["Audios/aud_item"] = (false, SoundEffects.Item),
-            ["Audios/aud_teleporte"] = (false, SoundEffects.Teleport),
-            ["Audios/aud_clique"] = (false, SoundEffects.Click),
-            ["Audios/aud_mecDano"] = (false, MechRoar.Render),
-            ["Audios/aud_cometa"] = (false, SoundEffects.Comet),
-            ["Audios/aud_gaiola"] = (false, SoundEffects.Cage),
-            ["Audios/aud_dia"] = (true, DayTheme.Render),
-            ["Audios/aud_noite"] = (true, NightTheme.Render),
-            ["Audios/aud_mechFight"] = (true, BossTheme.Render),
-            ["Audios/aud_menu"] = (true, MenuTheme.Render),
-        };
-        Paths = _recipes.Keys.ToArray();
+            ArgumentException.ThrowIfNullOrEmpty(path, nameof(recipes));
+            if (!_recipes.TryAdd(path, recipe)) throw new ArgumentException($"two recipes for '{path}'", nameof(recipes));
+            paths.Add(path);
+        }
+        Paths = paths;
     }
 
     public int SampleRate { get; }
@@ -55,7 +51,7 @@ public sealed class SoundBank
                 return true;
             if (!_recipes.TryGetValue(path, out var recipe))
                 return false;
-            clip = new AudioClipData(path, SampleRate, recipe.Make(SampleRate), recipe.IsMusic);
+            clip = new AudioClipData(path, SampleRate, recipe.Render(SampleRate), recipe.IsMusic);
             _cache[path] = clip;
             return true;
         }

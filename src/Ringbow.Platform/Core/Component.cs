@@ -33,6 +33,9 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
+    /// <summary>This object's component of type <typeparamref name="T"/>, or a <see cref="MissingPartException"/> naming it.</summary>
+    public T Require<T>() where T : class => Object.Require<T>();
+
     protected internal virtual void OnWake() { }
     protected internal virtual void OnStart() { }
     protected internal virtual void OnFrame() { }

@@ -16,7 +16,19 @@ public sealed class SceneObject
 
     public World World { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            // Which trigger pairs the physics keeps can depend on the tag.
+            if (Live) World.Physics.TagChanged(this);
+        }
+    }
 
     /// <summary>Unique among the live objects of one world; not shared between worlds.</summary>
     public int InstanceId { get; }
@@ -65,6 +77,13 @@ public sealed class SceneObject
             if (_components[i] is T t) return t;
         return null;
     }
+
+    /// <summary>
+    /// The first component assignable to <typeparamref name="T"/>; where there is none it throws a
+    /// <see cref="MissingPartException"/> naming the scene, this object and the component.
+    /// </summary>
+    public T Require<T>() where T : class
+        => GetComponent<T>() ?? throw new MissingPartException(World.ActiveSceneName, Name, typeof(T).Name);
 
     public void GetComponents<T>(List<T> into) where T : class
     {

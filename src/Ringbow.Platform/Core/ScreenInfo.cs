@@ -12,6 +12,7 @@ public sealed class ScreenInfo
     public int PixelHeight { get; private set; } = 720;
 
     public int Width => (int)MathF.Round(LogicalHeight * Aspect);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "read off the screen like Width")]
     public int Height => LogicalHeight;
     public float Aspect => PixelHeight <= 0 ? 16f / 9f : PixelWidth / (float)PixelHeight;
 

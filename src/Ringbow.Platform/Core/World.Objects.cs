@@ -126,6 +126,12 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>
+    /// The first active object with this name, as <see cref="Find"/>; where there is none it throws a
+    /// <see cref="MissingPartException"/> naming the scene and the object.
+    /// </summary>
+    public SceneObject Require(string name) => Find(name) ?? throw new MissingPartException(ActiveSceneName, name);
+
     /// <summary>The first active object with this tag, in creation order, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {

@@ -10,7 +10,8 @@ namespace Ringbow.Platform;
 /// </summary>
 public sealed partial class World
 {
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
@@ -27,6 +28,7 @@ public sealed partial class World
     {
         options ??= new WorldOptions();
         Log = options.Log;
+        Seed = options.Seed;
         Random = new Rng(options.Seed);
         Decor = new Rng(options.Seed ^ 0x5EED_DEC0_5EED_DEC0UL);
         Settings = options.Settings ?? SettingsStore.InMemory(Log);
@@ -41,6 +43,9 @@ public sealed partial class World
     }
 
     public ILog Log { get; }
+
+    /// <summary>The seed every random draw of this world comes from.</summary>
+    public ulong Seed { get; }
     public Rng Random { get; }
 
     /// <summary>Random numbers for looks only (scenery), from the same seed but a stream of their own, so decoration never shifts the game's draws.</summary>
@@ -119,9 +124,10 @@ public sealed partial class World
         // Start hooks may create objects whose start hooks also run before the frame steps.
         for (int guard = 0; _pendingStart.Count > 0 && guard < 64; guard++)
         {
-            var batch = _pendingStart.ToArray();
+            // The batch swaps with the queue, so neither list is made anew.
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
             _pendingStart.Clear();
-            foreach (var c in batch)
+            foreach (var c in _startBatch)
             {
                 c.StartQueued = false;
                 if (c.Started || c.Object.IsDestroyed) continue;
@@ -129,6 +135,7 @@ public sealed partial class World
                 c.Started = true;
                 Guard(c, "start", static x => x.OnStart());
             }
+            _startBatch.Clear();
         }
     }
 

@@ -54,6 +54,9 @@ public sealed class InputState
     /// <summary>Where the primary pointer hovers while up (the mouse cursor).</summary>
     public void FeedHover(Vector2 position) => _hover = position;
 
+    /// <summary>The last hover position fed.</summary>
+    public Vector2 Hover => _hover;
+
     public void EndFeed()
     {
         // Pointers that were down and were not fed again lift this frame, keeping their order.
@@ -63,7 +66,27 @@ public sealed class InputState
         _next.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         _touches.Clear();
         _touches.AddRange(_next);
+        ReadPrimary();
+    }
 
+    /// <summary>
+    /// Takes this frame's pointers as they are, phases included (a host that tracks its pointers itself,
+    /// a replay); the next feed follows on from them.
+    /// </summary>
+    public void Set(IReadOnlyList<Touch> touches, Vector2 hover)
+    {
+        ArgumentNullException.ThrowIfNull(touches);
+        if (!ReferenceEquals(touches, _touches))
+        {
+            _touches.Clear();
+            for (int i = 0; i < touches.Count; i++) _touches.Add(touches[i]);
+        }
+        _hover = hover;
+        ReadPrimary();
+    }
+
+    private void ReadPrimary()
+    {
         PointerPressed = PointerReleased = PointerHeld = false;
         PointerPosition = _hover;
         foreach (var t in _touches)

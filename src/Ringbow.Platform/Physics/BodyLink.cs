@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -36,14 +37,60 @@ internal sealed class BodyLink
     public readonly List<Collider> Colliders = new();
     public RigidBody? Body;
     public readonly List<RigidBodyShape> Shapes = new();
+    private readonly List<Collider> _shapeColliders = new();
+
+    /// <summary>The collider a shape of this body was made from.</summary>
+    public Collider? OwnerOf(RigidBodyShape shape)
+    {
+        for (int i = 0; i < Shapes.Count; i++)
+            if (ReferenceEquals(Shapes[i], shape)) return _shapeColliders[i];
+        return null;
+    }
+
+    /// <summary>The collider a shape in the library's tree belongs to, if it is one of this platform's.</summary>
+    public static Collider? Owner(IDynamicTreeProxy proxy)
+        => proxy is RigidBodyShape { RigidBody.Tag: BodyLink link } shape ? link.OwnerOf(shape) : null;
+
+    /// <summary>Puts the body's shapes back in the broad phase's tree, so it holds the pairs its filter now keeps.</summary>
+    public void RefreshPairs()
+    {
+        foreach (var s in Shapes) _jw.DynamicTree.Update(s);
+    }
+
+    private string? _tag;
+    private int _tagId;
+
+    /// <summary>The number of the object's tag, looked up again only when the tag changes.</summary>
+    public int TagId
+    {
+        get
+        {
+            if (!ReferenceEquals(_tag, Obj.Tag)) { _tag = Obj.Tag; _tagId = _owner.TagId(_tag); }
+            return _tagId;
+        }
+    }
 
     public bool IsMoving => Rb is not null;
+
+    private int _hookScanned;
+    private Hooks _hooks;
+
+    /// <summary>The hooks the object's components override, enabled or not (scanned again when components are added: an object only gains them).</summary>
+    public Hooks HooksOf(HookTypes types)
+    {
+        var comps = Obj.Components;
+        if (comps.Count == _hookScanned) return _hooks;
+        for (int i = _hookScanned; i < comps.Count; i++) _hooks |= types.Of(comps[i].GetType());
+        _hookScanned = comps.Count;
+        return _hooks;
+    }
 
     public void Rescan()
     {
         Rb = Obj.GetComponent<Rigidbody>();
         Colliders.Clear();
         Obj.GetComponents(Colliders);
+        foreach (var c in Colliders) c.Link = this;
         if (Rb is not null) Rb.Link = this;
         _shapeSignature = -1;
     }
@@ -66,8 +113,10 @@ internal sealed class BodyLink
             Quaternion q = Obj.Transform.Rotation;
             if (Finite.Of(p) && Finite.Of(q))
             {
+                // Each write moves the body in the broad phase's tree: an unchanged turn is not written again.
                 Body!.Position = p.ToJ();
-                Body.Orientation = q.ToJ();
+                var turn = q.ToJ();
+                if (!SameTurn(Body.Orientation, turn)) Body.Orientation = turn;
             }
             else
             {
@@ -138,6 +187,8 @@ internal sealed class BodyLink
         _poseVersion = Obj.Transform.Version;
     }
 
+    private static bool SameTurn(JQuaternion a, JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
     private bool AnyEnabledCollider()
     {
         foreach (var c in Colliders) if (c.Enabled) return true;
@@ -171,8 +222,8 @@ internal sealed class BodyLink
 
     private void RemoveBody()
     {
-        foreach (var s in Shapes) _owner.ForgetShape(s);
         Shapes.Clear();
+        _shapeColliders.Clear();
         _jw.Remove(Body!);
         Body = null;
         _owner.DropPairsOf(this);
@@ -187,18 +238,19 @@ internal sealed class BodyLink
     private void RebuildShapes(long sig)
     {
         var body = Body!;
-        foreach (var s in Shapes) _owner.ForgetShape(s);
         if (Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         Shapes.Clear();
+        _shapeColliders.Clear();
         Vector3 scale = Vector3.Abs(Obj.Transform.LossyScale);
         PhysicsMaterial? first = null;
         foreach (var c in Colliders)
         {
             if (!c.Enabled) continue;
             var shape = MakeShape(c, scale);
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Known before the shape enters the broad phase, whose pair filter asks for its collider.
             Shapes.Add(shape);
-            _owner.RememberShape(shape, c);
+            _shapeColliders.Add(c);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             first ??= c.Material;
         }
         first ??= PhysicsMaterial.Default;

@@ -14,6 +14,9 @@ public abstract class Collider : Component
     /// <summary>Stable number within the world, used to order contact reports.</summary>
     internal int Id;
 
+    /// <summary>The body this collider is a shape of, once the physics has seen it.</summary>
+    internal BodyLink? Link;
+
     /// <summary>Offset of the shape from the object's origin, in the object's local units.</summary>
     public Vector3 Center { get => _center; set { _center = value; Changed(); } }
 

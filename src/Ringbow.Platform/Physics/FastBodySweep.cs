@@ -58,18 +58,33 @@ internal sealed class FastBodySweep
             if (body is null || !link.IsMoving) continue;
             JVector moved = body.Position - _from[i];
             if (moved.LengthSquared() < 1e-8f) continue;
+            float distance = moved.Length();
             foreach (var shape in link.Shapes)
-                if (Length(shape, _turn[i], moved) < moved.Length()) Sweep(shape, body, _from[i], _turn[i], moved);
+                if (!Narrower(distance, shape) && Length(shape, _turn[i], moved) < distance) Sweep(shape, body, _from[i], _turn[i], moved);
         }
     }
 
     private static bool Fast(BodyLink link, JQuaternion turn, JVector step)
     {
         if (step.LengthSquared() < 1e-8f) return false;
+        float distance = step.Length();
         foreach (var shape in link.Shapes)
-            if (Length(shape, turn, step) < step.Length()) return true;
+            if (!Narrower(distance, shape) && Length(shape, turn, step) < distance) return true;
         return false;
     }
+
+    // A distance well short of a shape's narrowest width is short of its length along any way,
+    // which spares the support-map search for nearly every body.
+    private static bool Narrower(float distance, RigidBodyShape shape) => distance < 0.99f * Narrowest(shape);
+
+    private static float Narrowest(RigidBodyShape shape) => shape switch
+    {
+        BoxShape b => MathF.Min(b.Size.X, MathF.Min(b.Size.Y, b.Size.Z)),
+        SphereShape s => 2f * s.Radius,
+        CapsuleShape c => 2f * c.Radius,
+        TransformedShape t => Narrowest(t.OriginalShape),
+        _ => 0f,
+    };
 
     // How long a shape is along a direction: between its farthest points either way.
     private static float Length(RigidBodyShape shape, JQuaternion turn, JVector along)
@@ -83,13 +98,13 @@ internal sealed class FastBodySweep
 
     private void Sweep(RigidBodyShape shape, RigidBody body, JVector from, JQuaternion turn, JVector moved)
     {
-        if (!_pw.TryOwner(shape, out var mine)) return;
+        if (BodyLink.Owner(shape) is not { } mine) return;
         _hits.Clear();
         _sweeping = body;
         _pw.Tree.SweepCast(shape, turn, from, moved, 1f, _pre, _post, out _, out _, out _, out _, out _);
         _sweeping = null;
         foreach (var (proxy, lambda) in _hits)
-            if (proxy is RigidBodyShape other && _pw.TryOwner(other, out var theirs))
+            if (BodyLink.Owner(proxy) is { } theirs)
                 _pw.SweptOverlap(mine, theirs, atStart: lambda <= 0f);
     }
 

@@ -18,10 +18,12 @@ public sealed class PhysicsWorld
     private readonly Dictionary<SceneObject, BodyLink> _links = new(ReferenceEqualityComparer.Instance);
     private readonly List<BodyLink> _linkList = new();
     private readonly HashSet<SceneObject> _dirty = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly PairFilter _filter;
-    private readonly TagPairFilter _tagFilter;
-    private readonly HashSet<(string, string)> _ignoredTriggerTags = new();
+    private readonly TriggerPairFilter _tagFilter;
+    // Tags are numbered as they are first met, so the pair filters compare numbers.
+    private readonly Dictionary<string, int> _tagIds = new(StringComparer.Ordinal);
+    private readonly HashSet<long> _ignoredTriggerTags = new();
+    private readonly HookTypes _hookTypes = new();
     private Dictionary<long, (Collider A, Collider B)> _trigNow = new(), _trigPrev = new();
     private Dictionary<long, (Collider A, Collider B)> _contNow = new(), _contPrev = new();
     private readonly List<long> _keys = new();
@@ -37,7 +39,7 @@ public sealed class PhysicsWorld
         _world = world;
         _seed = seed;
         _filter = new PairFilter(this);
-        _tagFilter = new TagPairFilter(this);
+        _tagFilter = new TriggerPairFilter(this);
         _sweep = new FastBodySweep(this);
         _rayPre = RayPre;
         _jw = NewWorld();
@@ -62,11 +64,14 @@ public sealed class PhysicsWorld
             NarrowPhaseFilter = _filter,
             BroadPhaseFilter = _tagFilter,
         };
-        jw.SubstepCount = 2;
+        // One substep (the library's default): the solver's share of a crowded step halves, and the
+        // corner turns, the truck's bounce and a crowd's stacking hold as with two.
+        jw.SubstepCount = 1;
         // The regular solver's order follows the library's hash sets, whose hashes are seeded per
         // process; this one sorts contacts into a repeatable order, so a seed repeats a run.
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
         SeedBroadPhase(jw);
+        jw.DynamicTree.Filter = KeepsPair;
         return jw;
     }
 
@@ -89,8 +94,31 @@ public sealed class PhysicsWorld
     /// </summary>
     public void IgnoreTriggerPairs(string tagA, string tagB)
     {
-        _ignoredTriggerTags.Add((tagA, tagB));
-        _ignoredTriggerTags.Add((tagB, tagA));
+        int a = TagId(tagA), b = TagId(tagB);
+        _ignoredTriggerTags.Add(TagPair(a, b));
+        _ignoredTriggerTags.Add(TagPair(b, a));
+        // Setting the tree's filter again sorts out the pairs it already holds.
+        _jw.DynamicTree.Filter = KeepsPair;
+    }
+
+    internal int TagId(string tag)
+    {
+        if (!_tagIds.TryGetValue(tag, out int id)) _tagIds[tag] = id = _tagIds.Count;
+        return id;
+    }
+
+    private static long TagPair(int a, int b) => ((long)a << 32) | (uint)b;
+
+    private bool IgnoresTriggers(int tagA, int tagB) => _ignoredTriggerTags.Count > 0 && _ignoredTriggerTags.Contains(TagPair(tagA, tagB));
+
+    // Pairs the broad phase never needs to hold: shapes of one body, and triggers between tags that ignore each other.
+    private bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyLink la } sa || proxyB is not RigidBodyShape { RigidBody.Tag: BodyLink lb } sb)
+            return JWorld.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (la == lb) return false;
+        if (_ignoredTriggerTags.Count == 0 || la.OwnerOf(sa) is not { } a || lb.OwnerOf(sb) is not { } b) return true;
+        return !(a.IsTrigger || b.IsTrigger) || !IgnoresTriggers(la.TagId, lb.TagId);
     }
 
     // ---- structure ----
@@ -98,6 +126,11 @@ public sealed class PhysicsWorld
     internal void Track(SceneObject obj) => _dirty.Add(obj);
     internal void Untrack(SceneObject obj) => _dirty.Add(obj);
     internal void MarkDirty(SceneObject obj) => _dirty.Add(obj);
+
+    internal void TagChanged(SceneObject obj)
+    {
+        if (_links.TryGetValue(obj, out var link)) link.RefreshPairs();
+    }
 
     /// <summary>Creates, refreshes and removes bodies asked for during the frame.</summary>
     internal void FlushStructural()
@@ -136,14 +169,10 @@ public sealed class PhysicsWorld
         _links.Clear();
         _linkList.Clear();
         _dirty.Clear();
-        _shapeOwners.Clear();
         _trigNow.Clear(); _trigPrev.Clear(); _contNow.Clear(); _contPrev.Clear();
         _jw.Dispose();
         _jw = NewWorld();
     }
-
-    internal void RememberShape(RigidBodyShape s, Collider c) => _shapeOwners[s.ShapeId] = c;
-    internal void ForgetShape(RigidBodyShape s) => _shapeOwners.Remove(s.ShapeId);
 
     internal void DropPairsOf(BodyLink link)
     {
@@ -230,41 +259,33 @@ public sealed class PhysicsWorld
 
     private void Deliver(Collider a, Collider b, bool trigger, int kind)
     {
-        DeliverTo(a.Object, b, trigger, kind);
-        DeliverTo(b.Object, a, trigger, kind);
+        var hook = HookTypes.For(trigger, kind);
+        DeliverTo(a, b, hook);
+        DeliverTo(b, a, hook);
     }
 
-    private void DeliverTo(SceneObject target, Collider other, bool trigger, int kind)
+    // Only components that override the hook are called: the others would run an empty method.
+    private void DeliverTo(Collider mine, Collider other, Hooks hook)
     {
-        var comps = target.Components;
+        if (mine.Link is not { } link || (link.HooksOf(_hookTypes) & hook) == 0) return;
+        var comps = mine.Object.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (trigger)
+            if (!c.IsActiveAndEnabled || (_hookTypes.Of(c.GetType()) & hook) == 0) continue;
+            switch (hook)
             {
-                switch (kind)
-                {
-                    case 0: _world.Guard(c, "trigger enter", static (x, o) => x.OnTriggerEnter(o), other); break;
-                    case 1: _world.Guard(c, "trigger stay", static (x, o) => x.OnTriggerStay(o), other); break;
-                    default: _world.Guard(c, "trigger exit", static (x, o) => x.OnTriggerExit(o), other); break;
-                }
-            }
-            else
-            {
-                switch (kind)
-                {
-                    case 0: _world.Guard(c, "contact begin", static (x, o) => x.OnContactBegin(o), other); break;
-                    case 1: _world.Guard(c, "contact stay", static (x, o) => x.OnContactStay(o), other); break;
-                    default: _world.Guard(c, "contact end", static (x, o) => x.OnContactEnd(o), other); break;
-                }
+                case Hooks.TriggerEnter: _world.Guard(c, "trigger enter", static (x, o) => x.OnTriggerEnter(o), other); break;
+                case Hooks.TriggerStay: _world.Guard(c, "trigger stay", static (x, o) => x.OnTriggerStay(o), other); break;
+                case Hooks.TriggerExit: _world.Guard(c, "trigger exit", static (x, o) => x.OnTriggerExit(o), other); break;
+                case Hooks.ContactBegin: _world.Guard(c, "contact begin", static (x, o) => x.OnContactBegin(o), other); break;
+                case Hooks.ContactStay: _world.Guard(c, "contact stay", static (x, o) => x.OnContactStay(o), other); break;
+                default: _world.Guard(c, "contact end", static (x, o) => x.OnContactEnd(o), other); break;
             }
         }
     }
 
     internal DynamicTree Tree => _jw.DynamicTree;
-
-    internal bool TryOwner(RigidBodyShape shape, out Collider collider) => _shapeOwners.TryGetValue(shape.ShapeId, out collider!);
 
     /// <summary>
     /// A trigger overlap that a fast body's sweep found between two steps, reported as the step's own
@@ -273,7 +294,7 @@ public sealed class PhysicsWorld
     internal void SweptOverlap(Collider a, Collider b, bool atStart)
     {
         if (a.Object == b.Object || (!a.IsTrigger && !b.IsTrigger)) return;
-        if (_ignoredTriggerTags.Contains((a.Object.Tag, b.Object.Tag))) return;
+        if (IgnoresTriggers(TagId(a.Object.Tag), TagId(b.Object.Tag))) return;
         long key = PairKey(a, b);
         if (atStart && _trigPrev.ContainsKey(key)) return;
         _trigNow[key] = a.Id < b.Id ? (a, b) : (b, a);
@@ -289,8 +310,7 @@ public sealed class PhysicsWorld
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!_pw._shapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !_pw._shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
-                return true;
+            if (BodyLink.Owner(shapeA) is not { } a || BodyLink.Owner(shapeB) is not { } b) return true;
             if (a.Object == b.Object) return false;
             var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
             long key = PairKey(a, b);
@@ -304,19 +324,44 @@ public sealed class PhysicsWorld
         }
     }
 
-    private sealed class TagPairFilter : IBroadPhaseFilter
+    // The library asks the broad-phase filter both while it goes through the step's pairs and while
+    // it sweeps fast bodies; only the first is answered by this platform's own trigger test.
+    private static readonly Func<JWorld, bool>? SweepingFastBodies = SweepProbe();
+
+    private static Func<JWorld, bool>? SweepProbe()
+    {
+        var getter = typeof(JWorld).GetProperty("IsDiscoveringCcdContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.GetMethod;
+        return getter?.ReturnType == typeof(bool) ? getter.CreateDelegate<Func<JWorld, bool>>() : null;
+    }
+
+    /// <summary>
+    /// Pairs with a trigger are settled here, before the library's narrow phase: skipped when neither
+    /// object has a trigger hook, else tested for overlap alone (a trigger needs no depth or contact
+    /// points) and recorded. Solid pairs go on to the library. While the library sweeps fast bodies,
+    /// or if it cannot say whether it does, pairs go on as they are and the narrow-phase filter records them.
+    /// </summary>
+    private sealed class TriggerPairFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld _pw;
-        public TagPairFilter(PhysicsWorld pw) => _pw = pw;
+        public TriggerPairFilter(PhysicsWorld pw) => _pw = pw;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (_pw._ignoredTriggerTags.Count == 0) return true;
-            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            if (!_pw._shapeOwners.TryGetValue(sa.ShapeId, out var a) || !_pw._shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
+            if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyLink la } sa || proxyB is not RigidBodyShape { RigidBody.Tag: BodyLink lb } sb) return true;
+            if (la.OwnerOf(sa) is not { } a || lb.OwnerOf(sb) is not { } b) return true;
             if (!a.IsTrigger && !b.IsTrigger) return true;
-            return !_pw._ignoredTriggerTags.Contains((a.Object.Tag, b.Object.Tag));
+            if (_pw.IgnoresTriggers(la.TagId, lb.TagId)) return false;
+            if (SweepingFastBodies is null || SweepingFastBodies(_pw._jw)) return true;
+            // Both ways round as the library's narrow phase has them: the lower shape number first.
+            if (sb.ShapeId < sa.ShapeId) { (sa, sb) = (sb, sa); (a, b) = (b, a); }
+            if (((la.HooksOf(_pw._hookTypes) | lb.HooksOf(_pw._hookTypes)) & Hooks.Trigger) != 0) _pw.TestTrigger(sa, sb, a, b);
+            return false;
         }
+    }
+
+    private void TestTrigger(RigidBodyShape sa, RigidBodyShape sb, Collider a, Collider b)
+    {
+        if (a.Object != b.Object && TriggerOverlap.Test(sa, sb)) _trigNow[PairKey(a, b)] = a.Id < b.Id ? (a, b) : (b, a);
     }
 
     // ---- ray casts ----
@@ -359,12 +404,12 @@ public sealed class PhysicsWorld
         Vector3 dir = Vector3.Normalize(direction);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         bool found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out float lambda);
-        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var col)) return false;
+        if (!found || proxy is not RigidBodyShape shape || BodyLink.Owner(shape) is not { } col) return false;
         _excludeLast = shape.ShapeId;
         hit = new RayHit(col, origin + dir * lambda, normal.ToV(), lambda);
         return true;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
-        => proxy is RigidBodyShape s && _shapeOwners.ContainsKey(s.ShapeId) && !_rayExclude.Contains(s.ShapeId);
+        => proxy is RigidBodyShape s && BodyLink.Owner(s) is not null && !_rayExclude.Contains(s.ShapeId);
 }

@@ -41,7 +41,8 @@ public sealed class SettingsStore
     public const int CorruptCopies = 5;
 
     private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromSeconds(30);
-    private static readonly JsonSerializerOptions JsonOptions = CreateOptions();
+    private static readonly JsonSerializerOptions JsonOptions = CreateOptions(indented: true);
+    private static readonly JsonSerializerOptions SnapshotOptions = CreateOptions(indented: false);
 
     private readonly string? _path;
     private readonly ILog _log;
@@ -84,6 +85,22 @@ public sealed class SettingsStore
 
     /// <summary>A store that keeps its values in memory only (tests, throwaway worlds).</summary>
     public static SettingsStore InMemory(ILog log) => new(log);
+
+    /// <summary>
+    /// A store in memory only that starts from a <see cref="Snapshot"/> (a replay starts from the
+    /// settings its run started from); throws <see cref="FormatException"/> saying why the text is not one.
+    /// </summary>
+    public static SettingsStore FromSnapshot(string json, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var store = new SettingsStore(log);
+        if (store.Parse(System.Text.Encoding.UTF8.GetBytes(json)) is { } problem)
+            throw new FormatException($"the settings are not a settings file ({problem})");
+        return store;
+    }
+
+    /// <summary>The values as the file would hold them, on one line of JSON.</summary>
+    public string Snapshot() => JsonSerializer.Serialize(Model(), SnapshotOptions);
 
     /// <summary>The file behind the store, or empty for an in-memory store.</summary>
     public string Path => _path ?? "";
@@ -229,13 +246,7 @@ public sealed class SettingsStore
                 Directory.CreateDirectory(dir);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, new FileModel
-                {
-                    Ints = _ints,
-                    Floats = _floats,
-                    Strings = _strings,
-                    Unknown = _unknown,
-                }, JsonOptions);
+                JsonSerializer.Serialize(stream, Model(), JsonOptions);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
@@ -253,6 +264,14 @@ public sealed class SettingsStore
         _retryDelay = TimeSpan.Zero;
         _failuresLogged.Clear();
     }
+
+    private FileModel Model() => new()
+    {
+        Ints = _ints,
+        Floats = _floats,
+        Strings = _strings,
+        Unknown = _unknown,
+    };
 
     private void SaveFailed(string path, Exception e)
     {
@@ -402,7 +421,7 @@ public sealed class SettingsStore
         return null;
     }
 
-    private static string NotFiniteText(IReadOnlyCollection<string> keys)
+    private static string NotFiniteText(SortedSet<string> keys)
     {
         const int Named = 10;
         string names = string.Join(", ", keys.Take(Named).Select(k => LogText.Quote(k)));
@@ -412,12 +431,12 @@ public sealed class SettingsStore
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    private static JsonSerializerOptions CreateOptions()
+    private static JsonSerializerOptions CreateOptions(bool indented)
     {
         var options = new JsonSerializerOptions
         {
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-            WriteIndented = true,
+            WriteIndented = indented,
         };
         options.MakeReadOnly(populateMissingResolver: true);
         return options;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringbow.Platform.Maths;
 
 namespace Ringbow.Platform.UI;
@@ -9,7 +10,19 @@ public enum TextVAlign { Top, Middle, Bottom }
 /// <summary>A line (or lines) of text on the HUD.</summary>
 public sealed class UiText : Component
 {
-    public string Text { get; set; } = "";
+    /// <summary>The widget's characters; a text formatter can write into it (<see cref="TextBuffer.Set(ref TextBuffer.Writer)"/>).</summary>
+    public TextBuffer Buffer { get; } = new();
+
+    /// <summary>The text; read as a string it is made once per change.</summary>
+    public string Text { get => Buffer.ToString(); set => Buffer.Set(value); }
+
+    /// <summary>The text's characters, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => Buffer.Chars;
+
+    /// <summary>Sets the text from an interpolated string, written into the widget's own buffer: a clock or a health text allocates nothing.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "the handler writes into this instance")]
+    public void SetText([InterpolatedStringHandlerArgument("")] ref TextBuffer.Writer text) => text.Commit();
+
     /// <summary>Glyph height in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
     public Rgba Color { get; set; } = Rgba.White;

@@ -127,7 +127,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
         Counters.Connections++;
     }
 
-    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
         _eventsThisPoll++;
         if (peer.Tag is not Connection c) return;

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Raylib_cs;
-using Ringbow.Headless;
 using Ringbow.Platform;
 using Ringbow.Platform.Input;
 using Ringbow.Platform.Rendering;
 using Ringbow.Platform.UI;
+using Ringbow.Replay;
 
 namespace Ringbow.Desktop;
 
 /// <summary>
-/// Reads the mouse, touches, keyboard and gamepads each frame: the keys and pad buttons into a
-/// <see cref="DeviceFrame"/> (with the script's keys), pointers into <see cref="InputState"/>, pushes
-/// into the two sticks, and typed text into the focused field.
+/// Reads the mouse, touches, keyboard and gamepads: once a drawn frame the keys, pad buttons and typing
+/// into a <see cref="DeviceFrame"/>; each step the pointers into the window's pointer tracking, and the
+/// sticks' pushes and the typing for the focused field into the step's input.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -20,8 +20,6 @@ public sealed class DesktopInput
     public const int MaxGamepads = 4;
     /// <summary>How far the left stick must lean to move the focus, and come back to lean again.</summary>
     public const float FlickOn = 0.6f, FlickOff = 0.35f;
-    private const string MoveStick = "joyMove";
-    private const string FireStick = "joyTiro";
 
     private static readonly bool Desktop = OperatingSystem.IsWindows() || OperatingSystem.IsLinux()
                                            || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
@@ -52,14 +50,17 @@ public sealed class DesktopInput
     /// <summary>The pads plugged in at the last read: slot and name.</summary>
     public IReadOnlyDictionary<int, string> Pads => _pads;
 
-    /// <summary>Fills this frame's keys and pad buttons from the devices and the script's keys at <paramref name="frame"/>.</summary>
-    public void Read(DeviceFrame f, InputScript? script, long frame)
+    /// <summary>
+    /// Reads this drawn frame's keys, pad buttons and typing into <paramref name="f"/>: what is held now, and
+    /// presses added to those no step has taken yet.
+    /// </summary>
+    public void Read(DeviceFrame f)
     {
-        f.Clear();
+        f.Held.Clear();
         foreach (var k in PressKeys) if (Raylib.IsKeyPressed(k)) f.Pressed.Add(k);
         foreach (var k in RepeatKeys) if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) f.Pressed.Add(k);
         foreach (var k in HoldKeys) if (Raylib.IsKeyDown(k)) f.Held.Add(k);
-        script?.Keys(frame, f.Pressed, f.Held);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) f.Typed.Add(c);
 
         _pads.Clear();
         for (int pad = 0; pad < MaxGamepads; pad++)
@@ -82,7 +83,7 @@ public sealed class DesktopInput
     }
 
     /// <summary>Feeds this frame's pointers: real touches when there are any, otherwise the mouse as pointer 0.</summary>
-    public void FeedPointers(InputState input, int pixelHeight)
+    public static void FeedPointers(InputState input, int pixelHeight)
     {
         var mouse = DesktopMath.PixelToLogical(Raylib.GetMousePosition(), pixelHeight);
         int touches = Raylib.GetTouchPointCount();
@@ -97,11 +98,11 @@ public sealed class DesktopInput
         else input.FeedHover(mouse);
     }
 
-    /// <summary>Pushes the sticks from held keys, the right mouse button and gamepads; types into the focused field.</summary>
-    public void Apply(World world, int pixelHeight, DeviceFrame f)
+    /// <summary>The sticks' pushes from held keys, the right mouse button and gamepads, and the typing for the focused field, into the step's input.</summary>
+    public void Apply(World world, int pixelHeight, DeviceFrame f, StepInput step)
     {
         var field = world.Ui.Focused;
-        Type(field, f);
+        if (field is not null) Type(f, step);
 
         // Letters and space type into a focused field instead of walking.
         bool letters = field is null;
@@ -120,21 +121,16 @@ public sealed class DesktopInput
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) move += Vector2.UnitY;
         }
 
-        if (move != Vector2.Zero) Push(world, MoveStick, DesktopMath.ClampToRim(move));
-        if (fire != Vector2.Zero) Push(world, FireStick, DesktopMath.ClampToRim(fire));
+        if (move != Vector2.Zero) step.Move += DesktopMath.ClampToRim(move);
+        if (fire != Vector2.Zero) step.Fire += DesktopMath.ClampToRim(fire);
     }
 
-    /// <summary>Throws away what was typed this frame (nothing in front takes it).</summary>
-    public static void DropTyping()
+    // Characters the field could hold (one UTF-16 unit, not half of a pair), then Backspace.
+    private static void Type(DeviceFrame f, StepInput step)
     {
-        while (Raylib.GetCharPressed() != 0) { }
-    }
-
-    private static void Type(UiInputField? field, DeviceFrame f)
-    {
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (field is not null && c is > 0 and < 0x10000 and not (>= 0xD800 and <= 0xDFFF)) field.Type((char)c);
-        if (field is not null && f.Pressed.Contains(KeyboardKey.Backspace)) field.Backspace();
+        foreach (int c in f.Typed)
+            if (c is > 0 and < 0x10000 and not (>= 0xD800 and <= 0xDFFF)) step.Typed.Append((char)c);
+        if (f.Pressed.Contains(KeyboardKey.Backspace)) step.Backspace = true;
     }
 
     // raylib's stick y grows downwards; the game's grows upwards.
@@ -153,6 +149,4 @@ public sealed class DesktopInput
         return DesktopMath.AimPush(new Vector2(at.X, at.Y), cursor);
     }
 
-    private static void Push(World world, string stick, Vector2 push)
-        => world.Find(stick)?.GetComponent<OnScreenStick>()?.Push(push);
 }

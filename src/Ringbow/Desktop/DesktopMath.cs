@@ -105,13 +105,6 @@ public static class DesktopMath
         return (int)(n % count);
     }
 
-    /// <summary>The frame time the loop steps with: the real one, at most 0.1 s; a first frame of zero takes a nominal one.</summary>
-    public static float StepTime(double realSeconds, int targetFrameRate)
-    {
-        if (!double.IsFinite(realSeconds) || realSeconds <= 0) return 1f / Math.Max(1, targetFrameRate);
-        return (float)Math.Min(realSeconds, 0.1);
-    }
-
     /// <summary>Files raylib writes on its own hot keys (F12 and Ctrl+F12): the window saves its own shots instead.</summary>
     public static bool IsRaylibCaptureFile(string path)
     {

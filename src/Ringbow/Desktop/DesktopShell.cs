@@ -1,8 +1,10 @@
-using System.Numerics;
 using Raylib_cs;
 using Ringbow.Game;
+using Ringbow.Headless;
 using Ringbow.Platform;
+using Ringbow.Platform.Input;
 using Ringbow.Platform.UI;
+using Ringbow.Replay;
 
 namespace Ringbow.Desktop;
 
@@ -13,17 +15,19 @@ public enum ShellPanel { None, Pause, Options }
 /// calling a device: Escape and Start pause a level (offline the game's world then stands still),
 /// Escape goes back elsewhere and quits from the main menu; the pause and options panels; the
 /// options applied and kept; arrows, Tab, the d-pad, Enter, Space and the south button moving and
-/// pressing the focus of whichever HUD is in front; the menu's small OPTIONS button.
+/// pressing the focus of whichever HUD is in front; the menu's small OPTIONS button. Whatever it hands
+/// the game's world goes into the next step's <see cref="StepInput"/>, so a recording holds all of it.
 /// </summary>
 public sealed class DesktopShell
 {
-    public const string MenuOptionsButton = "btn_windowOptions";
     private const string Director = "prefab_obj_admGame";
     private const string BackButton = "btn_voltar";
 
     private readonly World _game;
     private readonly ShellPanels _panels;
     private readonly ILog _log;
+    private readonly InputState _pointers = new();
+    private readonly StepInput _next = new();
     private string _scene = "";
     private string _pausedIn = "";
     private bool _optionsFromPause;
@@ -82,21 +86,27 @@ public sealed class DesktopShell
     /// <summary>The HUD the keys and pads act on: the open panel's, else the game's.</summary>
     private UiSystem Front => Panel != ShellPanel.None ? Overlay.Ui : _game.Ui;
 
+    /// <summary>Called with each step's input just before it is applied and the game's world steps (the window records it there).</summary>
+    public Action<StepInput>? BeforeGameStep { get; set; }
+
+    /// <summary>Called just after each step of the game's world.</summary>
+    public Action? GameStepped { get; set; }
+
     /// <summary>
-    /// One frame around the game: the keys and pads read, then input to whichever is in front (the open
+    /// One step around the game: the keys and pads read, then input to whichever is in front (the open
     /// panel's pointers from <paramref name="feedPanel"/>, else the game's from <paramref name="feedGame"/>,
-    /// which feeds the game's pointers and sticks), the game's step (none while an offline level is paused),
-    /// the panels' step, and the menu's OPTIONS button.
+    /// which feeds the game's pointer tracking and adds sticks and typing to the step's input), the game's
+    /// step with that input at <paramref name="pixels"/> (none while an offline level is paused), the
+    /// panels' step, and the menu's OPTIONS button.
     /// </summary>
-    public void Frame(DeviceFrame f, float dt, Action<Platform.Input.InputState> feedPanel, Action<World> feedGame)
+    public void Frame(DeviceFrame f, (int Width, int Height) pixels, Action<InputState> feedPanel, Action<InputState, StepInput> feedGame)
     {
         Update(f);
-        var game = _game.Input;
         var overlay = Overlay.Input;
         if (TakesPointers)
         {
-            game.BeginFeed();
-            game.EndFeed();
+            _pointers.BeginFeed();
+            _pointers.EndFeed();
             overlay.BeginFeed();
             feedPanel(overlay);
             overlay.EndFeed();
@@ -105,14 +115,18 @@ public sealed class DesktopShell
         {
             overlay.BeginFeed();
             overlay.EndFeed();
-            feedGame(_game);
+            feedGame(_pointers, _next);
         }
-        if (StepsGame) _game.Step(dt);
-        // A paused world still fits its HUD to a window that changed size.
-        else if (_screenVersion != _game.Screen.Version) _game.Ui.Refit();
+        if (StepsGame) StepGame(pixels);
+        else
+        {
+            // A paused world still fits its HUD to a window that changed size.
+            _game.Screen.SetPixelSize(pixels.Width, pixels.Height);
+            if (_screenVersion != _game.Screen.Version) _game.Ui.Refit();
+        }
         _screenVersion = _game.Screen.Version;
-        Overlay.Screen.SetPixelSize(_game.Screen.PixelWidth, _game.Screen.PixelHeight);
-        Overlay.Step(dt);
+        Overlay.Screen.SetPixelSize(pixels.Width, pixels.Height);
+        Overlay.Step(HeadlessRunner.FrameTime);
         AfterGameStep();
         if (_game.ActiveSceneName != _scene)
         {
@@ -121,6 +135,17 @@ public sealed class DesktopShell
         }
         // An online level can end under its pause panel (the other player left, a fall): the panel goes with it.
         if (_levelPaused && _game.ActiveSceneName != _pausedIn) Resume();
+    }
+
+    private void StepGame((int Width, int Height) pixels)
+    {
+        _next.PixelSize = pixels;
+        _next.TakePointers(_pointers);
+        BeforeGameStep?.Invoke(_next);
+        _next.ApplyTo(_game, OpenOptions);
+        _next.Clear();
+        _game.Step(HeadlessRunner.FrameTime);
+        GameStepped?.Invoke();
     }
 
     /// <summary>Reads this frame's keys and pads, before the game's world steps.</summary>
@@ -156,23 +181,33 @@ public sealed class DesktopShell
         _panels.Show(Panel, _game.Network.IsOnline, Controls);
     }
 
-    // After the game's world stepped: the menu gets its OPTIONS button once its own start is done.
+    // After the game's world stepped: the menu gets its OPTIONS button once its own start is done, at the next step.
     private void AfterGameStep()
     {
-        if (_game.ActiveSceneName != scene_menu.Name || _game.Find(MenuOptionsButton) is not null)
+        if (_game.ActiveSceneName != scene_menu.Name || _game.Find(MenuOptionsButton.Name) is not null)
         {
             _menuButtonMissing = false;
             return;
         }
         // The first step of a menu runs its start, which sizes every button there is; ours keeps its own size.
-        if (_menuButtonMissing) AddMenuOptionsButton();
+        if (_menuButtonMissing) _next.MenuOptions = true;
         _menuButtonMissing = true;
+    }
+
+    // Focus moves and presses go to the open panel at once, to the game's world with its next step.
+    private void Ask(FocusAsk ask)
+    {
+        if (Panel != ShellPanel.None)
+        {
+            if (ask == FocusAsk.Submit) Overlay.Ui.Submit();
+            else Overlay.Ui.Navigate((UiMove)ask);
+        }
+        else _next.Focus.Add(ask);
     }
 
     private void Navigate(DeviceFrame f, bool typing)
     {
-        var ui = Front;
-        void Move(UiMove m) => ui.Navigate(m);
+        void Move(UiMove m) => Ask((FocusAsk)m);
         if (f.Pressed.Contains(KeyboardKey.Up) || f.PadPressed.Contains(GamepadButton.LeftFaceUp)) Move(UiMove.Up);
         if (f.Pressed.Contains(KeyboardKey.Down) || f.PadPressed.Contains(GamepadButton.LeftFaceDown)) Move(UiMove.Down);
         if (f.Pressed.Contains(KeyboardKey.Left) || f.PadPressed.Contains(GamepadButton.LeftFaceLeft)) Move(UiMove.Left);
@@ -181,7 +216,7 @@ public sealed class DesktopShell
         if (f.Pressed.Contains(KeyboardKey.Tab)) Move(f.Shift ? UiMove.Previous : UiMove.Next);
         bool press = f.Pressed.Contains(KeyboardKey.Enter) || f.Pressed.Contains(KeyboardKey.KpEnter)
                      || (!typing && f.Pressed.Contains(KeyboardKey.Space)) || f.PadPressed.Contains(GamepadButton.RightFaceDown);
-        if (press) ui.Submit();
+        if (press) Ask(FocusAsk.Submit);
     }
 
     private void OpenPause(bool showFocus)
@@ -233,33 +268,16 @@ public sealed class DesktopShell
     public void MainMenu()
     {
         Resume();
-        if (!GameBack()) _game.LoadScene(scene_menu.Name);
+        if (!GameBack()) _next.Scene = scene_menu.Name;
     }
 
     public void Quit() => QuitRequested = true;
 
-    // The scene's back button, as Backspace always did.
+    // The scene's back button, as Backspace always did: clicked with the game's next step.
     private bool GameBack()
     {
-        var back = _game.Find(BackButton)?.GetComponent<UiButton>();
-        back?.Click();
-        return back is not null;
-    }
-
-    private void AddMenuOptionsButton()
-    {
-        var canvas = _game.Find("Canvas");
-        if (canvas is null) return;
-        _game.Build(() =>
-        {
-            var b = scene_menu.Botao(_game, canvas, MenuOptionsButton, "OPTIONS", Vector2.Zero, OpenOptions);
-            var r = b.GetComponent<UiRect>()!;
-            r.Anchor = Vector2.Zero;
-            r.Pivot = Vector2.Zero;
-            r.SizeDelta = new Vector2(340, 110);
-            r.AnchoredPosition = new Vector2(40, 40);
-            b.Transform.GetChild(0).Object.GetComponent<UiText>()!.FontSize = 48;
-            return b;
-        });
+        if (_game.Find(BackButton)?.GetComponent<UiButton>() is null) return false;
+        _next.Clicks.Add(BackButton);
+        return true;
     }
 }

@@ -4,8 +4,9 @@ using Ringbow.Platform.UI;
 namespace Ringbow.Desktop;
 
 /// <summary>
-/// What the keyboard and gamepads did this frame, gathered from the devices and the input script,
-/// so that what they mean (pause, back, focus moves) is decided by code that calls no device.
+/// What the keyboard and gamepads did for one step, gathered from the devices and the input script,
+/// so that what they mean (pause, back, focus moves) is decided by code that calls no device. The window
+/// reads the devices once a drawn frame; presses and typing wait there for the next step to take them.
 /// </summary>
 public sealed class DeviceFrame
 {
@@ -28,13 +29,37 @@ public sealed class DeviceFrame
     public int Gamepads { get; set; }
     public bool TouchSeen { get; set; }
 
+    /// <summary>Characters typed (the text input's, in order).</summary>
+    public List<int> Typed { get; } = new();
+
     public bool Shift => Held.Contains(KeyboardKey.LeftShift) || Held.Contains(KeyboardKey.RightShift);
 
     public void Clear()
     {
-        Pressed.Clear();
         Held.Clear();
+        TakePresses();
+    }
+
+    /// <summary>Forgets what happens once (presses, flicks, typing); what is held stays.</summary>
+    public void TakePresses()
+    {
+        Pressed.Clear();
         PadPressed.Clear();
         PadFlick = null;
+        Typed.Clear();
+    }
+
+    /// <summary>This frame as another one stands: what it holds and presses, and the state of the devices.</summary>
+    public void CopyFrom(DeviceFrame other)
+    {
+        Clear();
+        Pressed.UnionWith(other.Pressed);
+        Held.UnionWith(other.Held);
+        PadPressed.UnionWith(other.PadPressed);
+        PadFlick = other.PadFlick;
+        Typed.AddRange(other.Typed);
+        WindowFocused = other.WindowFocused;
+        Gamepads = other.Gamepads;
+        TouchSeen = other.TouchSeen;
     }
 }

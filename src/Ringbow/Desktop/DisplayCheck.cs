@@ -55,7 +55,7 @@ public static partial class DisplayCheck
             {
                 IntPtr d = XOpenDisplay(display);
                 if (d == IntPtr.Zero) return "no X server there accepts a connection";
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
                 return null;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -3,14 +3,19 @@ using System.Globalization;
 using Raylib_cs;
 using Ringbow.Headless;
 using Ringbow.Platform;
+using Ringbow.Platform.Input;
 using Ringbow.Platform.Resources;
+using Ringbow.Replay;
 
 namespace Ringbow.Desktop;
 
 /// <summary>
-/// The desktop window: one world, its input fed from every device, stepped at the real frame time and
-/// drawn through raylib, with its sound; around it the shell's pause and options panels, the player's
-/// options applied, and the window's size, place and fullscreen remembered. The close button quits.
+/// The desktop window: one world, stepped at a fixed 1/60 s as often as real time asks (a few steps at
+/// most per drawn frame) with its input from every device, drawn through raylib between steps, with its
+/// sound; around it the shell's pause and options panels, the player's options applied, and the window's
+/// size, place and fullscreen remembered. Each step's input is recorded (the last minutes in memory, the
+/// whole run with <c>--record</c>); a fault the world catches writes a crash report that replays it. The
+/// close button quits.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -24,12 +29,27 @@ public sealed class GameWindow : IDisposable
     private readonly HudRenderer _hud;
     private readonly DesktopInput _input = new();
     private readonly DeviceFrame _devices = new();
+    private readonly DeviceFrame _tick = new();
     private readonly Overlays _overlays = new();
     private readonly PadWatch _padWatch = new();
     private readonly DesktopShell _shell;
     private readonly string _shotDir;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly Action<Platform.Input.InputState> _feedPointers;
+    private readonly FixedStep _steps = new();
+    private readonly PoseBlend _poses = new();
+    private readonly Action<InputState> _feedPointers;
+    private readonly Action<InputState, StepInput> _feedGame;
+    private readonly StepInput _replayed = new();
+    private readonly Recording? _replay;
+    private readonly long _replaySteps;
+    private Recorder? _recorder;
+    private CrashReports? _reports;
+    private (Exception Error, long Frame)? _firstError;
+    private bool _reported;
+    private long _stepsBegun;
+    private bool _stepped;
+    private InputScript? _script;
+    private Action<StepInput>? _drive;
     private int _pixelHeight;
     private TimeSpan _lastFrame;
     private int _targetFps;
@@ -39,34 +59,51 @@ public sealed class GameWindow : IDisposable
     private bool _remembers;
     private Game.OnlinePlay? _online;
 
-    private GameWindow(ILog log, RaylibHooks hooks, RaylibAudio audio, World world, PlayerOptions options, string shotDir)
+    private GameWindow(ILog log, RaylibHooks hooks, RaylibAudio audio, World world, PlayerOptions options, string shotDir,
+        RecordingHeader start, Recording? replay)
     {
         _log = log;
         _hooks = hooks;
         _audio = audio;
         World = world;
+        Start = start;
+        _replay = replay;
+        if (replay is not null) _replaySteps = ReplayRunner.StepsToRun(replay, log);
         _shotDir = shotDir;
         _textures = new SpriteTextures(AssetLibrary.FromAssembly(typeof(Game.GameContent).Assembly), log);
         _renderer = new WorldRenderer(_textures, log);
         _hud = new HudRenderer(_textures);
-        _feedPointers = input => _input.FeedPointers(input, _pixelHeight);
-        _shell = new DesktopShell(world, options, log);
+        _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight);
+        _feedGame = FeedGame;
+        _shell = new DesktopShell(world, options, log) { BeforeGameStep = BeforeGameStep, GameStepped = GameStepped };
         _storedFullscreen = options.Fullscreen;
     }
 
     public World World { get; }
 
+    /// <summary>How the run started: seed, scene, screen size and settings, as its recording begins.</summary>
+    public RecordingHeader Start { get; }
+
     /// <summary>The pause and options panels and what the keys mean around the game.</summary>
     public DesktopShell Shell => _shell;
 
-    /// <summary>Frames the window has run, paused or not: scripts, shots and --quit-after count these.</summary>
+    /// <summary>Frames drawn.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>CPU time of the last frame's input and step, and of its drawing (up to handing the frame over).</summary>
+    /// <summary>Steps of 1/60 s the window has run, paused or not: scripts, shots and --quit-after count these.</summary>
+    public long Ticks { get; private set; }
+
+    /// <summary>A replay in the window has run all its steps.</summary>
+    public bool ReplayDone { get; private set; }
+
+    /// <summary>The run's log file, which a crash report copies the end of.</summary>
+    public string? LogPath { get; set; }
+
+    /// <summary>CPU time of the last frame's input and steps, and of its drawing (up to handing the frame over).</summary>
     public double UpdateMs { get; private set; }
     public double DrawMs { get; private set; }
 
-    /// <summary>Runs the game in a window until it is closed; the exit code.</summary>
+    /// <summary>Runs the game in a window until it is closed (a replay: until its steps are done); the exit code.</summary>
     public static int Run(Options options, TextWriter stderr)
     {
         if (DisplayCheck.Missing() is { } why)
@@ -81,31 +118,57 @@ public sealed class GameWindow : IDisposable
             script = InputScript.Load(options.ScriptPath, quitAt, out string? scriptError);
             if (script is null) { stderr.WriteLine(scriptError); return ExitCodes.BadInput; }
         }
+        Recording? replay = null;
+        if (options.ReplayPath is not null)
+        {
+            replay = Recording.Load(options.ReplayPath, out string? replayError);
+            if (replay is null) { stderr.WriteLine(replayError); return ExitCodes.BadInput; }
+        }
+        foreach (var (path, what) in new[] { (options.DumpPath, "dump"), (options.RecordPath, "recording") })
+            if (path is not null && OutputFile.CannotWrite(path) is { } outputError)
+            {
+                stderr.WriteLine($"cannot write {what} {path}: {outputError}");
+                return ExitCodes.BadInput;
+            }
 
         using var log = new GameLog(stderr, options.Verbose);
         log.OpenFile(GameLog.DefaultFolder(Environment.GetEnvironmentVariable));
         if (log.FilePath is not null) log.Line($"log: {log.FilePath}");
-        using var window = Open(options, log, out string? error);
+        using var window = Open(options, log, out string? error, replay: replay);
         if (window is null)
         {
             stderr.WriteLine($"ringbow: {error}");
-            return error is not null && error.StartsWith("unknown scene", StringComparison.Ordinal) ? ExitCodes.BadInput : ExitCodes.NoWindow;
+            bool bad = error is not null && (error.StartsWith("unknown scene", StringComparison.Ordinal) || error.StartsWith("bad recording", StringComparison.Ordinal));
+            return bad ? ExitCodes.BadInput : ExitCodes.NoWindow;
         }
+        window.LogPath = log.FilePath;
 
         // A script's run goes as written, whichever window has the focus.
         window.Shell.PauseOnFocusLoss = script is null;
         var shots = options.ShotTimes.Order().Select(InputScript.FrameAt).ToArray();
         int nextShot = 0;
-        while (true)
+        string? ShotAt(long ticks)
         {
-            if (quitAt is { } end && window.Frames >= end) break;
-            bool shotDue = nextShot < shots.Length && window.Frames + 1 >= shots[nextShot];
-            string? shot = shotDue ? Path.Combine(window._shotDir, $"shot-{nextShot + 1:D2}.png") : null;
-            if (!window.Frame(script, null, shot)) break;
-            if (shotDue) nextShot++;
+            if (nextShot >= shots.Length || ticks < shots[nextShot]) return null;
+            return Path.Combine(window._shotDir, $"shot-{++nextShot:D2}.png");
         }
+        try
+        {
+            while (quitAt is not { } end || window.Ticks < end)
+            {
+                long until = Math.Min(quitAt ?? long.MaxValue, nextShot < shots.Length ? shots[nextShot] : long.MaxValue);
+                if (!window.Frame(script, null, until, ShotAt)) break;
+            }
+        }
+        catch (Exception e) when (window.ReportCrash(e))
+        {
+            // Never taken: the report is written while the exception goes on up.
+            throw;
+        }
+        window.FinishRecording();
         window.Remember();
         bool saved = GameSetup.SaveSettings(window.World, stderr);
+        if (options.DumpPath is not null && !OutputFile.WriteDump(window.World, options.DumpPath, stderr)) return ExitCodes.NoWindow;
         // The panels' own world runs callbacks too; what it caught counts the same.
         return ExitCodes.AtEnd(window.World.ErrorCount + window.Shell.Overlay.ErrorCount, saved);
     }
@@ -113,24 +176,40 @@ public sealed class GameWindow : IDisposable
     /// <summary>
     /// Opens the window, at <paramref name="size"/> when given, else where it was last (the command line's
     /// size winning), and loads the start scene (<paramref name="defaultScene"/> unless the options name
-    /// one); or returns null with the reason.
+    /// one); or returns null with the reason. With <paramref name="replay"/>, the world, its settings, the
+    /// scene and the size come from the recording, and the window runs its steps instead of the devices.
     /// </summary>
-    public static GameWindow? Open(Options options, ILog log, out string? error, string defaultScene = GameSetup.FirstScene, (int Width, int Height)? size = null)
+    public static GameWindow? Open(Options options, ILog log, out string? error, string defaultScene = GameSetup.FirstScene,
+        (int Width, int Height)? size = null, Recording? replay = null)
     {
         error = null;
-        string shotDir = Path.GetFullPath(options.ScreenshotDir ?? Directory.GetCurrentDirectory());
+        string shotDir = Path.GetFullPath(options.ScreenshotDir ?? UserFolders.Screenshots(Environment.GetEnvironmentVariable));
         var hooks = new RaylibHooks(log);
         // The sound device needs no window, and the world (with the stored settings) comes first: it holds where the window goes.
         var audio = new RaylibAudio(log);
-        var online = GameSetup.OnlinePlay(options, log);
-        var world = GameSetup.CreateWorld(options, log, audio, online);
+        // A replay's two-player play is that of its run; it stops before the run went on the network.
+        var online = GameSetup.OnlinePlay(replay is null ? options.Server : replay.Header.Server, log);
+        var world = replay is null
+            ? GameSetup.CreateWorld(options, log, audio, online)
+            : ReplayRunner.StartWorld(replay, options.ReplayPath ?? "", log, audio, online, out error);
+        if (world is null)
+        {
+            online.Dispose();
+            audio.Dispose();
+            hooks.Dispose();
+            return null;
+        }
+        // The settings as the run found them, before the window or the game changes any.
+        string startSettings = replay?.Header.Settings ?? world.Settings.Snapshot();
+        if (replay is not null) size = (replay.Header.Width, replay.Header.Height);
         var player = new PlayerOptions(world.Settings);
         var remembered = size is null ? player.Window : null;
         var (w, h, _) = size is { } fixedSize ? (fixedSize.Width, fixedSize.Height, null) : WindowPlacement.Choose(remembered, [], options);
 
         // High-DPI stays off: one window pixel is one framebuffer pixel, which the HUD arithmetic relies on.
-        // Hidden until placed, so it does not jump.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        // Hidden until placed, so it does not jump. A replay keeps the size it was recorded at.
+        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (replay is null ? ConfigFlags.ResizableWindow : 0);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -146,19 +225,47 @@ public sealed class GameWindow : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         // The HUD lays itself out for the screen it is built on, so the size comes before the scene.
-        world.Screen.SetPixelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var window = new GameWindow(log, hooks, audio, world, player, shotDir) { _online = online };
-        window._fullscreen = options.Fullscreen || (size is null && player.Fullscreen);
+        if (replay is null) world.Screen.SetPixelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        string? scene = replay?.Header.Scene ?? GameSetup.StartScene(world, options, out error, defaultScene);
+        var start = replay?.Header
+                    ?? new RecordingHeader(GameVersion.Text, world.Seed, scene ?? "", world.Screen.PixelWidth, world.Screen.PixelHeight, startSettings, options.Server);
+        var window = new GameWindow(log, hooks, audio, world, player, shotDir, start, replay) { _online = online };
+        window._fullscreen = replay is null && (options.Fullscreen || (size is null && player.Fullscreen));
         window._remembers = size is null;
-        string? scene = GameSetup.StartScene(world, options, out error, defaultScene);
         if (scene is null)
         {
             window.Dispose();
             return null;
         }
+        if (replay is null) window.StartRecording(options.RecordPath);
+        else world.ErrorCaught += e => log.Warning(ReplayRunner.ErrorLine(world, e));
         window.ApplyOptions();
         world.LoadSceneNow(scene);
         return window;
+    }
+
+    // Every live run keeps its input for crash reports, and the world's first caught error writes one.
+    private void StartRecording(string? recordPath)
+    {
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        _recorder = new Recorder(Start, _log, recordPath, () => LongRunFile(UserFolders.State(env)));
+        _reports = new CrashReports(UserFolders.Reports(env), _log);
+        World.ErrorCaught += e => _firstError ??= (e, World.FrameCount);
+    }
+
+    /// <summary>Where a long run's recording goes once the ring in memory is full: beside the logs, the newest few kept.</summary>
+    private static string LongRunFile(string folder)
+    {
+        const string Prefix = "ringbow-", Extension = ".recording";
+        try
+        {
+            foreach (string old in Directory.GetFiles(folder, Prefix + "*" + Extension).Order(StringComparer.Ordinal).Reverse().Skip(GameLog.KeptRuns - 1))
+                File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        string name = Prefix + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-"
+                      + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + Extension;
+        return Path.Combine(folder, name);
     }
 
     /// <summary>Fits the remembered size and place to the monitors there are.</summary>
@@ -176,14 +283,16 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// One frame: keys and pads read (with the script's), the shell's say, input to the panel in front or
-    /// the game, the world's step (none while an offline level is paused), drawing. <paramref name="drive"/>
-    /// adds input of its own just before the step; <paramref name="shotPath"/> saves this frame as a PNG.
-    /// False when the window should close.
+    /// One drawn frame: the devices read, as many steps as the real time since the last frame asks for
+    /// (at most <see cref="FixedStep.MaxSteps"/>, and none past <paramref name="untilTick"/>), each with its
+    /// keys and pads (with the script's), the shell's say, input to the panel in front or the game, the
+    /// world's step (none while an offline level is paused); then the drawing, between the last two steps.
+    /// <paramref name="drive"/> adds input of its own to each step's; <paramref name="shotAt"/>, asked with
+    /// the ticks run, names a PNG to save this frame to. False when the window should close.
     /// </summary>
-    public bool Frame(InputScript? script, Action<World>? drive, string? shotPath = null)
+    public bool Frame(InputScript? script, Action<StepInput>? drive, long untilTick = long.MaxValue, Func<long, string?>? shotAt = null)
     {
-        if (_closed || Raylib.WindowShouldClose() || World.QuitRequested || _shell.QuitRequested) return false;
+        if (ShouldClose) return false;
         if (World.TargetFrameRate != _targetFps)
         {
             _targetFps = World.TargetFrameRate;
@@ -191,27 +300,38 @@ public sealed class GameWindow : IDisposable
         }
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        World.Screen.SetPixelSize(w, h);
         _pixelHeight = h;
         var now = _clock.Elapsed;
-        float dt = DesktopMath.StepTime(_lastFrame == TimeSpan.Zero ? 0 : (now - _lastFrame).TotalSeconds, _targetFps);
+        int due = _steps.Advance(Frames == 0 ? FixedStep.Seconds : (now - _lastFrame).TotalSeconds);
         _lastFrame = now;
+        long ticks = Math.Min(due, Math.Max(0, untilTick - Ticks));
 
         long t0 = Stopwatch.GetTimestamp();
-        _input.Read(_devices, script, Frames);
+        _input.Read(_devices);
         if (_padWatch.Update(_input.Pads, now.TotalSeconds) is { } notice) _log.Line($"input: {notice}");
-        if (_devices.Pressed.Contains(KeyboardKey.F12) && shotPath is null)
-            shotPath = Path.Combine(_shotDir, "ringbow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
-        _shell.Frame(_devices, dt, _feedPointers, game => FeedGame(game, script, drive, h));
-        // Nothing types into a panel: what was typed meanwhile goes nowhere.
-        if (_shell.TakesPointers) DesktopInput.DropTyping();
+        string? shotPath = _devices.Pressed.Remove(KeyboardKey.F12)
+            ? Path.Combine(_shotDir, "ringbow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png")
+            : null;
+        _script = script;
+        _drive = drive;
+        for (long i = 0; i < ticks && !ShouldClose; i++)
+        {
+            if (_replay is not null) ReplayTick();
+            else LiveTick(w, h);
+            Ticks++;
+            if (_firstError is { } fault && !_reported) WriteReport("hook error", fault.Error, fault.Frame);
+        }
         ApplyOptions();
         _audio.Update();
         Frames++;
+        string? scripted = shotAt?.Invoke(Ticks);
+        if (scripted is not null) shotPath = scripted;
+        // A scripted shot shows the step exactly as it came; otherwise the drawing is between the last two.
+        _poses.Alpha = scripted is not null ? 1f : _steps.Alpha;
         long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
-        _renderer.Draw(World, w, h, _overlays.Stats);
+        _renderer.Draw(World, w, h, _overlays.Stats, _poses);
         _hud.Clock = now.TotalSeconds;
         _hud.Draw(World, w, h, focus: _shell.Panel == ShellPanel.None);
         if (_shell.Panel != ShellPanel.None)
@@ -231,18 +351,79 @@ public sealed class GameWindow : IDisposable
         return true;
     }
 
-    // The game's pointers (with the script's), sticks and typing, when no panel is in front.
-    private void FeedGame(World game, InputScript? script, Action<World>? drive, int h)
+    private bool ShouldClose => _closed || ReplayDone || Raylib.WindowShouldClose() || World.QuitRequested || _shell.QuitRequested;
+
+    // One step of a live run: this step's keys (presses wait for the first step after them), then the shell.
+    private void LiveTick(int w, int h)
     {
-        if (script is not null) script.Apply(game, Frames, _feedPointers);
+        _tick.CopyFrom(_devices);
+        _devices.TakePresses();
+        _script?.Keys(Ticks, _tick.Pressed, _tick.Held);
+        _stepped = false;
+        _shell.Frame(_tick, (w, h), _feedPointers, _feedGame);
+        if (!_stepped) _poses.Hold();
+    }
+
+    // The game's pointers (with the script's), sticks and typing, when no panel is in front.
+    private void FeedGame(InputState pointers, StepInput step)
+    {
+        if (_script is not null) _script.Fill(World, Ticks, pointers, step, _feedPointers);
         else
         {
-            game.Input.BeginFeed();
-            _input.FeedPointers(game.Input, h);
-            game.Input.EndFeed();
+            pointers.BeginFeed();
+            DesktopInput.FeedPointers(pointers, _pixelHeight);
+            pointers.EndFeed();
         }
-        _input.Apply(game, h, _devices);
-        drive?.Invoke(game);
+        _input.Apply(World, _pixelHeight, _tick, step);
+        _drive?.Invoke(step);
+    }
+
+    // Just before the game's world steps with this input: the poses it leaves, and the recording.
+    private void BeforeGameStep(StepInput step)
+    {
+        _poses.Capture(World);
+        _recorder?.Record(World.FrameCount, step);
+        _stepsBegun++;
+        _stepped = true;
+    }
+
+    // Just after: whether the step put the world on the network.
+    private void GameStepped() => _recorder?.Stepped(World.FrameCount - 1, World.Network is not Platform.Network.OfflineSession);
+
+    // One step of a replay: the recorded input, the step; none left ends the run.
+    private void ReplayTick()
+    {
+        var replay = _replay!;
+        long step = World.FrameCount;
+        if (step >= _replaySteps || World.QuitRequested)
+        {
+            ReplayDone = true;
+            return;
+        }
+        replay.Fill(step, _replayed);
+        _poses.Capture(World);
+        _replayed.ApplyTo(World);
+        World.Step(HeadlessRunner.FrameTime);
+    }
+
+    /// <summary>Ends the recording's file (with <c>--record</c>) with the number of steps the run took.</summary>
+    public void FinishRecording() => _recorder?.Finish(World.FrameCount);
+
+    /// <summary>Writes the crash report of an exception that escaped the loop; false, so the exception goes on.</summary>
+    private bool ReportCrash(Exception e)
+    {
+        if (!_reported && _recorder is not null) WriteReport("crash", e, World.FrameCount);
+        return false;
+    }
+
+    private void WriteReport(string what, Exception error, long frame)
+    {
+        _reported = true;
+        if (_recorder is null || _reports is null) return;
+        var report = new CrashReport(what, error, frame, World.ActiveSceneName, Start,
+            _recorder.Copy(_stepsBegun, CrashReports.MaxRecordingChars), LogPath);
+        if (_reports.Write(report) is { } folder)
+            _log.Warning($"report: a {what} at frame {frame}; the crash report is in {folder} (replay it with --headless --replay {Path.Combine(folder, CrashReports.RecordingFile)})");
     }
 
     /// <summary>The player's options as they stand: sound levels, the duck while paused, statistics, fullscreen.</summary>
@@ -294,9 +475,10 @@ public sealed class GameWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
-        _log.Line(string.Create(CultureInfo.InvariantCulture, $"closing: {Frames} window frames, world frame {World.FrameCount}, world clock {World.Time:F3} s"));
+        _log.Line(string.Create(CultureInfo.InvariantCulture, $"closing: {Ticks} ticks, {Frames} frames drawn, world frame {World.FrameCount}, world clock {World.Time:F3} s"));
         Remember();
         World.Settings.Save();
+        _recorder?.Dispose();
         // Leaving the room and stopping a server this window hosted.
         _online?.Dispose();
         _renderer.Dispose();

@@ -51,7 +51,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     public RaylibAudio(ILog log, SoundBank? bank = null)
     {
         _log = log;
-        _bank = bank ?? new SoundBank(44100);
+        _bank = bank ?? Game.Sounds.GameSounds.Bank(44100);
         _alsaErrors = QuietAlsa();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();

@@ -117,7 +117,7 @@ public sealed class ShellPanels
 
     private static SceneObject Button(World w, SceneObject parent, string name, string label, Vector2 at, Vector2 size, Action onClick)
     {
-        var b = scene_menu.Botao(w, parent, name, label, at, onClick);
+        var b = scene_menu.Button(w, parent, name, label, at, onClick);
         b.GetComponent<UiRect>()!.SizeDelta = size;
         b.Transform.GetChild(0).Object.GetComponent<UiText>()!.FontSize = 56;
         return b;

@@ -3,10 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using Ringbow.Platform;
 using Ringbow.Platform.UI;
+using Ringbow.Replay;
 
 namespace Ringbow.Desktop;
 
-/// <summary>The window's cost per frame: the first level at 1280×720 with the archer walking back and forth, about ten seconds of frames.</summary>
+/// <summary>
+/// The window's cost per frame: the first level at 1280×720 with the archer walking back and forth, about
+/// ten seconds of frames; with <c>--record</c> the input also goes to that file.
+/// </summary>
 public static class WindowBench
 {
     public const int Width = 1280, Height = 720;
@@ -28,16 +32,16 @@ public static class WindowBench
         window.Shell.PauseOnFocusLoss = false;
         var world = window.World;
         var player = world.FindWithTag("Player");
-        var stick = world.Find("joyMove")?.GetComponent<OnScreenStick>();
+        var stick = world.Find(StepInput.MoveStick)?.GetComponent<OnScreenStick>();
         if (player is null || stick is null) { stdout.WriteLine("bench: scene has no player or move stick"); return 2; }
 
         float dir = 1f;
-        void Walk(World w)
+        void Walk(StepInput step)
         {
             float x = player.Transform.Position.X;
             if (x > -1f) dir = -1f;
             if (x < -15f) dir = 1f;
-            stick.Push(new Vector2(dir, 0));
+            step.Move += new Vector2(dir, 0);
         }
 
         for (int i = 0; i < WarmUpFrames; i++)
@@ -56,12 +60,14 @@ public static class WindowBench
             draw[done] = window.DrawMs;
         }
         wall.Stop();
+        window.FinishRecording();
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         if (done == 0) return 1;
 
         var inv = CultureInfo.InvariantCulture;
-        stdout.WriteLine(string.Create(inv, $"window {Width}x{Height}, scene {world.ActiveSceneName}, {done} frames after {WarmUpFrames} warm-up frames, target {world.TargetFrameRate} fps"));
+        stdout.WriteLine(string.Create(inv, $"window {Width}x{Height}, scene {world.ActiveSceneName}, {done} frames after {WarmUpFrames} warm-up frames, target {world.TargetFrameRate} fps, {window.Ticks} steps in all"));
+        stdout.WriteLine(options.RecordPath is { } record ? $"recording to {record}" : "recording in memory only");
         stdout.WriteLine(string.Create(inv, $"fps: {done / wall.Elapsed.TotalSeconds:F1} ({wall.Elapsed.TotalSeconds:F2} s)"));
         stdout.WriteLine(string.Create(inv, $"update: mean {Mean(update, done):F3} ms, p99 {P99(update, done):F3} ms"));
         stdout.WriteLine(string.Create(inv, $"draw:   mean {Mean(draw, done):F3} ms, p99 {P99(draw, done):F3} ms"));

@@ -75,6 +75,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly Vector4[] _lightSpheres = new Vector4[MaxLights];
     private readonly Vector4[] _lightColors = new Vector4[MaxLights];
     private int _pointLights;
+    private PoseBlend _poses = new();
 
     // A sprite or a world text, in drawing order.
     private readonly record struct Item(Component Drawable, int Order, float Distance, int Sequence);
@@ -97,8 +98,10 @@ public sealed class WorldRenderer : IDisposable
     public int QuadCount { get; private set; }
     public int LightCount { get; private set; }
 
-    public void Draw(World world, int pixelWidth, int pixelHeight, bool colliders)
+    /// <summary>Draws the world, each object and the camera where <paramref name="poses"/> blends them between the last two steps.</summary>
+    public void Draw(World world, int pixelWidth, int pixelHeight, bool colliders, PoseBlend poses)
     {
+        _poses = poses;
         SpriteCount = QuadCount = 0;
         var camera = world.MainCamera();
         if (camera is null)
@@ -110,7 +113,8 @@ public sealed class WorldRenderer : IDisposable
         DrawSky(camera.Background, pixelWidth, pixelHeight);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        Raylib.BeginMode3D(ToCamera3D(camera));
+        var (eye, turn) = poses.Camera(camera);
+        Raylib.BeginMode3D(ToCamera3D(camera, eye, turn));
         // Sprites are ordered by hand, as flat cut-outs: no depth test, both faces (mirrored ones face away).
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -129,15 +133,15 @@ public sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    public static Camera3D ToCamera3D(Camera camera)
+    /// <summary>raylib's camera for ours, standing at <paramref name="at"/> and turned by <paramref name="turn"/>.</summary>
+    public static Camera3D ToCamera3D(Camera camera, Vector3 at, Quaternion turn)
     {
-        var t = camera.Transform;
-        var position = SpriteGeometry.ToGl(t.Position);
+        var position = SpriteGeometry.ToGl(at);
         return new Camera3D
         {
             Position = position,
-            Target = position + SpriteGeometry.ToGl(t.Forward),
-            Up = SpriteGeometry.ToGl(t.Up),
+            Target = position + SpriteGeometry.ToGl(Vector3.Transform(Vector3.UnitZ, turn)),
+            Up = SpriteGeometry.ToGl(Vector3.Transform(Vector3.UnitY, turn)),
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
@@ -173,7 +177,7 @@ public sealed class WorldRenderer : IDisposable
             }
             else if (n < MaxLights)
             {
-                _lightSpheres[n] = new Vector4(SpriteGeometry.ToGl(o.Transform.Position), light.Radius);
+                _lightSpheres[n] = new Vector4(SpriteGeometry.ToGl(_poses.Position(o, o.Transform.Position)), light.Radius);
                 _lightColors[n] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, 1);
                 n++;
             }
@@ -237,6 +241,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         var m = SpriteGeometry.WorldMatrix(sr.Transform);
+        m.Translation = _poses.Position(sr.Object, m.Translation);
         var tint = ToColor(sr.Color);
         Rlgl.CheckRenderBatchLimit(4 * _quads.Count);
         Rlgl.SetTexture(texture.Id);
@@ -282,7 +287,7 @@ public sealed class WorldRenderer : IDisposable
         width -= spacing;
 
         var t = text.Transform;
-        var m = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(_poses.Position(text.Object, t.Position));
         SetUnlit(true, ambient);
         var tint = ToColor(text.Color);
         Rlgl.CheckRenderBatchLimit(4 * text.Text.Length);

@@ -41,18 +41,31 @@ public static class Bench
             // Keep the crowd: top the enemies up and keep the archer alive.
             if (enemies > 0 && world.FrameCount % 30 == 0) TopUp(world, enemies);
             playerScript.vidaAtual = 100f;
+            BenchStage.StayOnLeg(player, -18f, PitEdge);
             world.Step(HeadlessRunner.FrameTime);
         }
 
         for (int i = 0; i < Warmup; i++) Frame();
-        var stats = new FrameStats(Frames);
-        for (int i = 0; i < Frames; i++) stats.Sample(Frame);
+        var stats = new FrameStats(Frames, world);
+        string scene = world.ActiveSceneName;
+        for (int i = 0; i < Frames; i++)
+        {
+            stats.Sample(Frame);
+            if (world.ActiveSceneName != scene)
+            {
+                stdout.WriteLine($"bench: the scene changed to {world.ActiveSceneName} at frame {i}");
+                return 2;
+            }
+        }
         int arrows = world.Objects.Count(o => o.GetComponent<script_tiroTudo>() is not null);
         stdout.WriteLine($"{label}: scene {world.ActiveSceneName}, {Frames} frames after {Warmup} warm-up frames, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {arrows} arrows at the end");
         stats.Print(stdout);
         if (world.ErrorCount > 0) { stdout.WriteLine($"  errors: {world.ErrorCount}: {world.Errors[0].Message}"); return 3; }
         return 0;
     }
+
+    // The first leg's ground has a pit from x = 3 to 5; the walk turns at -1.
+    private const float PitEdge = 1f;
 
     private static void TopUp(World world, int wanted)
     {
@@ -61,7 +74,7 @@ public static class Bench
         for (int i = alive; i < wanted; i++)
         {
             float x = -18f + (i * 7 % 17);
-            var e = world.Instantiate(CombatTemplates.Inimigo, new Vector3(x, 0.05f, 0f), Quaternion.Identity);
+            var e = world.Instantiate(CombatTemplates.Enemy, new Vector3(x, 0.05f, 0f), Quaternion.Identity);
             e.GetComponent<script_inimigoTudo>()!.StatusSet(30f);
         }
     }

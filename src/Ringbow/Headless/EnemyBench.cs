@@ -62,13 +62,13 @@ public static class EnemyBench
             move.Push(new Vector2(dir, 0));
             aim.Push(new Vector2(dir, 0.1f));
             archer.vidaAtual = Vida;
-            StayOnLeg(player);
+            BenchStage.StayOnLeg(player, -CornerClear, CornerClear);
             world.Step(HeadlessRunner.FrameTime);
         }
 
         int made = 0;
         for (int i = 0; i < Warmup; i++) { made += TopUp(world, ponto); Frame(); }
-        var stats = new FrameStats(Frames);
+        var stats = new FrameStats(Frames, world);
         int alive = 0;
         for (int i = 0; i < Frames; i++)
         {
@@ -89,15 +89,7 @@ public static class EnemyBench
         return 0;
     }
 
-    // A crowd this size can shove the archer off the leg's line, and off the ground with it, or into
-    // the corner, where the view would turn onto the next leg and the walk above would lead off it.
-    private static void StayOnLeg(SceneObject player)
-    {
-        Vector3 p = player.Transform.Position;
-        float x = Math.Clamp(p.X, -CornerClear, CornerClear);
-        if (p.Z != 0f || x != p.X) player.Transform.Position = new Vector3(x, p.Y, 0f);
-    }
-
+    // Clear of both corners of the leg.
     private const float CornerClear = 18f;
 
     private static int Alive(World world)

@@ -1,28 +1,47 @@
 using System.Diagnostics;
+using Ringbow.Platform;
 
 namespace Ringbow.Headless;
 
-/// <summary>Times and allocations of measured frames, and their summary line.</summary>
+/// <summary>
+/// Times and allocations of measured frames, and their summary lines. Given the world, it also
+/// tells the steady frames apart: those in which no object was made or removed, nor in the frame
+/// before (whose new objects start, and get their bodies shaped, in the next one).
+/// </summary>
 public sealed class FrameStats
 {
     private readonly double[] _times;
-    private long _bytes;
-    private int _count;
+    private readonly World? _world;
+    private long _bytes, _steadyBytes;
+    private int _count, _steady;
+    private bool _changedBefore = true;
     private readonly int _gcBefore = GC.CollectionCount(0);
 
-    public FrameStats(int frames) => _times = new double[frames];
+    public FrameStats(int frames, World? world = null)
+    {
+        _times = new double[frames];
+        _world = world;
+    }
 
     public int Count => _count;
 
     /// <summary>Runs one frame and records its time and the bytes it allocated.</summary>
     public void Sample(Action frame)
     {
+        var objects = (Count: _world?.Objects.Count ?? 0, Newest: Newest());
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         frame();
         _times[_count++] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        _bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        _bytes += bytes;
+        if (_world is null) return;
+        bool changed = objects != (_world.Objects.Count, Newest());
+        if (!changed && !_changedBefore) { _steady++; _steadyBytes += bytes; }
+        _changedBefore = changed;
     }
+
+    private int Newest() => _world is { Objects.Count: > 0 } w ? w.Objects[^1].InstanceId : 0;
 
     public void Print(TextWriter stdout)
     {
@@ -31,5 +50,7 @@ public sealed class FrameStats
         double mean = sorted.Sum() / _count;
         stdout.WriteLine($"  frame: mean {mean:F1} us, median {sorted[_count / 2]:F1} us, p99 {sorted[_count * 99 / 100]:F1} us");
         stdout.WriteLine($"  allocated: {_bytes / (double)_count:F1} bytes per frame, gen0 collections {GC.CollectionCount(0) - _gcBefore}");
+        if (_world is not null)
+            stdout.WriteLine($"  steady frames (no object made or removed in them or the frame before): {_steady}, allocated {(_steady == 0 ? 0 : _steadyBytes / (double)_steady):F1} bytes per frame");
     }
 }

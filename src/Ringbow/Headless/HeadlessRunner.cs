@@ -20,7 +20,7 @@ public static class HeadlessRunner
             script = InputScript.Load(options.ScriptPath, options.Frames, out string? scriptError);
             if (script is null) { stderr.WriteLine(scriptError); return ExitCodes.BadInput; }
         }
-        if (options.DumpPath is not null && CannotWrite(options.DumpPath) is { } dumpError)
+        if (options.DumpPath is not null && OutputFile.CannotWrite(options.DumpPath) is { } dumpError)
         {
             stderr.WriteLine($"cannot write dump {options.DumpPath}: {dumpError}");
             return ExitCodes.BadInput;
@@ -45,19 +45,7 @@ public static class HeadlessRunner
         }
         bool saved = GameSetup.SaveSettings(world, stderr);
 
-        if (options.DumpPath is not null)
-        {
-            try
-            {
-                using var file = File.Create(options.DumpPath);
-                SceneDump.Write(world, file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"cannot write dump {options.DumpPath}: {e.Message}");
-                return ExitCodes.NoWindow;
-            }
-        }
+        if (options.DumpPath is not null && !OutputFile.WriteDump(world, options.DumpPath, stderr)) return ExitCodes.NoWindow;
         return ExitCodes.AtEnd(world.ErrorCount, saved);
     }
 
@@ -79,25 +67,6 @@ public static class HeadlessRunner
             }
             while (now < _due) { Thread.SpinWait(50); now = _clock.Elapsed.TotalSeconds; }
             _due += 1.0 / InputScript.FrameRate;
-        }
-    }
-
-    /// <summary>
-    /// Why the dump could not be written, found before the run: the file is opened for writing
-    /// (an existing one keeps its contents until the end; a new one is removed again).
-    /// </summary>
-    private static string? CannotWrite(string path)
-    {
-        try
-        {
-            bool existed = File.Exists(path);
-            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
-            if (!existed) File.Delete(path);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
         }
     }
 }

@@ -5,6 +5,7 @@ using Ringbow.Platform;
 using Ringbow.Platform.Input;
 using Ringbow.Platform.Rendering;
 using Ringbow.Platform.UI;
+using Ringbow.Replay;
 
 namespace Ringbow.Headless;
 
@@ -19,6 +20,7 @@ namespace Ringbow.Headless;
 /// <item><c>type NAME TEXT</c>: replaces the text of the input field of that object by TEXT, typed letter by letter (the rest of the line, spaces and all).</item>
 /// <item><c>dump FILE</c>: writes the scene as JSON, as <c>--dump</c> does at the end, at this time.</item>
 /// <item><c>key NAME [for S]</c>: press a key (raylib's name: Escape, Enter, Up, Tab, F1, A, ...), held for one frame or for S seconds; the window reads it with the real keyboard.</item>
+/// <item><c>fault</c>: a start hook that throws runs in that frame (to try the error path and crash reports).</item>
 /// </list>
 /// Blank lines and lines starting with <c>#</c> are ignored. Times are rounded to the nearest frame;
 /// a time or a duration that is negative or past the run's end is refused. Commands are kept in
@@ -26,7 +28,7 @@ namespace Ringbow.Headless;
 /// </summary>
 public sealed class InputScript
 {
-    private enum Kind { Move, Fire, Release, Tap, TapObject, Press, Key, Type, Dump }
+    private enum Kind { Move, Fire, Release, Tap, TapObject, Press, Key, Type, Dump, Fault }
 
     private readonly record struct Command(long Frame, Kind Kind, string Stick, Vector2 Vector, long Until, string Name, int Line, string Text = "");
 
@@ -37,6 +39,8 @@ public sealed class InputScript
     private readonly List<Command> _commands = new();
     private readonly List<(long Frame, long Until, KeyboardKey Key)> _keys = new();
     private readonly Dictionary<string, (Vector2 Push, long Until)> _holds = new();
+    private readonly InputState _pointers = new();
+    private readonly StepInput _step = new();
     private Vector2 _tapAt;
     private int _next;
     private long _lastFrame = -1;
@@ -139,6 +143,9 @@ public sealed class InputScript
             case "press":
                 if (t.Length != 4) throw new FormatException("'press' takes a button's object name");
                 return new Command(frame, Kind.Press, "", default, 0, t[3], n);
+            case "fault":
+                if (t.Length != 3) throw new FormatException("'fault' takes nothing more");
+                return new Command(frame, Kind.Fault, "", default, 0, "", n);
             case "type":
             {
                 var m = TypeLine.Match(line);
@@ -221,8 +228,20 @@ public sealed class InputScript
     /// </summary>
     public void Apply(World world, long frame, Action<InputState>? alsoFeed)
     {
-        var input = world.Input;
-        input.BeginFeed();
+        _step.Clear();
+        Fill(world, frame, _pointers, _step, alsoFeed);
+        _step.TakePointers(_pointers);
+        _step.ApplyTo(world);
+    }
+
+    /// <summary>
+    /// Puts this frame's scripted input into a step's input: the pointers into <paramref name="pointers"/>
+    /// (a whole feed, with the host's own from <paramref name="alsoFeed"/>), pushes, clicks and faults into
+    /// <paramref name="step"/>. Nothing reaches the world until the step's input is applied.
+    /// </summary>
+    public void Fill(World world, long frame, InputState pointers, StepInput step, Action<InputState>? alsoFeed = null)
+    {
+        pointers.BeginFeed();
         bool tapNow = false;
         // Usually the next frame: step on from the last one. Else (a repeat, a rewind) find it again.
         if (frame <= _lastFrame) _next = FirstAtOrAfter(frame);
@@ -248,47 +267,32 @@ public sealed class InputScript
                     else world.Log.Warning($"script: no object {LogText.Quote(c.Name)} to tap at frame {frame}");
                     break;
                 case Kind.Press:
-                    var button = world.Find(c.Name)?.GetComponent<UiButton>();
-                    if (button is not null) button.Click();
+                    if (world.Find(c.Name)?.GetComponent<UiButton>() is not null) step.Clicks.Add(c.Name);
                     else world.Log.Warning($"script: no button {LogText.Quote(c.Name)} to press at frame {frame}");
                     break;
                 case Kind.Type:
-                    var field = world.Find(c.Name)?.GetComponent<UiInputField>();
-                    if (field is null) { world.Log.Warning($"script: no input field {LogText.Quote(c.Name)} to type into at frame {frame}"); break; }
-                    field.Text = "";
-                    foreach (char ch in c.Text) field.Type(ch);
+                    if (world.Find(c.Name)?.GetComponent<UiInputField>() is not null) step.Fields.Add((c.Name, c.Text));
+                    else world.Log.Warning($"script: no input field {LogText.Quote(c.Name)} to type into at frame {frame}");
                     break;
                 case Kind.Dump:
-                    Dump(world, c.Name, frame);
+                    if (!OutputFile.TryWriteDump(world, c.Name, out string? why)) world.Log.Warning($"script: cannot write dump {c.Name} at frame {frame}: {why}");
                     break;
+                case Kind.Fault: step.Fault = true; break;
             }
         }
         if (tapNow)
         {
-            input.FeedDown(InputState.PrimaryId, _tapAt);
+            pointers.FeedDown(InputState.PrimaryId, _tapAt);
         }
         // A scripted tap takes the primary pointer first; the host's pointers fill in the rest.
-        alsoFeed?.Invoke(input);
-        input.EndFeed();
+        alsoFeed?.Invoke(pointers);
+        pointers.EndFeed();
 
         foreach (var (stick, (push, until)) in _holds)
         {
             if (frame >= until) continue;
-            string name = stick == "move" ? "joyMove" : "joyTiro";
-            world.Find(name)?.GetComponent<OnScreenStick>()?.Push(push);
-        }
-    }
-
-    private static void Dump(World world, string path, long frame)
-    {
-        try
-        {
-            using var file = File.Create(path);
-            SceneDump.Write(world, file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Warning($"script: cannot write dump {path} at frame {frame}: {e.Message}");
+            if (stick == "move") step.Move += push;
+            else step.Fire += push;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Ringbow.Game.Sounds;
 using Ringbow.Platform.Audio;
 using Xunit;
 
@@ -8,7 +9,7 @@ namespace Ringbow.Tests.Audio;
 /// <summary>One bank for the whole class, so each clip is synthesized once.</summary>
 public sealed class SoundBankFixture
 {
-    public SoundBank Bank { get; } = new();
+    public SoundBank Bank { get; } = GameSounds.Bank();
 
     public AudioClipData Get(string path)
     {
@@ -33,12 +34,12 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
 
     public SoundBankTests(SoundBankFixture fixture) => _fixture = fixture;
 
-    public static TheoryData<string> AllPaths() => new(new SoundBank().Paths);
+    public static TheoryData<string> AllPaths() => new(GameSounds.Bank().Paths);
 
     [Fact]
     public void PathsListEveryGameClipOnce()
     {
-        var paths = new SoundBank().Paths;
+        var paths = GameSounds.Bank().Paths;
         Assert.Equal(paths.Count, paths.Distinct().Count());
         Assert.Equal(MusicPaths.Concat(EffectPaths).Order(), paths.Order());
     }
@@ -109,18 +110,50 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     [InlineData("Audios/aud_mechFight")]
     public void SamePathGivesIdenticalSamplesFromTwoBanks(string path)
     {
-        Assert.True(new SoundBank().TryGet(path, out var first));
-        Assert.True(new SoundBank().TryGet(path, out var second));
+        Assert.True(GameSounds.Bank().TryGet(path, out var first));
+        Assert.True(GameSounds.Bank().TryGet(path, out var second));
         Assert.Equal(first.Samples, second.Samples);
     }
 
     [Fact]
     public void TryGetReturnsTheCachedClip()
     {
-        var bank = new SoundBank();
+        var bank = GameSounds.Bank();
         Assert.True(bank.TryGet("Audios/aud_moeda", out var first));
         Assert.True(bank.TryGet("Audios/aud_moeda", out var second));
         Assert.Same(first, second);
+    }
+
+    [Fact]
+    public void A_bank_renders_a_recipe_once_on_first_request_and_keeps_its_music_flag()
+    {
+        int renders = 0;
+        var bank = new SoundBank(new KeyValuePair<string, SoundRecipe>[]
+        {
+            new("Audios/aud_a", SoundRecipe.Music(rate => { renders++; return new float[rate / 100]; })),
+            new("Audios/aud_b", SoundRecipe.Effect(rate => new float[1])),
+        }, 8000);
+        Assert.Equal(new[] { "Audios/aud_a", "Audios/aud_b" }, bank.Paths);
+        Assert.Equal(0, renders);
+        Assert.True(bank.TryGet("Audios/aud_a", out var a));
+        Assert.True(bank.TryGet("Audios/aud_a", out _));
+        Assert.Equal(1, renders);
+        Assert.True(a.IsMusic);
+        Assert.Equal(80, a.Samples.Length);
+        Assert.True(bank.TryGet("Audios/aud_b", out var b));
+        Assert.False(b.IsMusic);
+    }
+
+    [Fact]
+    public void A_bank_refuses_two_recipes_for_one_path()
+    {
+        var twice = new KeyValuePair<string, SoundRecipe>[]
+        {
+            new("Audios/aud_a", SoundRecipe.Effect(_ => new float[1])),
+            new("Audios/aud_a", SoundRecipe.Music(_ => new float[1])),
+        };
+        var e = Assert.Throws<ArgumentException>(() => new SoundBank(twice));
+        Assert.Contains("Audios/aud_a", e.Message);
     }
 
     [Theory]
@@ -129,7 +162,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     [InlineData("")]
     public void UnknownPathReturnsFalse(string path)
     {
-        Assert.False(new SoundBank().TryGet(path, out var clip));
+        Assert.False(GameSounds.Bank().TryGet(path, out var clip));
         Assert.Null(clip);
     }
 
@@ -138,7 +171,7 @@ public sealed class SoundBankTests : IClassFixture<SoundBankFixture>
     [InlineData(48000)]
     public void SampleRateChangesSampleCountNotDuration(int sampleRate)
     {
-        Assert.True(new SoundBank(sampleRate).TryGet("Audios/aud_moeda", out var clip));
+        Assert.True(GameSounds.Bank(sampleRate).TryGet("Audios/aud_moeda", out var clip));
         AudioClipData reference = _fixture.Get("Audios/aud_moeda");
 
         Assert.Equal(sampleRate, clip.SampleRate);

@@ -109,23 +109,21 @@ public class MechTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Its_death_reveals_the_teleporter_which_lands_and_further_hits_change_nothing(bool online)
+    public void Its_death_after_all_five_roars_reveals_the_teleporter_which_lands(bool online)
     {
         var (w, mech) = Level();
-        var session = new BossKit.OnlineSession();
-        if (online) w.Network = session;
+        if (online) w.Network = new FakeSession { IsHost = true };
         mech.DanoTomar(2600, online);
         mech.DanoTomar(390, online);
-        mech.DanoTomar(20, online);
-        mech.DanoTomar(20, online);
-        Assert.Equal("0/3000", w.HudText("txt_vidaMec"));
-        Assert.Equal(0f, w.Find("img_vidaBarraFrenteMec")!.Transform.LocalScale.X);
         Assert.Equal(5, Roars(mech));
         var t = Teleporter(w);
+        Assert.False(t.ActiveSelf);
+        mech.DanoTomar(20, online);
+        mech.DanoTomar(20, online);
+        Assert.Equal(5, Roars(mech));
         Assert.True(t.ActiveSelf);
         w.Run(1);
         Assert.True(mech.Object.IsDestroyed);
-        Assert.Equal(online ? 1 : 0, session.Despawned.Count);
         w.RunSeconds(2f);
         Assert.True(t.GetComponent<BoxCollider>()!.IsTrigger);
     }
@@ -159,7 +157,7 @@ public class MechTests
         player.vidaRegenCoef = 0f;
         float before = player.vidaAtual;
         var at = overPlayer ? player.Transform.Position + new Vector3(0f, 3f, 0f) : new Vector3(0f, 3f, 0f);
-        var c = w.Instantiate(MechTemplates.Cometa, at, Quaternion.Identity);
+        var c = w.Instantiate(MechTemplates.Comet, at, Quaternion.Identity);
         w.RunSeconds(1.5f);
         Assert.True(c.IsDestroyed);
         if (overPlayer) Assert.InRange(before - player.vidaAtual, 15f, 25f);
@@ -170,7 +168,7 @@ public class MechTests
     public void A_comet_that_touches_nothing_is_gone_after_five_seconds()
     {
         var (w, _) = Level();
-        var c = w.Instantiate(MechTemplates.Cometa, new Vector3(0f, 30f, 20f), Quaternion.Identity);
+        var c = w.Instantiate(MechTemplates.Comet, new Vector3(0f, 30f, 20f), Quaternion.Identity);
         w.RunSeconds(4.9f);
         Assert.False(c.IsDestroyed);
         w.RunSeconds(0.2f);

@@ -54,23 +54,6 @@ public class TractorTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Its_death_grants_the_thunder_offline_only(bool online)
-    {
-        var (w, tractor) = Level();
-        var session = new BossKit.OnlineSession();
-        if (online) w.Network = session;
-        tractor.DanoTomar(1200, online);
-        tractor.DanoTomar(10, online);
-        Assert.Equal("0/1000", w.HudText("txt_chefaoVida"));
-        w.Run(1);
-        Assert.True(tractor.Object.IsDestroyed);
-        Assert.Equal(online ? 1 : 0, session.Despawned.Count);
-        Assert.Equal(!online, w.Player().bencaoTrovao);
-    }
-
-    [Theory]
     [InlineData(0.5f, false)]
     [InlineData(3.5f, true)]
     public void An_arrow_is_thrown_back_by_the_lowered_shovel_and_reaches_the_tractor_under_the_raised_one(float seconds, bool up)

@@ -42,36 +42,6 @@ public class TruckTests
         Assert.False(truck.Object.IsDestroyed);
     }
 
-    [Theory]
-    [InlineData(1500)]
-    [InlineData(4000)]
-    public void A_killing_hit_offline_grants_the_sun_and_stops_the_bar_at_zero(int dano)
-    {
-        var (w, truck) = Level();
-        Assert.False(w.Player().bencaoSol);
-        truck.DanoTomar(dano, false);
-        truck.DanoTomar(10, false);
-        Assert.Equal("0/1500", w.HudText("txt_chefaoVida"));
-        Assert.Equal(0f, BarScale(w));
-        w.Run(1);
-        Assert.True(truck.Object.IsDestroyed);
-        Assert.True(w.Player().bencaoSol);
-    }
-
-    [Fact]
-    public void A_killing_hit_online_destroys_it_over_the_network_without_a_blessing()
-    {
-        var (w, truck) = Level();
-        var session = new BossKit.OnlineSession();
-        w.Network = session;
-        truck.DanoTomar(1500, true);
-        truck.DanoTomar(10, true);
-        w.Run(1);
-        Assert.Equal(new[] { truck.Object }, session.Despawned);
-        Assert.True(truck.Object.IsDestroyed);
-        Assert.False(w.Player().bencaoSol);
-    }
-
     [Fact]
     public void A_players_arrow_wears_it_down_by_its_damage()
     {

@@ -25,7 +25,7 @@ public class ArrowTests
 
     private static script_tiroTudo Shoot(World w, int dano = 7, Vector3? at = null, Vector3? velocity = null)
     {
-        var arrow = w.Instantiate(CombatTemplates.Tiro, at ?? new Vector3(0, 0.8f, 0), Quaternion.Identity);
+        var arrow = w.Instantiate(CombatTemplates.Arrow, at ?? new Vector3(0, 0.8f, 0), Quaternion.Identity);
         arrow.GetComponent<Rigidbody>()!.Velocity = velocity ?? new Vector3(10, 0, 0);
         var t = arrow.GetComponent<script_tiroTudo>()!;
         t.dano = dano;
@@ -112,7 +112,7 @@ public class ArrowTests
     public void A_damage_number_rises_a_tenth_per_second_and_is_gone_after_one_and_a_half()
     {
         var w = FlatLevel.New();
-        var fb = w.Instantiate(CombatTemplates.DanoFB, new Vector3(0, 2, 0), Quaternion.Identity);
+        var fb = w.Instantiate(CombatTemplates.DamageNumber, new Vector3(0, 2, 0), Quaternion.Identity);
         w.RunSeconds(1.4f);
         Assert.InRange(fb.Transform.Position.Y, 2.13f, 2.15f);
         w.RunSeconds(0.2f);

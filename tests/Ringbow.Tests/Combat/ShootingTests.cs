@@ -101,7 +101,7 @@ public class ShootingTests
         var after = Fire(w, held: 0, frames: 600);
         Assert.Empty(after);
         Assert.True(p.tiroPode);
-        Assert.False(p.IsInvoking(nameof(script_playerTudo.TiroExtra)));
+        Assert.False(p.IsInvoking(nameof(script_playerTudo.BurstShot)));
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public class ShootingTests
         var w = FlatLevel.New();
         var p = w.Player();
         p.tiroCDReducao = reducao;
-        Assert.Equal(cd, p.TiroCD, 5);
+        Assert.Equal(cd, p.ShotCooldown, 5);
         // Held for a second, the bow fires at most once a frame and the game raises no error.
         var fired = Fire(w, held: 60, frames: 60);
         Assert.InRange(fired.Count, 1, 60);

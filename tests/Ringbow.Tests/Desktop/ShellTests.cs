@@ -31,7 +31,7 @@ public sealed class ShellTests
         {
             var f = new DeviceFrame();
             set(f);
-            Shell.Frame(f, TestWorlds.Dt, _ => { }, g => { g.Input.BeginFeed(); g.Input.EndFeed(); });
+            Shell.Frame(f, (1280, 720), _ => { }, (pointers, _) => { pointers.BeginFeed(); pointers.EndFeed(); });
         }
 
         /// <summary>One frame per key, each pressed alone.</summary>
@@ -79,7 +79,7 @@ public sealed class ShellTests
     {
         var rig = new Rig(scene_gameOff_01.Name);
         rig.Frames(2);
-        rig.Game.Network = new Ringbow.Tests.Bosses.BossKit.OnlineSession();
+        rig.Game.Network = new FakeSession { IsHost = true };
         rig.Frame(f => f.PadPressed.Add(GamepadButton.MiddleRight));
         Assert.Equal(ShellPanel.Pause, rig.Shell.Panel);
         Assert.True(rig.Shell.StepsGame);
@@ -98,7 +98,7 @@ public sealed class ShellTests
     {
         var rig = new Rig(scene_gameOff_01.Name);
         rig.Frames(2);
-        rig.Game.Network = new Ringbow.Tests.Bosses.BossKit.OnlineSession();
+        rig.Game.Network = new FakeSession { IsHost = true };
         rig.Frame(KeyboardKey.Escape);
         rig.Game.LoadScene(scene_menu.Name);
         rig.Frame();
@@ -181,7 +181,7 @@ public sealed class ShellTests
     {
         var rig = new Rig(scene_menu.Name);
         rig.Frames(3);
-        var button = rig.Game.Find(DesktopShell.MenuOptionsButton);
+        var button = rig.Game.Find(MenuOptionsButton.Name);
         Assert.NotNull(button);
         var (min, max) = button.GetComponent<UiRect>()!.CanvasRect();
         var (pmin, pmax) = rig.Game.Find("btn_jogar")!.GetComponent<UiRect>()!.CanvasRect();
@@ -193,7 +193,7 @@ public sealed class ShellTests
         Assert.Equal(new System.Numerics.Vector2(960, 0), rig.Game.Find("buttonContainer")!.GetComponent<UiRect>()!.AnchoredPosition);
 
         rig.Keys(KeyboardKey.Tab, KeyboardKey.Left);
-        Assert.Equal(DesktopShell.MenuOptionsButton, rig.Focus);
+        Assert.Equal(MenuOptionsButton.Name, rig.Focus);
         rig.Frame(KeyboardKey.Enter);
         Assert.Equal(ShellPanel.Options, rig.Shell.Panel);
         Assert.True(rig.Shell.StepsGame, "the menu is no level: it goes on");

@@ -21,7 +21,7 @@ public class ChestTests
     public void A_roll_sets_rarity_price_tint_and_label(int roll, string tipo, int preco)
     {
         var w = TestWorlds.New(_ => { });
-        var bau = w.Instantiate(EconomyTemplates.Bau, Vector3.Zero).Bau();
+        var bau = w.Instantiate(EconomyTemplates.Chest, Vector3.Zero).Bau();
         bau.BauSet(roll);
         Assert.Equal(tipo, bau.bauTipo);
         Assert.Equal(preco, bau.bauPreco);
@@ -148,22 +148,6 @@ public class ChestTests
         Assert.False(chest.Bau().txt_preco.ActiveSelf);
     }
 
-    private sealed class RecordingSession : Ringbow.Platform.Network.INetworkSession
-    {
-        public readonly List<(string Name, Vector3 At, Quaternion Rot)> Spawns = new();
-        public bool IsOnline => true;
-        public bool IsHost => false;
-        public int LocalPlayerId => 2;
-        public void Disconnect() { }
-        public SceneObject? Spawn(World world, string templateName, Vector3 position, Quaternion rotation)
-        {
-            Spawns.Add((templateName, position, rotation));
-            return world.Instantiate(world.GetTemplate(templateName)!, position, rotation);
-        }
-        public void Despawn(SceneObject obj) => obj.World.Destroy(obj);
-        public void Send(Ringbow.Platform.Network.NetworkView view, string method, Ringbow.Platform.Network.RpcTarget target, object[] args) { }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -171,7 +155,7 @@ public class ChestTests
     {
         var w = TestWorlds.New(_ => { });
         GameContent.Register(w);
-        var net = new RecordingSession();
+        var net = new FakeSession();
         if (online) w.Network = net;
         var point = ChestSpawns.Point(w, 2, 12f);
         point.GetComponent<script_spawnBauTudo>()!.SpawnarBau(online);

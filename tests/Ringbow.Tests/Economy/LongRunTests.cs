@@ -6,8 +6,7 @@ using Ringbow.Headless;
 
 namespace Ringbow.Tests.Economy;
 
-[Collection(Ringbow.Tests.Support.LongRuns.Name)]
-public class LongRunTests : IDisposable
+public sealed class LongRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-economy-").FullName;
 

@@ -22,7 +22,7 @@ public class WaveTests
             {
                 var o = lw.CreateObject("spawn");
                 o.Tag = "Spawn";
-                o.Transform.Position = LevelKit.OnLeg(side, -10f + 5f * i, 0.5f);
+                o.Transform.Position = Leg.Of(side).Point(-10f + 5f * i, 0.5f);
                 var s = o.AddComponent<script_spawnInimigoTudo>();
                 s.prefab_obj_inimigo = marker;
                 s.lado = side;

@@ -6,7 +6,6 @@ using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Enemies;
 
-[Collection(Ringbow.Tests.Support.LongRuns.Name)]
 public class BossSceneTests
 {
     [Fact]

@@ -21,7 +21,7 @@ public static class EnemyKit
     /// <summary>An enemy whose core stays off and whose kind is <paramref name="tipo"/>, set up as the core would.</summary>
     public static SceneObject Kind(World w, string tipo, Vector3 at, float yaw = 0f)
     {
-        var e = w.Instantiate(CombatTemplates.Inimigo, at, MathX.AngleAxis(yaw, Vector3.UnitY));
+        var e = w.Instantiate(CombatTemplates.Enemy, at, MathX.AngleAxis(yaw, Vector3.UnitY));
         var core = e.GetComponent<script_inimigoTudo>()!;
         core.Enabled = false;
         core.tipo = tipo;

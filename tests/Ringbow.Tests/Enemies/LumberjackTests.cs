@@ -92,7 +92,7 @@ public class LumberjackTests
     public void An_axe_that_meets_nobody_turns_after_three_seconds_comes_back_at_point_three_a_frame_past_others_and_is_caught()
     {
         var (w, l) = Lumberjack(-10f, 28f);
-        var other = w.Instantiate(CombatTemplates.Inimigo, new Vector3(-5f, 0.05f, 0f), Quaternion.Identity);
+        var other = w.Instantiate(CombatTemplates.Enemy, new Vector3(-5f, 0.05f, 0f), Quaternion.Identity);
         other.GetComponent<script_inimigoTudo>()!.Enabled = false;
         l.spawnarPode = true;
         w.Run(1);

@@ -12,7 +12,7 @@ public class MinerTests
     private static (World, script_inimigoMineiroTudo) Miner(float x, float playerX, int side = 1, float y = 0.05f)
     {
         var w = EnemyKit.Level();
-        float yaw = script_cameraTudo.Guinada(side);
+        float yaw = Leg.Of(side).Yaw;
         var rig = w.Rig();
         rig.cameraLado = side;
         rig.Transform.Rotation = MathX.AngleAxis(yaw, Vector3.UnitY);

@@ -82,7 +82,7 @@ public class SpawnPointTests
     public void Online_an_enemy_is_spawned_by_name_at_the_point_itself_and_its_status_goes_to_all_buffered()
     {
         var (w, ponto) = Point();
-        var session = new RecordingSession();
+        var session = new FakeSession { RunsCalls = true };
         w.Network = session;
         var e = Assert.Single(Made(w, () => ponto.SpawnInimigo(true, 125f)));
         Assert.Equal(("prefab_obj_inimigo", new Vector3(-3f, 7f, 11f), Quaternion.Identity), session.Spawns.Single());
@@ -113,31 +113,5 @@ public class SpawnPointTests
         w.RunSeconds(0.1f);
         Assert.True(ponto.Object.IsDestroyed);
         Assert.Empty(w.FindAllWithTag("Spawn"));
-    }
-
-    /// <summary>A session of a client that is not the room host: spawns are local copies, calls run here too.</summary>
-    private sealed class RecordingSession : INetworkSession
-    {
-        public readonly List<(string, Vector3, Quaternion)> Spawns = new();
-        public readonly List<(NetworkView, string, RpcTarget, object[])> Calls = new();
-        public bool IsOnline => true;
-        public bool IsHost => false;
-        public int LocalPlayerId => 2;
-        public void Disconnect() { }
-
-        public SceneObject? Spawn(World world, string templateName, Vector3 position, Quaternion rotation)
-        {
-            Spawns.Add((templateName, position, rotation));
-            return world.Instantiate(world.GetTemplate(templateName)!, position, rotation, null,
-                root => root.GetComponent<NetworkView>()!.OwnerId = LocalPlayerId);
-        }
-
-        public void Despawn(SceneObject obj) => obj.World.Destroy(obj);
-
-        public void Send(NetworkView view, string method, RpcTarget target, object[] args)
-        {
-            Calls.Add((view, method, target, args));
-            RemoteCalls.Invoke(view.Object, method, args, view.World.Log);
-        }
     }
 }

@@ -3,7 +3,7 @@ using Ringbow.Headless;
 
 namespace Ringbow.Tests.Frontend;
 
-public class FrontendPathTests : IDisposable
+public sealed class FrontendPathTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-frontend-").FullName;
 

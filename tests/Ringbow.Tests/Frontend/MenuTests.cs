@@ -50,7 +50,7 @@ public class MenuTests
         }
         // Hidden at the start, so left at their own size.
         foreach (var name in new[] { "btn_1jogador", "btn_2jogadores", "btn_voltar" })
-            Assert.Equal(scene_menu.BotaoTamanho, Rect(w, name).SizeDelta);
+            Assert.Equal(scene_menu.ButtonSize, Rect(w, name).SizeDelta);
     }
 
     [Fact]

@@ -3,8 +3,7 @@ using Ringbow.Headless;
 
 namespace Ringbow.Tests.Headless;
 
-[Collection(Ringbow.Tests.Support.LongRuns.Name)]
-public class HeadlessRunnerTests : IDisposable
+public sealed class HeadlessRunnerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-headless-").FullName;
 
@@ -12,7 +11,7 @@ public class HeadlessRunnerTests : IDisposable
 
     private string FilePath(string name) => Path.Combine(_dir, name);
 
-    private (int Code, string Err) Run(params string[] args)
+    private static (int Code, string Err) Run(params string[] args)
     {
         var options = Options.Parse(args, out string? error);
         if (options is null) return (2, error!);

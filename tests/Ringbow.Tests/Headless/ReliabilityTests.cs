@@ -6,8 +6,7 @@ using Ringbow.Tests.Support;
 namespace Ringbow.Tests.Headless;
 
 /// <summary>Random and long input: no crash, no hang, no hook error, and the same run in every process.</summary>
-[Collection(LongRuns.Name)]
-public class ReliabilityTests : IDisposable
+public sealed class ReliabilityTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-reliability-").FullName;
 

@@ -19,7 +19,7 @@ public class DirectorTests
     {
         float tempo = 0f;
         for (int i = 0; i < ticks; i++) tempo += 0.1f;
-        Assert.Equal(text, script_admGameOff.RelogioTexto(tempo));
+        Assert.Equal(text, script_admGameOff.ClockText(tempo));
         if (ticks == 53) Assert.Equal(5.2999973f, tempo);
     }
 
@@ -54,7 +54,7 @@ public class DirectorTests
     public void Around_each_whole_minute_the_clock_reads_its_value_to_the_hundredth(int ticks)
     {
         float tempo = Ticks(ticks);
-        AssertReads(tempo, script_admGameOff.RelogioTexto(tempo));
+        AssertReads(tempo, script_admGameOff.ClockText(tempo));
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public class DirectorTests
     [InlineData(600.004f, "10:00.00")]
     public void Just_under_a_whole_minute_the_clock_reads_the_next_minute(float tempo, string text)
     {
-        Assert.Equal(text, script_admGameOff.RelogioTexto(tempo));
+        Assert.Equal(text, script_admGameOff.ClockText(tempo));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class DirectorTests
         for (int n = 1; n <= 6010; n++)
         {
             tempo += 0.1f;
-            string text = script_admGameOff.RelogioTexto(tempo);
+            string text = script_admGameOff.ClockText(tempo);
             Assert.DoesNotContain(":60.", text);
             AssertReads(tempo, text);
             var parts = text.Split(':');

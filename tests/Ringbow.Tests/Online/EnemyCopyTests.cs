@@ -8,7 +8,7 @@ using Ringbow.Tests.Support;
 namespace Ringbow.Tests.Online;
 
 /// <summary>
-/// An online enemy on one computer of a room (FakeRoom: this computer is actor 2, its archer net id 5
+/// An online enemy on one computer of a room (this computer is actor 2, its archer net id 5
 /// at x 0; the other computer's archer net id 9 at x 6): the owner runs it, a copy follows.
 /// </summary>
 public class EnemyCopyTests
@@ -16,34 +16,19 @@ public class EnemyCopyTests
     private const int Mine = 2, Theirs = 1;
     private const int Lenhador = 1, Drone = 2, Mineiro = 3;
 
-    private static (World W, FakeRoom Room, SceneObject Own, SceneObject Other) Room()
-    {
-        var room = new FakeRoom();
-        var w = FlatLevel.New(x =>
-        {
-            var other = Templates.Player.Build(x);
-            other.Name = "outro";
-            other.Transform.Position = new Vector3(6f, 0.05f, 0f);
-        });
-        w.Network = room;
-        var own = w.Player().Object;
-        var other = w.Find("outro")!;
-        FakeRoom.Name(own, 5, Mine);
-        FakeRoom.Name(other, 9, Theirs);
-        return (w, room, own, other);
-    }
+    private static (World W, FakeSession Room, SceneObject Own, SceneObject Other) Room() => OnlineFlat.Room();
 
     /// <summary>An enemy network-spawned by <paramref name="owner"/>, given its status as its spawner does, before its start.</summary>
     private static script_inimigoTudo Spawned(World w, Vector3 at, int owner, int tipo, int r, int netId = 20)
     {
-        var e = w.Instantiate(CombatTemplates.Inimigo, at, Quaternion.Identity);
-        FakeRoom.Name(e, netId, owner);
+        var e = w.Instantiate(CombatTemplates.Enemy, at, Quaternion.Identity);
+        OnlineFlat.Name(e, netId, owner);
         var core = e.GetComponent<script_inimigoTudo>()!;
         Assert.True(core.StatusSetOn(125f, tipo, r));
         return core;
     }
 
-    private static int Calls(FakeRoom room, string method) => room.Sent.Count(s => s.Method == method);
+    private static int Calls(FakeSession room, string method) => room.Calls.Count(s => s.Method == method);
 
     [Fact]
     public void A_copy_follows_its_owner_it_neither_falls_nor_acts_nor_chooses_and_shows_the_health_all_copies_keep()
@@ -57,7 +42,7 @@ public class EnemyCopyTests
         Assert.True(core.GetComponent<MeshCollider>()!.IsTrigger);
         Assert.Equal(1, core.spr_inimigos.Count(s => s.ActiveSelf));
         Assert.True(core.dois);
-        Assert.Empty(room.Sent);
+        Assert.Empty(room.Calls);
 
         core.GetComponent<NetworkView>()!.Rpc(nameof(script_inimigoTudo.DanoTomarOn), RpcTarget.AllBuffered, 35, 9);
         w.Run(1);
@@ -71,13 +56,13 @@ public class EnemyCopyTests
         var (w, room, own, other) = Room();
         var core = Spawned(w, new Vector3(-2f, 0.05f, 0f), Mine, Lenhador, 4);
         w.RunSeconds(3.5f);
-        var named = room.Sent.Where(s => s.Method == nameof(script_inimigoLenhadorTudo.LenhadorPlayerAlvoSet)).ToList();
+        var named = room.Calls.Where(s => s.Method == nameof(script_inimigoLenhadorTudo.LenhadorPlayerAlvoSet)).ToList();
         Assert.Equal(new object[] { 5 }, Assert.Single(named).Args);
         Assert.Same(own, core.playerAlvo);
 
         own.Transform.Position = new Vector3(-20f, 0.05f, 0f);
         w.RunSeconds(1.1f);
-        Assert.Equal(new object[] { 9 }, room.Sent.Last(s => s.Method == nameof(script_inimigoLenhadorTudo.LenhadorPlayerAlvoSet)).Args);
+        Assert.Equal(new object[] { 9 }, room.Calls.Last(s => s.Method == nameof(script_inimigoLenhadorTudo.LenhadorPlayerAlvoSet)).Args);
         Assert.Equal(2, Calls(room, nameof(script_inimigoLenhadorTudo.LenhadorPlayerAlvoSet)));
         Assert.Same(other, core.GetComponent<script_inimigoLenhadorTudo>()!.obj_player);
     }
@@ -110,8 +95,8 @@ public class EnemyCopyTests
         w.RunSeconds(3f);
 
         Assert.True(core.Object.IsDestroyed);
-        var hit = Assert.Single(room.Sent, s => s.Method == nameof(script_playerTudo.DanoTomarOn));
-        Assert.Same(other, hit.On);
+        var hit = Assert.Single(room.Calls, s => s.Method == nameof(script_playerTudo.DanoTomarOn));
+        Assert.Same(other, hit.View.Object);
         Assert.InRange((int)hit.Args[0], 5, 19);
         // The copy here is not the archer: the hit is taken on its own computer.
         Assert.Equal(health, copy.vidaAtual);
@@ -127,7 +112,7 @@ public class EnemyCopyTests
         other.GetComponent<CapsuleCollider>()!.IsTrigger = true;
         var core = Spawned(w, new Vector3(6.2f, 0.05f, 0f), Mine, Mineiro, 6);
         w.RunSeconds(4.5f);
-        var hits = room.Sent.Where(s => s.Method == nameof(script_playerTudo.DanoTomarOn) && s.On == other).ToList();
+        var hits = room.Calls.Where(s => s.Method == nameof(script_playerTudo.DanoTomarOn) && s.View.Object == other).ToList();
         Assert.InRange(hits.Count, 2, 3);
         Assert.All(hits, h => Assert.InRange((int)h.Args[0], 5, 9));
     }
@@ -154,7 +139,7 @@ public class EnemyCopyTests
         Assert.True(axe.IsDestroyed, "caught by its thrower");
         Assert.Equal(health, p.vidaAtual);
         Assert.True(core.GetComponent<script_inimigoLenhadorTudo>()!.spr_inimigoLenhador!.GetComponent<Ringbow.Platform.Rendering.SpriteAnimator>()!.GetBool("_atk"));
-        Assert.DoesNotContain(room.Sent, s => s.Method == nameof(script_playerTudo.DanoTomarOn));
+        Assert.DoesNotContain(room.Calls, s => s.Method == nameof(script_playerTudo.DanoTomarOn));
     }
 
     [Theory]
@@ -183,8 +168,8 @@ public class EnemyCopyTests
     public void A_status_no_spawner_sends_is_refused_and_counted_and_leaves_the_enemy_kindless(float tempo, int tipo, int r)
     {
         var (w, _, _, _) = Room();
-        var e = w.Instantiate(CombatTemplates.Inimigo, new Vector3(-4f, 0.05f, 0f), Quaternion.Identity);
-        FakeRoom.Name(e, 20, Theirs);
+        var e = w.Instantiate(CombatTemplates.Enemy, new Vector3(-4f, 0.05f, 0f), Quaternion.Identity);
+        OnlineFlat.Name(e, 20, Theirs);
         e.GetComponent<NetworkView>()!.Rpc(nameof(script_inimigoTudo.StatusSetOn), RpcTarget.AllBuffered, tempo, tipo, r);
         var core = e.GetComponent<script_inimigoTudo>()!;
         Assert.Equal(("", 0f, 1L), (core.tipo, core.vidaMax, w.CallsRefused));
@@ -201,6 +186,6 @@ public class EnemyCopyTests
         core.GetComponent<Rigidbody>()!.UseGravity = false;
         w.Run(2);
         Assert.Same(core.Object, Assert.Single(room.Despawned));
-        Assert.DoesNotContain(room.Sent, s => s.Method == nameof(script_playerTudo.DinheiroTextAtt));
+        Assert.DoesNotContain(room.Calls, s => s.Method == nameof(script_playerTudo.DinheiroTextAtt));
     }
 }

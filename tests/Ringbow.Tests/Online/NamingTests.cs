@@ -8,76 +8,26 @@ using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Online;
 
-/// <summary>
-/// One computer of a room without the network: this client is actor 2, objects carry the network ids
-/// and owners the server would give them, and calls sent to all run here at once, as the room client does.
-/// </summary>
-public sealed class FakeRoom : INetworkSession
+public class NamingTests
 {
-    public bool Host { get; set; }
-    public bool IsOnline => true;
-    public bool IsHost => Host;
-    public int LocalPlayerId => 2;
-    public IReadOnlyList<int> Players { get; set; } = new[] { 1, 2 };
-    public List<(SceneObject On, string Method, object[] Args)> Sent { get; } = new();
-    public void Disconnect() { }
-    public SceneObject? Spawn(World world, string templateName, Vector3 position, Quaternion rotation) => null;
-    public List<SceneObject> Despawned { get; } = new();
-
-    public void Despawn(SceneObject obj)
-    {
-        Despawned.Add(obj);
-        obj.World.Destroy(obj);
-    }
-
-    public void Send(NetworkView view, string method, RpcTarget target, object[] args)
-    {
-        Sent.Add((view.Object, method, args));
-        RemoteCalls.Invoke(view.Object, method, args, view.World.Log);
-    }
-
-    public static void Name(SceneObject o, int netId, int owner)
-    {
-        var v = o.GetComponent<NetworkView>()!;
-        v.NetworkId = netId;
-        v.OwnerId = owner;
-    }
-
     /// <summary>An enemy of a kind (its core kept off, as in the enemy tests) with the network id and owner given.</summary>
-    public static SceneObject Enemy(World w, Vector3 at, int netId, int owner)
+    private static SceneObject Enemy(World w, Vector3 at, int netId, int owner)
     {
         var e = EnemyKit.Kind(w, "mineiro", at);
         Name(e, netId, owner);
         e.GetComponent<script_inimigoTudo>()!.view = e.GetComponent<NetworkView>()!;
         return e;
     }
-}
 
-public class NamingTests
-{
-    /// <summary>The flat level online: this computer's archer (net id 5, actor 2) at x 0, the other's copy (net id 9, actor 1) at x 6.</summary>
-    private static (World W, FakeRoom Room, SceneObject Own, SceneObject Other) Room()
-    {
-        var room = new FakeRoom();
-        var w = FlatLevel.New(x =>
-        {
-            var other = Templates.Player.Build(x);
-            other.Name = "outro";
-            other.Transform.Position = new Vector3(6f, 0.05f, 0f);
-        });
-        w.Network = room;
-        var own = w.Player().Object;
-        var other = w.Find("outro")!;
-        FakeRoom.Name(own, 5, 2);
-        FakeRoom.Name(other, 9, 1);
-        return (w, room, own, other);
-    }
+    private static void Name(SceneObject o, int netId, int owner) => OnlineFlat.Name(o, netId, owner);
+
+    private static (World W, FakeSession Room, SceneObject Own, SceneObject Other) Room() => OnlineFlat.Room();
 
     [Fact]
     public void An_arrow_names_the_owner_its_network_id_gives_even_with_another_archer_nearer()
     {
         var (w, _, own, other) = Room();
-        var arrow = w.Instantiate(CombatTemplates.Tiro, new Vector3(0.5f, 1f, 0f), Quaternion.Identity);
+        var arrow = w.Instantiate(CombatTemplates.Arrow, new Vector3(0.5f, 1f, 0f), Quaternion.Identity);
         var tiro = arrow.GetComponent<script_tiroTudo>()!;
 
         tiro.DonoSet(9);
@@ -94,17 +44,17 @@ public class NamingTests
     public void A_shot_and_its_hit_name_the_shooter_by_network_id_never_by_instance_id()
     {
         var (w, room, own, _) = Room();
-        FakeRoom.Enemy(w, new Vector3(3f, 0.05f, 0f), 20, 1);
+        Enemy(w, new Vector3(3f, 0.05f, 0f), 20, 1);
         w.Run(1);
-        var arrow = w.Instantiate(CombatTemplates.Tiro, new Vector3(1f, 0.8f, 0f), Quaternion.Identity);
-        FakeRoom.Name(arrow, 21, 2);
+        var arrow = w.Instantiate(CombatTemplates.Arrow, new Vector3(1f, 0.8f, 0f), Quaternion.Identity);
+        Name(arrow, 21, 2);
         var tiro = arrow.GetComponent<script_tiroTudo>()!;
         tiro.DonoSet(5);
         tiro.dano = 1;
         arrow.GetComponent<Rigidbody>()!.Velocity = new Vector3(18f, 0f, 0f);
         w.Run(20);
 
-        var hit = Assert.Single(room.Sent, s => s.Method == nameof(script_inimigoTudo.DanoTomarOn));
+        var hit = Assert.Single(room.Calls, s => s.Method == nameof(script_inimigoTudo.DanoTomarOn));
         Assert.Equal(new object[] { 1, 5 }, hit.Args);
         Assert.NotEqual(5, own.InstanceId);
     }
@@ -117,7 +67,7 @@ public class NamingTests
     public void A_kill_is_paid_once_by_the_enemys_owner_to_the_killers_archer_however_many_hits_follow(int owner, int killer, string paid)
     {
         var (w, room, own, other) = Room();
-        var enemy = FakeRoom.Enemy(w, new Vector3(-10f, 0.05f, 0f), 20, owner);
+        var enemy = Enemy(w, new Vector3(-10f, 0.05f, 0f), 20, owner);
         var core = enemy.GetComponent<script_inimigoTudo>()!;
         w.Run(1);
         core.vidaAtual = 5f;
@@ -125,7 +75,7 @@ public class NamingTests
         for (int i = 0; i < 3; i++) core.DanoTomarOn(50, killer);
         w.Run(1);
 
-        var pays = room.Sent.Where(s => s.Method == nameof(script_playerTudo.DinheiroTextAtt)).ToList();
+        var pays = room.Calls.Where(s => s.Method == nameof(script_playerTudo.DinheiroTextAtt)).ToList();
         if (paid == "nobody")
         {
             // Another computer's enemy: its owner decides the death; this copy waits for its network-destroy.
@@ -136,7 +86,7 @@ public class NamingTests
             return;
         }
         var pay = Assert.Single(pays);
-        Assert.Same(paid == "own" ? own : other, pay.On);
+        Assert.Same(paid == "own" ? own : other, pay.View.Object);
         Assert.Equal(new object[] { 10 }, pay.Args);
         Assert.True(enemy.IsDestroyed);
         Assert.Equal(paid == "own" ? "$ 5010" : "$ 5000", w.Find("txt_dinheiro")!.GetComponent<Ringbow.Platform.UI.UiText>()!.Text);
@@ -150,7 +100,7 @@ public class NamingTests
     public void A_hit_no_arrow_can_deal_is_refused_counted_and_not_applied(int dano, int killer)
     {
         var (w, _, _, _) = Room();
-        var enemy = FakeRoom.Enemy(w, new Vector3(-10f, 0.05f, 0f), 20, 2);
+        var enemy = Enemy(w, new Vector3(-10f, 0.05f, 0f), 20, 2);
         var core = enemy.GetComponent<script_inimigoTudo>()!;
         w.Run(1);
         core.vidaAtual = 30f;
@@ -179,7 +129,7 @@ public class NamingTests
     public void A_scene_objects_view_belongs_to_the_rooms_host_and_a_spawned_ones_to_its_spawner(bool host)
     {
         var (w, room, own, other) = Room();
-        room.Host = host;
+        room.IsHost = host;
         var sceneView = w.Find("prefab_obj_camera")!.GetComponent<NetworkView>()!;
         Assert.Equal(host, sceneView.IsMine);
         Assert.True(own.GetComponent<NetworkView>()!.IsMine);

@@ -79,7 +79,7 @@ public class OnlineSoakTests(ITestOutputHelper output)
             if (frame % 60 == 0)
             {
                 var p = own.GetComponent<script_playerTudo>()!;
-                p.vidaAtual = p.VidaMax;
+                p.vidaAtual = p.MaxHealth;
             }
         }
 
@@ -130,7 +130,7 @@ public class OnlineSoakTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         double warm = Math.Min(20, length / 4);
         long aDown0 = 0, bDown0 = 0, aUp0 = 0, bUp0 = 0;
-        long heapWarm = 0;
+        long heapWarm = 0, heapHalf = 0;
         double playEnd = length - 2;
         long frame = 0;
         int most = 0;
@@ -146,6 +146,7 @@ public class OnlineSoakTests(ITestOutputHelper output)
                 (aDown0, aUp0, bDown0, bUp0) = (a.Client.BytesReceived, a.Client.BytesSent, b.Client.BytesReceived, b.Client.BytesSent);
                 heapWarm = GC.GetTotalMemory(forceFullCollection: true);
             }
+            if (heapHalf == 0 && clock.Elapsed.TotalSeconds >= (warm + playEnd) / 2) heapHalf = GC.GetTotalMemory(forceFullCollection: true);
         }
         double measured = clock.Elapsed.TotalSeconds - warm;
         var (aDown, aUp, bDown, bUp) = (a.Client.BytesReceived - aDown0, a.Client.BytesSent - aUp0, b.Client.BytesReceived - bDown0, b.Client.BytesSent - bUp0);
@@ -155,6 +156,14 @@ public class OnlineSoakTests(ITestOutputHelper output)
         rig.Seconds(2.0);
         long heapEnd = GC.GetTotalMemory(forceFullCollection: true);
 
+        // The enemies go on acting (a dive, a kill by a last arrow): what one computer decides reaches the
+        // other a moment later, so the two are compared once nothing is on its way.
+        int Rewards() => b.Client.CallsSent.GetValueOrDefault(nameof(script_playerTudo.DinheiroTextAtt));
+        bool Settled() => SharedEnemiesTests.Enemies(a).Count == SharedEnemiesTests.Enemies(b).Count
+            && SharedEnemiesTests.Enemies(a).All(e => SharedEnemiesTests.Enemies(b).TryGetValue(e.Key, out var o) && o == e.Value)
+            && kills.Kills == Rewards() && Money(a.Own) == Money(b.ArcherOf(a)) && Money(b.Own) == Money(a.ArcherOf(b));
+        rig.Until(Settled, 5);
+
         // Both computers hold the same enemies, of the same kinds and health.
         var onA = SharedEnemiesTests.Enemies(a);
         var onB = SharedEnemiesTests.Enemies(b);
@@ -162,7 +171,7 @@ public class OnlineSoakTests(ITestOutputHelper output)
 
         // Every kill was paid exactly once: B owns every enemy and sent one reward per kill, and each
         // archer's coins, on its own computer and on the other, are its start plus ten a kill paid to it.
-        int rewards = b.Client.CallsSent.GetValueOrDefault(nameof(script_playerTudo.DinheiroTextAtt));
+        int rewards = Rewards();
         Assert.Equal(kills.Kills, rewards);
         Assert.Equal(0, a.Client.CallsSent.GetValueOrDefault(nameof(script_playerTudo.DinheiroTextAtt)));
         Assert.Equal(10000 + 10 * rewards, Money(a.Own) + Money(b.Own));
@@ -190,7 +199,8 @@ public class OnlineSoakTests(ITestOutputHelper output)
         output.WriteLine($"bytes a second, over the last {measured:F0} s: A down {Rate(aDown)} up {Rate(aUp)}, B down {Rate(bDown)} up {Rate(bUp)}");
         output.WriteLine($"kills {kills.Kills} (each paid once: {rewards} rewards), other ends {kills.Other}, most enemies at once {most}, enemies at the end {onA.Count} on both");
         output.WriteLine($"coins: A {Money(a.Own)}, B {Money(b.Own)}; fire held: A {archers[0].Shots / 60} s, B {archers[1].Shots / 60} s");
+        output.WriteLine($"log lines: A {a.Log.Lines.Count}, B {b.Log.Lines.Count}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"managed heap after a full collection: {heapWarm / 1048576.0:F1} MB after {warm:F0} s, {heapEnd / 1048576.0:F1} MB at the end"));
+            $"managed heap after a full collection: {heapWarm / 1048576.0:F1} MB after {warm:F0} s, {heapHalf / 1048576.0:F1} MB halfway, {heapEnd / 1048576.0:F1} MB at the end"));
     }
 }

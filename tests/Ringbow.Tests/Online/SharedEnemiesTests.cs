@@ -48,8 +48,8 @@ public class SharedEnemiesTests
         for (ulong seed = 1; ; seed++)
         {
             var r = new Rng(seed);
-            var first = script_inimigoTudo.StatusSortear(r);
-            var second = script_inimigoTudo.StatusSortear(r);
+            var first = script_inimigoTudo.DrawStatus(r);
+            var second = script_inimigoTudo.DrawStatus(r);
             if (first.Tipo == 3 && second.Tipo == 1) return seed;
         }
     }

@@ -56,7 +56,7 @@ public class TwoPlayerRoomTests
             Assert.Equal(2, c.Archers.Length);
             Assert.Single(c.Archers, p => p.GetComponent<NetworkView>()!.IsMine);
             var copy = c.Archers.Single(p => !p.GetComponent<NetworkView>()!.IsMine);
-            Assert.Equal(script_playerTudo.CorDoOutro, copy.Transform.Find("spr_player")!.Object.GetComponent<Ringbow.Platform.Rendering.SpriteRenderer>()!.Color);
+            Assert.Equal(script_playerTudo.OtherTint, copy.Transform.Find("spr_player")!.Object.GetComponent<Ringbow.Platform.Rendering.SpriteRenderer>()!.Color);
         }
 
         // B walks right for three seconds; half a second later A's copy of B's archer stands where B's does.

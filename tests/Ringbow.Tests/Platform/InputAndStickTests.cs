@@ -25,6 +25,27 @@ public class InputAndStickTests
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended }, phases);
     }
 
+    [Fact]
+    public void Pointers_set_as_they_are_keep_their_phases_and_the_next_feed_follows_on()
+    {
+        var input = new InputState();
+        input.Set([new Touch(0, new Vector2(5, 6), TouchPhase.Moved), new Touch(1003, new Vector2(1, 1), TouchPhase.Ended)], new Vector2(9, 9));
+        Assert.Equal([TouchPhase.Moved, TouchPhase.Ended], input.Touches.Select(t => t.Phase));
+        Assert.True(input.PointerHeld);
+        Assert.False(input.PointerPressed);
+        Assert.Equal(new Vector2(5, 6), input.PointerPosition);
+        Assert.Equal(new Vector2(9, 9), input.Hover);
+
+        input.BeginFeed(); input.FeedDown(0, new Vector2(5, 6)); input.EndFeed();
+        Assert.Equal(TouchPhase.Stationary, Assert.Single(input.Touches).Phase);
+
+        // Nothing down: the hover is the pointer's place.
+        input.Set([], new Vector2(3, 4));
+        Assert.Equal((false, new Vector2(3, 4)), (input.PointerHeld, input.PointerPosition));
+        input.Set(input.Touches, new Vector2(3, 4));
+        Assert.Equal(0, input.TouchCount);
+    }
+
     private static Vector2 StickScreen(Ringbow.Platform.World w, string name)
     {
         var stick = w.Stick(name);

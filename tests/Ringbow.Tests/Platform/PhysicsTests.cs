@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringbow.Platform;
+using Ringbow.Platform.Maths;
 using Ringbow.Platform.Physics;
 using Ringbow.Tests.Support;
 
@@ -79,6 +80,118 @@ public class TriggerAndRayTests
         // Inside for about (1 + 2 × 0.25) / 3 s at 50 steps a second.
         Assert.InRange(rec.Stays, 20, 28);
         Assert.True(w.Find("mover")!.Transform.Position.X > 2f, "a trigger does not stop the body");
+    }
+
+    [Theory]
+    [InlineData("mover", -3f)]
+    [InlineData("zone", -3f)]
+    [InlineData("mover", -0.6f)]
+    [InlineData("zone", -0.6f)]
+    public void A_trigger_hook_added_after_the_bodies_were_made_hears_the_overlap_begin_and_end(string listener, float startX)
+    {
+        var journal = new List<string>();
+        var w = TestWorlds.New(w =>
+        {
+            var zone = w.CreateObject("zone");
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            var mover = w.CreateObject("mover");
+            mover.Transform.Position = new Vector3(startX, 0, 0);
+            mover.AddComponent<SphereCollider>().Radius = 0.25f;
+            var rb = mover.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(1, 0, 0);
+        });
+        // Stepped while nobody listened (from -0.6 already inside), then heard from the side that gains the hook.
+        w.RunSeconds(0.2f);
+        var rec = w.Find(listener)!.AddComponent<Recorder>();
+        rec.Journal = journal;
+        rec.Label = listener;
+        w.RunSeconds(4.5f);
+        string other = listener == "zone" ? "mover" : "zone";
+        Assert.Equal(new[] { $"{listener}:enter {other}", $"{listener}:exit {other}" }, journal.Where(e => e.Contains(' ')));
+        Assert.True(rec.Stays > 20);
+    }
+
+    // A resting body (gravity off) by a trigger zone, corner to corner along a diagonal, where their
+    // bounds overlap whether or not the shapes do: a small overlap is reported, a small gap is not,
+    // for unturned bodies and for turned ones alike.
+    [Theory]
+    [InlineData("box", "box", 0.02f, true)]
+    [InlineData("sphere", "box", 0.02f, true)]
+    [InlineData("sphere", "box", -0.02f, false)]
+    [InlineData("box", "sphere", 0.02f, true)]
+    [InlineData("box", "sphere", -0.02f, false)]
+    [InlineData("sphere", "sphere", 0.02f, true)]
+    [InlineData("sphere", "sphere", -0.02f, false)]
+    public void A_trigger_reports_a_body_overlapping_it_and_not_one_just_apart(string body, string zone, float overlap, bool reported)
+    {
+        var diagonal = Vector3.Normalize(new Vector3(1, 1, 0));
+        // From the zone's centre to its nearest point towards the body, and from there to the body's centre.
+        Vector3 zoneReach = zone == "box" ? new Vector3(0.5f, 0.5f, 0) : diagonal * 0.5f;
+        Vector3 bodyReach = body == "box" ? new Vector3(0.5f, 0.5f, 0) : diagonal * 0.5f;
+        foreach (float turn in new[] { 0f, 90f })
+        {
+            var journal = new List<string>();
+            var w = TestWorlds.New(w =>
+            {
+                var z = w.CreateObject("zone");
+                z.Transform.Rotation = MathX.AngleAxis(turn, Vector3.UnitY);
+                Shape(z, zone, trigger: true);
+                var r = z.AddComponent<Recorder>();
+                r.Journal = journal;
+                r.Label = "zone";
+                var m = w.CreateObject("mover");
+                m.Transform.Position = ZoneCentre + zoneReach + bodyReach - diagonal * overlap;
+                m.Transform.Rotation = MathX.AngleAxis(turn, Vector3.UnitY);
+                Shape(m, body, trigger: false);
+                m.AddComponent<Rigidbody>().UseGravity = false;
+            });
+            w.RunSeconds(0.2f);
+            Assert.True(reported == journal.Contains("zone:enter mover"), $"turned {turn}: {string.Join(", ", journal)}");
+        }
+    }
+
+    // The zone's shape sits off its object's origin, the way an enemy's hit zone does.
+    private static readonly Vector3 ZoneCentre = new(0, 0.2f, 0);
+
+    // A unit box or a sphere of radius 0.5.
+    private static void Shape(SceneObject o, string kind, bool trigger)
+    {
+        Collider c = kind == "box" ? o.AddComponent<BoxCollider>() : o.AddComponent<SphereCollider>();
+        c.IsTrigger = trigger;
+        if (o.Name == "zone") c.Center = ZoneCentre;
+    }
+
+    [Fact]
+    public void Triggers_of_tags_that_ignore_each_other_report_once_a_tag_changes_while_both_rest()
+    {
+        var journal = new List<string>();
+        var w = TestWorlds.New(w =>
+        {
+            w.Physics.IgnoreTriggerPairs("Crowd", "Crowd");
+            foreach (var (name, x) in new[] { ("left", 0f), ("right", 5f) })
+            {
+                var o = w.CreateObject(name);
+                o.Tag = "Crowd";
+                o.Transform.Position = new Vector3(x, 0, 0);
+                o.AddComponent<BoxCollider>().IsTrigger = true;
+                o.AddComponent<Rigidbody>().UseGravity = false;
+                var r = o.AddComponent<Recorder>();
+                r.Journal = journal;
+                r.Label = name;
+            }
+        });
+        w.RunSeconds(0.2f);
+        w.Find("right")!.Transform.Position = new Vector3(0.5f, 0, 0);
+        w.RunSeconds(0.5f);
+        Assert.DoesNotContain(journal, e => e.Contains("enter"));
+        w.Find("right")!.Tag = "Stray";
+        w.RunSeconds(0.2f);
+        Assert.Contains("left:enter right", journal);
+        w.Find("right")!.Tag = "Crowd";
+        w.RunSeconds(0.2f);
+        Assert.Equal("right:exit left", journal[^1]);
     }
 
     [Fact]

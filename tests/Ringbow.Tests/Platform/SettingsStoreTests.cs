@@ -258,6 +258,34 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASnapshotIsOneLineThatStartsAStoreInMemoryWithTheSameValues()
+    {
+        File.WriteAllText(_path, "{\"extra\":{\"x\":[1]},\"floats\":{\"g\":0.1}}");
+        var store = new SettingsStore(_path, _log);
+        store.SetInt("i", -7);
+        store.SetString("s", "line\nbreak \"quoted\" \u00e9");
+        store.SetFloat("tiny", float.Epsilon);
+        string snapshot = store.Snapshot();
+        Assert.DoesNotContain('\n', snapshot);
+
+        var copy = SettingsStore.FromSnapshot(snapshot, _log);
+        Assert.Equal((-7, 0.1f, float.Epsilon, "line\nbreak \"quoted\" \u00e9"), (copy.GetInt("i"), copy.GetFloat("g"), copy.GetFloat("tiny"), copy.GetString("s")));
+        Assert.Equal(snapshot, copy.Snapshot());
+        // In memory only: saving writes nothing anywhere.
+        copy.SetInt("i", 1);
+        copy.Save();
+        Assert.Equal("", copy.Path);
+        Assert.Equal(-7, Reload().GetInt("i", -7));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1]")]
+    [InlineData("{\"ints\":{\"a\":\"x\"}}")]
+    public void ASnapshotThatIsNoSettingsFileIsRefused(string text)
+        => Assert.Contains("not a settings file", Assert.Throws<FormatException>(() => SettingsStore.FromSnapshot(text, _log)).Message);
+
+    [Fact]
     public void AByteOrderMarkIsAccepted()
     {
         File.WriteAllBytes(_path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"ints\":{\"a\":5}}")]);

@@ -20,7 +20,7 @@ public class UiRectTests
             canvas.AddComponent<Canvas>();
             parent = Hud.Element(w, canvas, "parent", Vector2.Zero, new Vector2(500, 150));
             child = Hud.Element(w, parent, "child", Vector2.Zero, Vector2.Zero);
-            scene_menu.Esticar(child.GetComponent<UiRect>()!);
+            scene_menu.Stretch(child.GetComponent<UiRect>()!);
         });
         var r = parent.GetComponent<UiRect>()!;
         r.Anchor = Vector2.Zero;

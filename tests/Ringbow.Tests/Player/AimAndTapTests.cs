@@ -13,7 +13,7 @@ public class AimAndTapTests
     private static World OnSide(int side, bool facingRight)
     {
         var w = FlatLevel.New();
-        float yaw = script_cameraTudo.Guinada(side);
+        float yaw = Leg.Of(side).Yaw;
         w.Rig().cameraLado = side;
         w.Rig().Transform.Rotation = MathX.AngleAxis(yaw, Vector3.UnitY);
         var p = w.Player();

@@ -142,7 +142,7 @@ public class CameraRigTests
         var w = scene == "flat" ? FlatLevel.New() : GameWorlds.New(scene);
         w.Run(1);
         var rig = w.Rig();
-        var expected = entry < 0 ? Templates.CeuDia : rig.camBackFundo[entry];
+        var expected = entry < 0 ? Templates.DaySky : rig.camBackFundo[entry];
         Assert.Equal(expected, w.MainCamera()!.Background);
     }
 }

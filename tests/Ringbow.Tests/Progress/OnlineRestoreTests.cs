@@ -8,22 +8,11 @@ namespace Ringbow.Tests.Progress;
 
 public class OnlineRestoreTests
 {
-    private sealed class OnlineSession : INetworkSession
-    {
-        public bool IsOnline => true;
-        public bool IsHost => false;
-        public int LocalPlayerId => 2;
-        public void Disconnect() { }
-        public SceneObject? Spawn(World world, string templateName, Vector3 position, Quaternion rotation) => null;
-        public void Despawn(SceneObject obj) => obj.World.Destroy(obj);
-        public void Send(NetworkView view, string method, RpcTarget target, object[] args) { }
-    }
-
     /// <summary>Two archers on one phone: this phone's own (owner 2) and the other player's copy (owner 3).</summary>
     private static World TwoCopies()
     {
         var world = new World(new WorldOptions { Log = new MemoryLog(), RethrowHookErrors = true });
-        world.Network = new OnlineSession();
+        world.Network = new FakeSession();
         world.Settings.SetInt("bencaoSol", 1);
         world.Settings.SetString("itemNome01", "item_vidaMaxMais");
         world.Settings.SetInt("itemQuant01", 2);

@@ -9,7 +9,6 @@ using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Progress;
 
-[Collection(Ringbow.Tests.Support.LongRuns.Name)]
 public class TeleporterTests
 {
     private static World OnGround(string groundTag, out SceneObject teleporter)

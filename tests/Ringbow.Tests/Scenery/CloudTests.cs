@@ -10,7 +10,7 @@ public class CloudTests
 {
     private static script_nuvemTudo Cloud(World w, float yaw, Vector3 at)
     {
-        var o = SceneryTemplates.Nuvem.Build(w);
+        var o = SceneryTemplates.Cloud.Build(w);
         o.Transform.Position = at;
         o.Transform.Rotation = MathX.AngleAxis(yaw, Vector3.UnitY);
         return o.GetComponent<script_nuvemTudo>()!;

@@ -24,8 +24,8 @@ public class GroundEdgeTests
             esq = w.CreateObject("esq");
             dir = w.CreateObject("dir");
             // Start anywhere, a little behind the strip's middle line.
-            esq.Transform.Position = LevelKit.OnLeg(side, 99f, -1f) + chao.Transform.Forward * 0.3f;
-            dir.Transform.Position = LevelKit.OnLeg(side, -99f, -0.5f) + chao.Transform.Forward * 0.3f;
+            esq.Transform.Position = Leg.Of(side).Point(99f, -1f) + chao.Transform.Forward * 0.3f;
+            dir.Transform.Position = Leg.Of(side).Point(-99f, -0.5f) + chao.Transform.Forward * 0.3f;
             s.esq = esq;
             s.dir = dir;
         });
@@ -38,8 +38,8 @@ public class GroundEdgeTests
 
     private static void AssertAt(SceneObject edge, int side, float along, float y)
     {
-        Vector3 expected = LevelKit.OnLeg(side, along, y)
-            + Vector3.Transform(Vector3.UnitZ, MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY)) * 0.3f;
+        Vector3 expected = Leg.Of(side).Point(along, y)
+            + Vector3.Transform(Vector3.UnitZ, Leg.Of(side).Rotation) * 0.3f;
         Assert.True(Vector3.Distance(expected, edge.Transform.Position) < 1e-3f, $"{edge.Name} at {edge.Transform.Position}, expected {expected}");
     }
 

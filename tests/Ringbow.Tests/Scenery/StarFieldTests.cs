@@ -17,7 +17,7 @@ public class StarFieldTests
         SceneObject? stars = null;
         var w = FlatLevel.New(w =>
         {
-            stars = SceneryTemplates.Estrelas.Build(w);
+            stars = SceneryTemplates.StarField.Build(w);
             stars.Transform.Position = new Vector3(0f, 3f, 45f);
         });
         var player = w.Find("prefab_obj_player")!;
@@ -35,9 +35,9 @@ public class StarFieldTests
         SceneObject? stars = null;
         var w = FlatLevel.New(w =>
         {
-            stars = SceneryTemplates.Estrelas.Build(w);
+            stars = SceneryTemplates.StarField.Build(w);
             stars.Transform.Position = new Vector3(-25f, 3f, 20f);
-            stars.Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(2), Vector3.UnitY);
+            stars.Transform.Rotation = Leg.Of(2).Rotation;
         });
         var player = w.Find("prefab_obj_player")!;
         player.Transform.Position = new Vector3(20f, 0.05f, 30f);

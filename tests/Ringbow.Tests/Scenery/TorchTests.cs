@@ -16,7 +16,7 @@ public class TorchTests
     private static bool Dark(script_tochaTudo t) => !t.spr_tocha!.ActiveSelf && !t.luz!.ActiveSelf;
 
     private static bool OnSide(script_tochaTudo t, int side) =>
-        MathX.SameRotation(t.Transform.Rotation, MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY));
+        MathX.SameRotation(t.Transform.Rotation, Leg.Of(side).Rotation);
 
     [Fact]
     public void Torches_burn_on_the_players_leg_only()
@@ -38,7 +38,7 @@ public class TorchTests
         var w = GameWorlds.New(scene_gameOff_01.Name);
         w.RunSeconds(0.2f);
         // The end of a corner turn: the rig sets the player's facing to the new side's.
-        w.Player().Transform.Rotation = MathX.AngleAxis(script_cameraTudo.Guinada(side), Vector3.UnitY);
+        w.Player().Transform.Rotation = Leg.Of(side).Rotation;
         w.RunSeconds(1f);
         var torches = Torches(w);
         Assert.Contains(torches, t => OnSide(t, side));
@@ -65,7 +65,7 @@ public class TorchTests
     {
         var w = TestWorlds.New(w =>
         {
-            var o = SceneryTemplates.Tocha.Build(w);
+            var o = SceneryTemplates.Torch.Build(w);
             o.Transform.Rotation = MathX.AngleAxis(90f, Vector3.UnitY);
         });
         w.RunSeconds(1.5f);

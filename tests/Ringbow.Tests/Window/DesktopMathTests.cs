@@ -113,16 +113,6 @@ public class DesktopMathTests
         => Assert.Equal(frame, DesktopMath.FrameIndex(time, fps, count));
 
     [Theory]
-    [InlineData(0.016, 0.016f)]
-    [InlineData(0.5, 0.1f)]
-    [InlineData(0, 1f / 60)]
-    [InlineData(-0.5, 1f / 60)]
-    [InlineData(double.NaN, 1f / 60)]
-    [InlineData(double.PositiveInfinity, 1f / 60)]
-    public void The_loop_steps_with_the_real_frame_time_clamped(double real, float step)
-        => Assert.Equal(step, DesktopMath.StepTime(real, 60), 6);
-
-    [Theory]
     [InlineData("/home/a/screenshot000.png", true)]
     [InlineData("screenrec012.gif", true)]
     [InlineData("/tmp/shots/shot-01.png", false)]

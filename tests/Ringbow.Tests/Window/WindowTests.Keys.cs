@@ -70,13 +70,14 @@ public sealed partial class WindowTests
         const string At = @"frame (?<frame>\d+), world clock (?<clock>[\d.]+) s";
         var paused = Line(log, "pause: " + At);
         var resumed = Line(log, "resume: " + At);
-        var closing = Line(log, @"closing: (?<window>\d+) window frames, world frame (?<frame>\d+), world clock (?<clock>[\d.]+) s");
+        var closing = Line(log, @"closing: (?<window>\d+) ticks, \d+ frames drawn, world frame (?<frame>\d+), world clock (?<clock>[\d.]+) s");
         Assert.Equal(paused.Groups["frame"].Value, resumed.Groups["frame"].Value);
         Assert.Equal(paused.Groups["clock"].Value, resumed.Groups["clock"].Value);
         Assert.True(Seconds(closing, "clock") > Seconds(resumed, "clock") + 0.5, "the level did not go on after RESUME");
-        // About a second of window frames went by with the world standing still.
+        // A second of the window's steps went by with the world standing still: those of Escape and of Enter
+        // (the panel takes it after the game's turn) and all between.
         int still = int.Parse(closing.Groups["window"].Value, CultureInfo.InvariantCulture) - int.Parse(closing.Groups["frame"].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(still, 58, 62);
+        Assert.Equal(61, still);
     }
 
     [SkippableFact]

@@ -75,7 +75,7 @@ public sealed class XDisplay : IDisposable
     // A terminated Xvfb removes its lock and socket; a killed one leaves them behind.
     private static void Stop(Process p)
     {
-        if (!p.HasExited) SendSignal(p.Id, SigTerm);
+        if (!p.HasExited) _ = SendSignal(p.Id, SigTerm);
         if (!p.WaitForExit(TimeSpan.FromSeconds(5))) p.Kill(entireProcessTree: true);
         p.WaitForExit();
     }
@@ -124,8 +124,9 @@ public sealed partial class WindowTests : IClassFixture<XDisplay>, IDisposable
         psi.ArgumentList.Add(GameDll);
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        // The run's log file lands in the test's folder, not in the user's state folder.
+        // The run's log file and any crash report land in the test's folder, not in the user's.
         psi.Environment["XDG_STATE_HOME"] = _dir;
+        psi.Environment["XDG_DATA_HOME"] = _dir;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
 

@@ -1,4 +1,4 @@
-namespace Ringbow.Platform.Audio;
+namespace Ringbow.Game.Sounds;
 
 /// <summary>The instrument palette shared by the music.</summary>
 public static class Instruments

@@ -1,4 +1,4 @@
-namespace Ringbow.Platform.Audio;
+namespace Ringbow.Game.Sounds;
 
 /// <summary>Bright C-major adventure loop, 120 bpm, 16 bars.</summary>
 public static class DayTheme

@@ -1,4 +1,4 @@
-namespace Ringbow.Platform.Audio;
+namespace Ringbow.Game.Sounds;
 
 /// <summary>Driving E-minor boss loop, 144 bpm, 16 bars of heavy bass and drums.</summary>
 public static class BossTheme

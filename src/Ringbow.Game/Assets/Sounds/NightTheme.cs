@@ -1,4 +1,4 @@
-namespace Ringbow.Platform.Audio;
+namespace Ringbow.Game.Sounds;
 
 /// <summary>Calm A-minor night loop, 64 bpm, 8 bars of pads, plucks and a sparse flute.</summary>
 public static class NightTheme

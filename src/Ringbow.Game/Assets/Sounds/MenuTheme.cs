@@ -1,4 +1,4 @@
-namespace Ringbow.Platform.Audio;
+namespace Ringbow.Game.Sounds;
 
 /// <summary>Short calm F-major title loop, 72 bpm, 8 bars of music box over a pad.</summary>
 public static class MenuTheme

@@ -1,4 +1,4 @@
-namespace Ringbow.Platform.Audio;
+namespace Ringbow.Game.Sounds;
 
 /// <summary>A low metallic roar: detuned saws ring-modulated at an inharmonic ratio, with a growl.</summary>
 public static class MechRoar

@@ -1,9 +1,9 @@
 namespace Ringbow.Game;
 
 /// <summary>Landing of chests and items: they stop dead and stop pushing.</summary>
-public static class Pouso
+public static class Landing
 {
-    public static void Parar(SceneObject o)
+    public static void Stop(SceneObject o)
     {
         var rb = o.GetComponent<Rigidbody>();
         if (rb is not null)

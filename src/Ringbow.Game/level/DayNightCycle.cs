@@ -4,38 +4,38 @@ namespace Ringbow.Game;
 /// Day and night as both level directors run them: the global light, the pivot the sun turns on,
 /// the sun, the music of the scene, and the scenes whose cycle runs.
 /// </summary>
-internal sealed class CicloDiaNoite
+internal sealed class DayNightCycle
 {
-    private const string CenaMec = "scene_gameMecOff";
-
     private SceneObject? obj_globalLight;
     private SceneObject? obj_cicloControlador;
     private SceneObject? obj_sol;
 
-    public void Encontrar(World w)
+    /// <summary>Looks the cycle's objects up; a scene whose day turns into night must have its light and its sun.</summary>
+    public void Find(World w)
     {
-        obj_globalLight = w.Find("prefab_obj_globalLight");
+        bool cycle = RunsIn(w.ActiveSceneName);
+        obj_globalLight = cycle ? w.Require("prefab_obj_globalLight") : w.Find("prefab_obj_globalLight");
         obj_cicloControlador = w.Find("cicloControlador");
-        obj_sol = w.Find("prefab_obj_sol");
+        obj_sol = cycle ? w.Require("prefab_obj_sol") : w.Find("prefab_obj_sol");
     }
 
     /// <summary>The scenes whose day turns into night: they start dark and tick the cycle.</summary>
-    public static bool CicloNaCena(string cena) => cena is "scene_gameOff_03" or CenaMec;
+    public static bool RunsIn(string cena) => cena is scene_gameOff_03.Name or scene_gameMecOff.Name;
 
     /// <summary>The scenes whose pivot also turns a little every frame.</summary>
-    public static bool GiraTodoQuadro(string cena) => cena is "scene_gameOff_03" or "scene_gameOn_03";
+    public static bool TurnsEveryFrame(string cena) => cena is scene_gameOff_03.Name or scene_gameOn_03.Name;
 
     /// <summary>The level's music: the director's own clip, but the night and the mech fight have theirs.</summary>
-    public static void Musica(World w, AudioPlayer audio)
+    public static void StartMusic(World w, AudioPlayer audio)
     {
-        if (w.ActiveSceneName == "scene_gameOff_02") audio.Clip = "Audios/aud_noite";
-        else if (w.ActiveSceneName == CenaMec) audio.Clip = "Audios/aud_mechFight";
+        if (w.ActiveSceneName == scene_gameOff_02.Name) audio.Clip = GameSounds.Noite;
+        else if (w.ActiveSceneName == scene_gameMecOff.Name) audio.Clip = GameSounds.MechFight;
         audio.Play();
     }
 
-    public void Escurecer() => obj_globalLight!.GetComponent<Light2D>()!.Intensity = 0.1f;
+    public void Darken() => obj_globalLight!.Require<Light2D>().Intensity = 0.1f;
 
-    public void Girar(float offset)
+    public void Turn(float offset)
     {
         if (obj_cicloControlador is null) return;
         var e = obj_cicloControlador.Transform.EulerAngles;
@@ -43,11 +43,11 @@ internal sealed class CicloDiaNoite
     }
 
     /// <summary>One tick: the sun moves on, and the light and the sky follow its height; the sun blessing keeps it at 0.7 or more.</summary>
-    public void Tique(float offset, Camera? cam, SceneObject? player)
+    public void Tick(float offset, Camera? cam, SceneObject? player)
     {
-        Girar(offset);
+        Turn(offset);
         float d = (obj_sol!.Transform.Position.Y + 35f) * 2f / 70f;
-        var luz = obj_globalLight!.GetComponent<Light2D>()!;
+        var luz = obj_globalLight!.Require<Light2D>();
         luz.Intensity = d;
         if (cam is not null) cam.Background = Rgba.FromHsv(0.6388889f, 0.62f, d);
         var p = player?.GetComponent<script_playerTudo>();

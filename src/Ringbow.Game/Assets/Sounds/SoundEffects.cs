@@ -1,4 +1,4 @@
-namespace Ringbow.Platform.Audio;
+namespace Ringbow.Game.Sounds;
 
 /// <summary>The one-shot game effects, built from layered voices.</summary>
 public static class SoundEffects

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Ringbow.Platform;
+
+namespace Ringbow.Headless;
+
+/// <summary>What the benches do to keep the archer where they measure it.</summary>
+internal static class BenchStage
+{
+    /// <summary>
+    /// A crowd can shove the archer off the leg's line (and off the ground with it), into a corner,
+    /// where the view would turn onto the next leg and the walk would lead off it, or into a pit;
+    /// the archer is put back on the line, between <paramref name="minX"/> and <paramref name="maxX"/>.
+    /// </summary>
+    public static void StayOnLeg(SceneObject player, float minX, float maxX)
+    {
+        Vector3 p = player.Transform.Position;
+        float x = Math.Clamp(p.X, minX, maxX);
+        if (p.Z != 0f || x != p.X) player.Transform.Position = new Vector3(x, p.Y, 0f);
+    }
+}
