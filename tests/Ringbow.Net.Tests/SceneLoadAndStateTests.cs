@@ -94,6 +94,36 @@ public class SceneLoadAndStateTests
         Assert.True(r.Failed);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(3.7f, -12.25f, 0.001f)]
+    [InlineData(9999f, -300f, 42.5f)]
+    public void A_state_keeps_its_pose_exactly_and_its_velocity_to_three_digits(float vx, float vy, float vz)
+    {
+        var sent = new ObjectState(new Vector3(-16.123457f, 0.05f, 99999f), Quaternion.Normalize(new Quaternion(0.1f, 0.7f, 0f, 0.7f)), new Vector3(vx, vy, vz), 5, 0.25f);
+        var w = new WireWriter().Begin(MessageKind.State);
+        sent.Write(w);
+        var r = new WireReader(w.Span[1..]);
+        var got = ObjectState.Read(ref r);
+        Assert.False(r.Failed);
+        Assert.True(r.Done);
+        Assert.Equal(sent.Position, got.Position);
+        Assert.Equal(sent.Rotation, got.Rotation);
+        Assert.Equal((sent.Flags, sent.Value), (got.Flags, got.Value));
+        Assert.True(Vector3.Distance(sent.Velocity, got.Velocity) <= 1e-3f * MathF.Max(1f, sent.Velocity.Length()),
+            $"{sent.Velocity} came as {got.Velocity}");
+    }
+
+    [Fact]
+    public void A_velocity_too_large_for_its_half_precision_fails_its_reader()
+    {
+        var w = new WireWriter().Begin(MessageKind.State);
+        new ObjectState(Vector3.Zero, Quaternion.Identity, new Vector3(0f, 70_000f, 0f), 0).Write(w);
+        var r = new WireReader(w.Span[1..]);
+        ObjectState.Read(ref r);
+        Assert.True(r.Failed);
+    }
+
     [Fact]
     public void A_game_that_cannot_host_because_another_just_took_the_port_connects_to_that_one()
     {

@@ -25,12 +25,13 @@ public struct ObjectState : IEquatable<ObjectState>
         Value = value;
     }
 
-    public readonly void Write(WireWriter w) => w.Vec3(Position).Quat(Rotation).Vec3(Velocity).U8(Flags).F32(Value);
+    /// <summary>The pose exactly; the velocity, used only to extrapolate and animate, in half precision.</summary>
+    public readonly void Write(WireWriter w) => w.Vec3(Position).Quat(Rotation).HalfVec3(Velocity).U8(Flags).F32(Value);
 
     /// <summary>Reads a state; an insane one (huge, or a rotation far from unit length) fails the reader.</summary>
     public static ObjectState Read(ref WireReader r)
     {
-        var s = new ObjectState(r.Vec3(), r.Quat(), r.Vec3(), r.U8(), r.F32());
+        var s = new ObjectState(r.Vec3(), r.Quat(), r.HalfVec3(), r.U8(), r.F32());
         if (!r.Failed && !s.IsSane) r.Fail();
         return s;
     }

@@ -4,7 +4,7 @@ namespace Ringbow.Net.Wire;
 public static class WireLimits
 {
     /// <summary>Bumped whenever a message's layout changes.</summary>
-    public const ushort ProtocolVersion = 3;
+    public const ushort ProtocolVersion = 4;
 
     /// <summary>First bytes of the connection request: "RBOW".</summary>
     public const uint Magic = 0x574F4252;
@@ -29,7 +29,7 @@ public static class WireLimits
     public const int MaxManifestEntries = 1024;
 
     /// <summary>Bytes of one object state on the wire: object ref, position, rotation, velocity, flags, value.</summary>
-    public const int StateEntryBytes = 4 + 12 + 16 + 12 + 1 + 4;
+    public const int StateEntryBytes = 4 + 12 + 16 + 6 + 1 + 4;
 
     /// <summary>Most object states in one state message, so it stays within <see cref="MaxPayload"/>.</summary>
     public const int MaxStatesPerMessage = (MaxPayload - 16) / StateEntryBytes;

@@ -81,6 +81,18 @@ public ref struct WireReader
 
     public Vector3 Vec3() => new(F32(), F32(), F32());
 
+    /// <summary>A half-precision float that must be finite.</summary>
+    public float F16()
+    {
+        var s = Take(2);
+        if (s.IsEmpty) return 0f;
+        float v = (float)BinaryPrimitives.ReadHalfLittleEndian(s);
+        if (!float.IsFinite(v)) { Failed = true; return 0f; }
+        return v;
+    }
+
+    public Vector3 HalfVec3() => new(F16(), F16(), F16());
+
     public Quaternion Quat() => new(F32(), F32(), F32(), F32());
 
     public ReadOnlySpan<byte> Bytes(int n) => Take(n);

@@ -85,6 +85,16 @@ public sealed class WireWriter
 
     public WireWriter Vec3(Vector3 v) => F32(v.X).F32(v.Y).F32(v.Z);
 
+    /// <summary>A half-precision float: for speeds, where three significant digits are plenty.</summary>
+    public WireWriter F16(float v)
+    {
+        var s = Take(2);
+        if (!s.IsEmpty) BinaryPrimitives.WriteHalfLittleEndian(s, (Half)v);
+        return this;
+    }
+
+    public WireWriter HalfVec3(Vector3 v) => F16(v.X).F16(v.Y).F16(v.Z);
+
     public WireWriter Quat(Quaternion q) => F32(q.X).F32(q.Y).F32(q.Z).F32(q.W);
 
     public WireWriter Bytes(ReadOnlySpan<byte> bytes)

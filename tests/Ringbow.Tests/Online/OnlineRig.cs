@@ -35,15 +35,18 @@ public sealed class Computer : IDisposable
     public void Press(string button) => World.Find(button)!.GetComponent<UiButton>()!.Click();
     public string Text(string name) => World.Find(name)!.GetComponent<UiText>()!.Text;
 
-    /// <summary>Every room event this computer's client raised since the rig first saw the client.</summary>
+    /// <summary>Every room event this computer's client raised since the rig first saw the client, while <see cref="Hears"/>.</summary>
     public List<RoomEvent> Heard { get; } = new();
     private RoomClient? _heardFrom;
+
+    /// <summary>Off for long runs: the events hold the objects they name, and a run of many would keep them all.</summary>
+    public bool Hears { get; set; } = true;
 
     internal void Listen()
     {
         if (Online.Client is not { } c || c == _heardFrom) return;
         _heardFrom = c;
-        c.Events += Heard.Add;
+        c.Events += e => { if (Hears) Heard.Add(e); };
     }
 
     public SceneObject[] Archers => World.FindAllWithTag("Player");

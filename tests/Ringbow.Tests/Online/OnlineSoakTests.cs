@@ -86,25 +86,33 @@ public class OnlineSoakTests(ITestOutputHelper output)
         private void Push(string stick, Vector2 v) => c.World.Find(stick)!.GetComponent<OnScreenStick>()!.Push(v);
     }
 
-    /// <summary>Kills seen on a computer: enemies whose network-destroy came once their health was gone.</summary>
-    private sealed class KillCounter
+    /// <summary>
+    /// Kills as the enemies' owner decides them: an enemy of its computer that ends with its health gone.
+    /// (The other computer's copy may see its health gone a moment before the owner removes it for another
+    /// reason, a drone's dive or a fall, so the count is made where the decision is.)
+    /// </summary>
+    private sealed class KillCounter(Computer owner)
     {
-        private readonly Dictionary<int, script_inimigoTudo> _enemies = new();
+        private readonly HashSet<script_inimigoTudo> _enemies = new();
+        private readonly List<script_inimigoTudo> _ended = new();
         public int Kills;
         public int Other;
 
-        public void Hear(RoomEvent e)
+        /// <summary>Counts the owner's enemies that ended since the last look; true, to be read in a condition.</summary>
+        public bool Look()
         {
-            switch (e)
+            foreach (var o in owner.World.FindAllWithTag("Inimigo"))
+                if (!o.IsDestroyed && o.GetComponent<script_inimigoTudo>() is { } core) _enemies.Add(core);
+            _ended.Clear();
+            foreach (var core in _enemies)
+                if (core.Object.IsDestroyed) _ended.Add(core);
+            foreach (var core in _ended)
             {
-                case ObjectSpawnedEvent { Template: "prefab_obj_inimigo", Object: { } o } s:
-                    _enemies[s.NetId] = o.GetComponent<script_inimigoTudo>()!;
-                    break;
-                case ObjectDestroyedEvent d when _enemies.Remove(d.NetId, out var core):
-                    if (core.vidaAtual <= 0f) Kills++;
-                    else Other++;
-                    break;
+                _enemies.Remove(core);
+                if (core.vidaAtual <= 0f) Kills++;
+                else Other++;
             }
+            return true;
         }
     }
 
@@ -123,9 +131,9 @@ public class OnlineSoakTests(ITestOutputHelper output)
         var a = rig.Creates("A", "soak", server, seconds: 15);
         var b = rig.Joins("B", "soak", server, seconds: 15);
         rig.Must(() => a.ArcherOf(b) is not null && b.ArcherOf(a) is not null, "both archers on both", 15);
+        a.Hears = b.Hears = false;
 
-        var kills = new KillCounter();
-        a.Client.Events += kills.Hear;
+        var kills = new KillCounter(b);
         var archers = new[] { new Archer(a, -17f, 0f, 0), new Archer(b, -15f, 1f, 1) };
         var clock = Stopwatch.StartNew();
         double warm = Math.Min(20, length / 4);
@@ -138,6 +146,7 @@ public class OnlineSoakTests(ITestOutputHelper output)
         {
             foreach (var x in archers) x.Play(frame);
             rig.Step();
+            kills.Look();
             frame++;
             most = Math.Max(most, b.World.FindAllWithTag("Inimigo").Length);
             Assert.True(a.Scene == scene_gameOn_01.Name && b.Scene == scene_gameOn_01.Name, $"left the level at {clock.Elapsed.TotalSeconds:F0} s\n{rig.Logs()}");
@@ -153,13 +162,13 @@ public class OnlineSoakTests(ITestOutputHelper output)
 
         // A quiet 2 s: no more input and no more waves; the last shots land.
         b.World.Find("prefab_obj_admGame")!.GetComponent<script_admGameOn>()!.CancelInvoke(nameof(script_admGameOn.SpawnInimigo));
-        rig.Seconds(2.0);
+        for (int i = 0; i < 120; i++) { rig.Step(); kills.Look(); }
         long heapEnd = GC.GetTotalMemory(forceFullCollection: true);
 
         // The enemies go on acting (a dive, a kill by a last arrow): what one computer decides reaches the
         // other a moment later, so the two are compared once nothing is on its way.
         int Rewards() => b.Client.CallsSent.GetValueOrDefault(nameof(script_playerTudo.DinheiroTextAtt));
-        bool Settled() => SharedEnemiesTests.Enemies(a).Count == SharedEnemiesTests.Enemies(b).Count
+        bool Settled() => kills.Look() && SharedEnemiesTests.Enemies(a).Count == SharedEnemiesTests.Enemies(b).Count
             && SharedEnemiesTests.Enemies(a).All(e => SharedEnemiesTests.Enemies(b).TryGetValue(e.Key, out var o) && o == e.Value)
             && kills.Kills == Rewards() && Money(a.Own) == Money(b.ArcherOf(a)) && Money(b.Own) == Money(a.ArcherOf(b));
         rig.Until(Settled, 5);
