@@ -18,6 +18,7 @@ namespace Ringbow.Tests.Online;
 public class OnlineSoakTests(ITestOutputHelper output)
 {
     private const string LengthVariable = "RINGBOW_SOAK_SECONDS";
+    private const int ExtraEnemyFrames = 600;
 
     private static double Length()
         => double.TryParse(Environment.GetEnvironmentVariable(LengthVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 20
@@ -53,7 +54,8 @@ public class OnlineSoakTests(ITestOutputHelper output)
 
     /// <summary>
     /// One archer's play: it walks back and forth along the front leg short of its gap, hops now and
-    /// then, and shoots along its way, a little up or down. It is kept alive: the soak is of the link.
+    /// then, and shoots at the nearest enemy on its leg, or else along its way. It is kept alive and
+    /// well armed: the soak is of the link and of the kills.
     /// </summary>
     private sealed class Archer(Computer c, float from, float to, int phase)
     {
@@ -70,18 +72,41 @@ public class OnlineSoakTests(ITestOutputHelper output)
             float dir = _right ? 1f : -1f;
             bool hop = (frame + phase * 37) % 200 < 12;
             Push("joyMove", new Vector2(dir, hop ? 0.9f : 0f));
-            float aim = MathF.Sin((frame + phase * 50) / 40f) * 0.12f;
             if ((frame + phase * 13) % 90 < 60)
             {
-                Push("joyTiro", new Vector2(dir, aim));
+                Push("joyTiro", Aim(own.Transform.Position, dir, frame));
                 Shots++;
             }
             if (frame % 60 == 0)
             {
                 var p = own.GetComponent<script_playerTudo>()!;
                 p.vidaAtual = p.MaxHealth;
+                p.tiroDanoExtra = ExtraDamage;
             }
         }
+
+        // At the nearest enemy on the front leg in reach, above it by the arrow's fall on its way; else
+        // along the way, a little up or down.
+        private Vector2 Aim(Vector3 p, float dir, long frame)
+        {
+            Vector3? nearest = null;
+            foreach (var e in c.World.FindAllWithTag("Inimigo"))
+            {
+                var q = e.Transform.Position;
+                if (e.IsDestroyed || MathF.Abs(q.Z - p.Z) > 1.5f || MathF.Abs(q.X - p.X) > Reach) continue;
+                if (nearest is null || MathF.Abs(q.X - p.X) < MathF.Abs(nearest.Value.X - p.X)) nearest = q;
+            }
+            if (nearest is not { } n) return new Vector2(dir, MathF.Sin((frame + phase * 50) / 40f) * 0.12f);
+            float dx = n.X - p.X, flight = dx / ArrowSpeed;
+            var d = new Vector2(dx, n.Y - p.Y + 0.5f * 9.81f * flight * flight);
+            return d.LengthSquared() < 1e-4f ? new Vector2(dir, 0f) : Vector2.Normalize(d);
+        }
+
+        private const float Reach = 20f;
+        private const float ArrowSpeed = 18f;
+
+        // As if it had found a few damage items: more kills, so more rewards to check.
+        private const int ExtraDamage = 40;
 
         private void Push(string stick, Vector2 v) => c.World.Find(stick)!.GetComponent<OnScreenStick>()!.Push(v);
     }
@@ -135,6 +160,10 @@ public class OnlineSoakTests(ITestOutputHelper output)
 
         var kills = new KillCounter(b);
         var archers = new[] { new Archer(a, -17f, 0f, 0), new Archer(b, -15f, 1f, 1) };
+        // Besides the waves, the spawn point on the archers' stretch makes an enemy every 10 s, as a wave
+        // would, so that even a short run meets enemies within reach.
+        var front = b.World.FindAllWithTag("Spawn").Select(o => o.GetComponent<script_spawnInimigoTudo>()!)
+            .Single(p => p.lado == 1 && p.Transform.Position.X < 0f);
         var clock = Stopwatch.StartNew();
         double warm = Math.Min(20, length / 4);
         long aDown0 = 0, bDown0 = 0, aUp0 = 0, bUp0 = 0;
@@ -145,6 +174,7 @@ public class OnlineSoakTests(ITestOutputHelper output)
         while (clock.Elapsed.TotalSeconds < playEnd)
         {
             foreach (var x in archers) x.Play(frame);
+            if (frame % ExtraEnemyFrames == ExtraEnemyFrames - 1) front.SpawnInimigo(true, frame / 60f);
             rig.Step();
             kills.Look();
             frame++;
