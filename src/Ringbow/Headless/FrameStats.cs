@@ -15,6 +15,7 @@ public sealed class FrameStats
     private long _bytes, _steadyBytes;
     private int _count, _steady;
     private bool _changedBefore = true;
+    private (int Count, int Newest)? _lastSeen;
     private readonly int _gcBefore = GC.CollectionCount(0);
 
     public FrameStats(int frames, World? world = null)
@@ -28,7 +29,9 @@ public sealed class FrameStats
     /// <summary>Runs one frame and records its time and the bytes it allocated.</summary>
     public void Sample(Action frame)
     {
-        var objects = (Count: _world?.Objects.Count ?? 0, Newest: Newest());
+        // Compared with the objects as the last frame left them, so that objects a bench makes between
+        // frames count as a change of the frame that starts them.
+        var objects = _lastSeen ?? Objects();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         frame();
@@ -36,10 +39,13 @@ public sealed class FrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         _bytes += bytes;
         if (_world is null) return;
-        bool changed = objects != (_world.Objects.Count, Newest());
+        _lastSeen = Objects();
+        bool changed = objects != _lastSeen;
         if (!changed && !_changedBefore) { _steady++; _steadyBytes += bytes; }
         _changedBefore = changed;
     }
+
+    private (int Count, int Newest) Objects() => (_world?.Objects.Count ?? 0, Newest());
 
     private int Newest() => _world is { Objects.Count: > 0 } w ? w.Objects[^1].InstanceId : 0;
 

@@ -15,22 +15,36 @@ public class FrameStatsTests
     [InlineData(new[] { 9 }, 8)]
     public void Steady_frames_are_those_without_an_object_made_or_removed_in_them_or_the_frame_before(int[] changing, int steady)
     {
+        foreach (bool betweenFrames in new[] { false, true })
+            Assert.Equal(steady, SteadyFrames(changing, betweenFrames));
+    }
+
+    // Objects made or removed by the frame, or (as the enemy bench tops its crowd up) just before it.
+    private static int SteadyFrames(int[] changing, bool betweenFrames)
+    {
         var w = TestWorlds.New(_ => { });
         var stats = new FrameStats(10, w);
         SceneObject? made = null;
+        // A removal every other time, so both kinds count.
+        void Change()
+        {
+            if (made is not null) { w.Destroy(made); made = null; }
+            else made = w.CreateObject("made");
+        }
         for (int f = 0; f < 10; f++)
         {
             bool change = changing.Contains(f);
+            if (change && betweenFrames) Change();
             stats.Sample(() =>
             {
-                // A removal every other time, so both kinds count.
-                if (change && made is not null) { w.Destroy(made); made = null; }
-                else if (change) made = w.CreateObject("made");
+                if (change && !betweenFrames) Change();
                 w.Step(TestWorlds.Dt);
             });
         }
         var output = new StringWriter();
         stats.Print(output);
-        Assert.Contains($"steady frames (no object made or removed in them or the frame before): {steady},", output.ToString());
+        var m = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"steady frames \(no object made or removed in them or the frame before\): (\d+),");
+        Assert.True(m.Success, output.ToString());
+        return int.Parse(m.Groups[1].Value);
     }
 }
