@@ -27,9 +27,9 @@ public class ManifestTests
     [Fact]
     public void The_hash_is_stable_and_changes_with_any_template_or_argument_type()
     {
-        var a = NetworkManifest.Create(new[] { "b", "a" }, new[] { new CallSpec("F", new[] { ArgType.Int32 }), new CallSpec("E", Array.Empty<ArgType>()) });
-        var same = NetworkManifest.Create(new[] { "a", "b" }, new[] { new CallSpec("E", Array.Empty<ArgType>()), new CallSpec("F", new[] { ArgType.Int32 }) });
-        var otherType = NetworkManifest.Create(new[] { "a", "b" }, new[] { new CallSpec("E", Array.Empty<ArgType>()), new CallSpec("F", new[] { ArgType.Float32 }) });
+        var a = NetworkManifest.Create(new[] { "b", "a" }, new[] { new CallSignature("F", new[] { ArgType.Int32 }), new CallSignature("E", Array.Empty<ArgType>()) });
+        var same = NetworkManifest.Create(new[] { "a", "b" }, new[] { new CallSignature("E", Array.Empty<ArgType>()), new CallSignature("F", new[] { ArgType.Int32 }) });
+        var otherType = NetworkManifest.Create(new[] { "a", "b" }, new[] { new CallSignature("E", Array.Empty<ArgType>()), new CallSignature("F", new[] { ArgType.Float32 }) });
         var otherTemplate = NetworkManifest.Create(new[] { "a", "c" }, same.Calls);
         Assert.Equal(a.Hash, same.Hash);
         Assert.NotEqual(a.Hash, otherType.Hash);

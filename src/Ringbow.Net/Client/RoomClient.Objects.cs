@@ -243,13 +243,13 @@ public sealed partial class RoomClient
         int sender = r.I32();
         int netId = r.I32();
         ushort code = r.U16();
-        var spec = _manifest.Call(code);
-        if (r.Failed || spec is null) return false;
-        var args = NetworkManifest.ReadArgs(ref r, spec);
+        var signature = _manifest.Call(code);
+        if (r.Failed || signature is null) return false;
+        var args = NetworkManifest.ReadArgs(ref r, signature);
         if (args is null || !r.Done) return false;
         if (_byNetId.TryGetValue(netId, out var e) && !e.Object.IsDestroyed)
-            RemoteCalls.Invoke(e.Object, spec.Name, args, _log);
-        Raise(new CallReceivedEvent(sender, netId, spec.Name, args));
+            RemoteCalls.Invoke(e.Object, signature.Name, args, _log);
+        Raise(new CallReceivedEvent(sender, netId, signature.Name, args));
         return true;
     }
 

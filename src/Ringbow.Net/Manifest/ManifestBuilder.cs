@@ -19,17 +19,17 @@ public static class ManifestBuilder
     public static NetworkManifest FromWorld(World world, IEnumerable<Type> componentTypes)
         => NetworkManifest.Create(world.NetworkTemplateNames, RemoteCallsOf(componentTypes));
 
-    public static IEnumerable<CallSpec> RemoteCallsOf(params Assembly[] assemblies)
+    public static IEnumerable<CallSignature> RemoteCallsOf(params Assembly[] assemblies)
         => RemoteCallsOf(assemblies.SelectMany(a => a.GetTypes()));
 
-    public static IEnumerable<CallSpec> RemoteCallsOf(IEnumerable<Type> types)
+    public static IEnumerable<CallSignature> RemoteCallsOf(IEnumerable<Type> types)
     {
         foreach (var type in types)
         {
             if (!typeof(Component).IsAssignableFrom(type)) continue;
             var methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
             foreach (var mi in methods.Where(m => m.GetCustomAttribute<RemoteCallAttribute>() is not null))
-                yield return new CallSpec(mi.Name, mi.GetParameters().Select(p => ArgTypeOf(type, mi, p)).ToArray());
+                yield return new CallSignature(mi.Name, mi.GetParameters().Select(p => ArgTypeOf(type, mi, p)).ToArray());
         }
     }
 

@@ -7,7 +7,7 @@ namespace Ringbow.Net.Manifest;
 public enum ArgType : byte { Int32 = 1, Float32 = 2 }
 
 /// <summary>One remote call the network may carry: its method name and argument types.</summary>
-public sealed record CallSpec(string Name, IReadOnlyList<ArgType> Args)
+public sealed record CallSignature(string Name, IReadOnlyList<ArgType> Args)
 {
     public string Signature => Name + "(" + string.Join(",", Args.Select(a => a == ArgType.Int32 ? "int" : "float")) + ")";
     public override string ToString() => Signature;
@@ -23,7 +23,7 @@ public sealed class NetworkManifest
     private readonly Dictionary<string, ushort> _templateCodes;
     private readonly Dictionary<string, List<ushort>> _callCodes;
 
-    private NetworkManifest(List<string> templates, List<CallSpec> calls)
+    private NetworkManifest(List<string> templates, List<CallSignature> calls)
     {
         Templates = templates;
         Calls = calls;
@@ -40,7 +40,7 @@ public sealed class NetworkManifest
     }
 
     public IReadOnlyList<string> Templates { get; }
-    public IReadOnlyList<CallSpec> Calls { get; }
+    public IReadOnlyList<CallSignature> Calls { get; }
 
     /// <summary>The manifest as data: what a server can be given instead of the game.</summary>
     public byte[] Bytes { get; }
@@ -49,7 +49,7 @@ public sealed class NetworkManifest
     public ulong Hash { get; }
 
     /// <summary>Builds a manifest; duplicates collapse, order is ordinal. Throws on a name or call the wire cannot carry.</summary>
-    public static NetworkManifest Create(IEnumerable<string> templates, IEnumerable<CallSpec> calls)
+    public static NetworkManifest Create(IEnumerable<string> templates, IEnumerable<CallSignature> calls)
     {
         var t = templates.Distinct(StringComparer.Ordinal).OrderBy(x => x, StringComparer.Ordinal).ToList();
         var c = calls.GroupBy(x => x.Signature, StringComparer.Ordinal).Select(g => g.First())
@@ -76,7 +76,7 @@ public sealed class NetworkManifest
 
     public string? TemplateName(int code) => code >= 0 && code < Templates.Count ? Templates[code] : null;
 
-    public CallSpec? Call(int code) => code >= 0 && code < Calls.Count ? Calls[code] : null;
+    public CallSignature? Call(int code) => code >= 0 && code < Calls.Count ? Calls[code] : null;
 
     /// <summary>The code of the call named <paramref name="name"/> whose argument types match <paramref name="args"/>.</summary>
     public bool TryCallCode(string name, object[] args, out ushort code)
@@ -90,12 +90,12 @@ public sealed class NetworkManifest
         return false;
     }
 
-    private static bool Matches(CallSpec spec, object[] args)
+    private static bool Matches(CallSignature signature, object[] args)
     {
-        if (spec.Args.Count != args.Length) return false;
+        if (signature.Args.Count != args.Length) return false;
         for (int i = 0; i < args.Length; i++)
         {
-            bool ok = spec.Args[i] switch
+            bool ok = signature.Args[i] switch
             {
                 ArgType.Int32 => args[i] is int,
                 ArgType.Float32 => args[i] is float f && float.IsFinite(f),
@@ -138,7 +138,7 @@ public sealed class NetworkManifest
         int nt = r.U16();
         if (nt > WireLimits.MaxManifestEntries) return null;
         for (int i = 0; i < nt && !r.Failed; i++) templates.Add(ReadName(ref r));
-        var calls = new List<CallSpec>();
+        var calls = new List<CallSignature>();
         int nc = r.U16();
         if (nc > WireLimits.MaxManifestEntries) return null;
         for (int i = 0; i < nc && !r.Failed; i++)
@@ -147,7 +147,7 @@ public sealed class NetworkManifest
             int na = r.U8();
             var args = new ArgType[Math.Min(na, WireLimits.MaxCallArgs + 1)];
             for (int k = 0; k < args.Length; k++) args[k] = (ArgType)r.U8();
-            calls.Add(new CallSpec(name, args));
+            calls.Add(new CallSignature(name, args));
         }
         if (!r.Done) return null;
         try { return Create(templates, calls); }
@@ -168,39 +168,39 @@ public sealed class NetworkManifest
     }
 
     /// <summary>Writes call arguments, four bytes each, in the declared types; false if they do not match.</summary>
-    public static bool WriteArgs(WireWriter w, CallSpec spec, object[] args)
+    public static bool WriteArgs(WireWriter w, CallSignature signature, object[] args)
     {
-        if (!Matches(spec, args)) return false;
+        if (!Matches(signature, args)) return false;
         w.U8((byte)args.Length);
         for (int i = 0; i < args.Length; i++)
         {
-            if (spec.Args[i] == ArgType.Int32) w.I32((int)args[i]);
+            if (signature.Args[i] == ArgType.Int32) w.I32((int)args[i]);
             else w.F32((float)args[i]);
         }
         return w.Ok;
     }
 
-    /// <summary>True when <paramref name="data"/> is exactly the count and arguments of <paramref name="spec"/>, floats finite. Allocates nothing.</summary>
-    public static bool ArgsFit(CallSpec spec, ReadOnlySpan<byte> data)
+    /// <summary>True when <paramref name="data"/> is exactly the count and arguments of <paramref name="signature"/>, floats finite. Allocates nothing.</summary>
+    public static bool ArgsFit(CallSignature signature, ReadOnlySpan<byte> data)
     {
         var r = new WireReader(data);
-        if (r.U8() != spec.Args.Count) return false;
-        for (int i = 0; i < spec.Args.Count; i++)
+        if (r.U8() != signature.Args.Count) return false;
+        for (int i = 0; i < signature.Args.Count; i++)
         {
-            if (spec.Args[i] == ArgType.Int32) r.I32();
+            if (signature.Args[i] == ArgType.Int32) r.I32();
             else r.F32();
         }
         return r.Done;
     }
 
     /// <summary>Reads call arguments in the declared types; null if the count differs or a float is not finite.</summary>
-    public static object[]? ReadArgs(ref WireReader r, CallSpec spec)
+    public static object[]? ReadArgs(ref WireReader r, CallSignature signature)
     {
         int n = r.U8();
-        if (r.Failed || n != spec.Args.Count) { r.Fail(); return null; }
+        if (r.Failed || n != signature.Args.Count) { r.Fail(); return null; }
         var args = new object[n];
         for (int i = 0; i < n; i++)
-            args[i] = spec.Args[i] == ArgType.Int32 ? (object)r.I32() : (object)r.F32();
+            args[i] = signature.Args[i] == ArgType.Int32 ? (object)r.I32() : (object)r.F32();
         return r.Failed ? null : args;
     }
 }

@@ -153,10 +153,10 @@ internal sealed class PacketMaker
             default:
             {
                 var code = (ushort)_rng.Next(Math.Max(1, _manifest.Calls.Count));
-                var spec = _manifest.Call(code);
+                var signature = _manifest.Call(code);
                 _w.Begin(MessageKind.Call).I32(AnyId(ids)).U16(code).U8((byte)_rng.Next(2));
-                var args = spec is null ? Array.Empty<object>() : spec.Args.Select(a => a == ArgType.Int32 ? (object)_rng.Next() : (object)(float)_rng.NextDouble()).ToArray();
-                if (spec is not null) NetworkManifest.WriteArgs(_w, spec, args);
+                var args = signature is null ? Array.Empty<object>() : signature.Args.Select(a => a == ArgType.Int32 ? (object)_rng.Next() : (object)(float)_rng.NextDouble()).ToArray();
+                if (signature is not null) NetworkManifest.WriteArgs(_w, signature, args);
                 break;
             }
         }

@@ -131,7 +131,7 @@ public static class RelayFuzzer
 internal sealed class HonestPlayer : IDisposable
 {
     private readonly World _world;
-    private readonly CallSpec _call;
+    private readonly CallSignature _call;
     private readonly ushort _callCode;
     private readonly List<int> _got = new();
     private SceneObject? _mine;

@@ -96,10 +96,10 @@ public sealed partial class RelayServer
         ushort code = r.U16();
         byte buffered = r.U8();
         if (r.Failed || objectRef == 0 || buffered > 1) { Malformed(c, "call"); return; }
-        var spec = _manifest.Call(code);
-        if (spec is null) { Refuse(c, MessageKind.Call, objectRef, Reason.UnknownCall, abuse: true); return; }
+        var signature = _manifest.Call(code);
+        if (signature is null) { Refuse(c, MessageKind.Call, objectRef, Reason.UnknownCall, abuse: true); return; }
         var args = r.Bytes(r.Remaining);
-        if (!NetworkManifest.ArgsFit(spec, args)) { Refuse(c, MessageKind.Call, objectRef, Reason.BadArguments, abuse: true); return; }
+        if (!NetworkManifest.ArgsFit(signature, args)) { Refuse(c, MessageKind.Call, objectRef, Reason.BadArguments, abuse: true); return; }
         var room = c.Room;
         if (room is null) { Refuse(c, MessageKind.Call, objectRef, Reason.NotInRoom, abuse: false); return; }
         var o = Resolve(c, objectRef);

@@ -39,7 +39,7 @@ public class ConnectingTests
     [Fact]
     public void A_server_of_another_version_is_refused_with_that_reason()
     {
-        var other = NetworkManifest.Create(new[] { "prefab_obj_other" }, Array.Empty<CallSpec>());
+        var other = NetworkManifest.Create(new[] { "prefab_obj_other" }, Array.Empty<CallSignature>());
         using var rig = new OnlineRig(serverManifest: other);
         var c = rig.Computer("A");
         rig.Must(() => c.Text("txt_estado").StartsWith("Could not connect", StringComparison.Ordinal), "the refusal said");
