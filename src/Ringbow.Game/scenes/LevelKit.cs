@@ -102,6 +102,27 @@ public static class LevelKit
         return on;
     }
 
+    /// <summary>
+    /// An online level on the ring of offline level <paramref name="ringOf"/>: this computer's director
+    /// where its archer is spawned (<paramref name="dress"/> sets what the level adds to it, before the
+    /// ring), that level's ground, spawn points and chest points, this level's scenery and teleporter,
+    /// the rig and the HUD.
+    /// </summary>
+    public static script_admGameOn OnlineLevel(World w, OnlinePlay online, string name, string ringOf, Action<World> ring,
+        float startAlong, string label, Action<script_admGameOn>? dress = null)
+    {
+        var adm = DirectorOnline(w, Leg.Of(1).Point(startAlong, 0.05f), online);
+        dress?.Invoke(adm);
+        ring(w);
+        Scenery.Place(w, name);
+        EnemySpawns.Place(w, ringOf);
+        ChestSpawns.Place(w, ringOf);
+        Teleporters.Place(w, name);
+        Rig(w, 1, startAlong);
+        HudFinish(w, adm, label);
+        return adm;
+    }
+
     /// <summary>Ties the HUD to the director: the back button and the level label.</summary>
     public static void HudFinish(World w, script_admGameOff adm, string label) => HudFinish(w, adm.VoltarMenu, label);
 

@@ -13,14 +13,5 @@ public static class scene_gameOn_01
     public const float StartAlong = -16f;
 
     public static void Build(World w, OnlinePlay online)
-    {
-        var adm = LevelKit.DirectorOnline(w, Leg.Of(1).Point(StartAlong, 0.05f), online);
-        scene_gameOff_01.Anel(w);
-        Scenery.Place(w, Name);
-        EnemySpawns.Place(w, scene_gameOff_01.Name);
-        ChestSpawns.Place(w, scene_gameOff_01.Name);
-        Teleporters.Place(w, Name);
-        LevelKit.Rig(w, 1, StartAlong);
-        LevelKit.HudFinish(w, adm, "ONLINE 1");
-    }
+        => LevelKit.OnlineLevel(w, online, Name, scene_gameOff_01.Name, scene_gameOff_01.Anel, StartAlong, "ONLINE 1");
 }

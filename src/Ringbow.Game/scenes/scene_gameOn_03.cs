@@ -12,16 +12,9 @@ public static class scene_gameOn_03
     public const float StartAlong = -14f;
 
     public static void Build(World w, OnlinePlay online)
-    {
-        var adm = LevelKit.DirectorOnline(w, Leg.Of(1).Point(StartAlong, 0.05f), online);
-        adm.cicloOffset = 0.05f;
-        LevelKit.DayAndNight(w);
-        scene_gameOff_03.Anel(w);
-        Scenery.Place(w, Name);
-        EnemySpawns.Place(w, scene_gameOff_03.Name);
-        ChestSpawns.Place(w, scene_gameOff_03.Name);
-        Teleporters.Place(w, Name);
-        LevelKit.Rig(w, 1, StartAlong);
-        LevelKit.HudFinish(w, adm, "ONLINE 2");
-    }
+        => LevelKit.OnlineLevel(w, online, Name, scene_gameOff_03.Name, scene_gameOff_03.Anel, StartAlong, "ONLINE 2", adm =>
+        {
+            adm.cicloOffset = 0.05f;
+            LevelKit.DayAndNight(w);
+        });
 }
