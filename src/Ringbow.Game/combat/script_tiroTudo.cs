@@ -18,8 +18,9 @@ public class script_tiroTudo : Component
     /// </summary>
     public const int MaxDamage = 10_000;
 
-    // An object with several colliders is hit once, not once per collider.
-    private readonly HashSet<SceneObject> _struck = new(ReferenceEqualityComparer.Instance);
+    // An object with several colliders is hit once, not once per collider. Room for a few is made with
+    // the arrow, so its first touches in flight allocate nothing.
+    private readonly HashSet<SceneObject> _struck = new(4, ReferenceEqualityComparer.Instance);
 
     protected override void OnStart()
     {

@@ -7,7 +7,7 @@ internal static class Waves
     /// One wave: each spawn point, in order, gets a draw for every world side in <paramref name="lados"/>
     /// that is its own, and makes an enemy on one chance in two.
     /// </summary>
-    public static void Launch(World w, SceneObject[] pontos, IReadOnlyList<int> lados, bool online, float tempo)
+    public static void Launch(World w, SceneObject[] pontos, ReadOnlySpan<int> lados, bool online, float tempo)
     {
         foreach (var o in pontos)
         {

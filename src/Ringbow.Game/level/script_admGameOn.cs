@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ringbow.Net.Client;
 using Ringbow.Net.Wire;
 
@@ -111,13 +112,17 @@ public class script_admGameOn : Component
     public void SpawnInimigo()
     {
         var rig = World.Find(Templates.CameraRigName)?.GetComponent<script_cameraTudo>();
-        if (rig is not null && rig.personagemMover) Waves.Launch(World, spawnsInimigos, CameraSides(), true, tempo);
+        if (rig is not null && rig.personagemMover) Waves.Launch(World, spawnsInimigos, CollectionsMarshal.AsSpan(CameraSides()), true, tempo);
         Invoke(nameof(SpawnInimigo), 15f);
     }
 
+    // Filled again for each wave.
+    private readonly List<int> _lados = new(2);
+
     private List<int> CameraSides()
     {
-        var lados = new List<int>();
+        var lados = _lados;
+        lados.Clear();
         foreach (var o in World.FindAllWithTag(Tags.Cam))
             if (o.GetComponent<script_cameraTudo>() is { } rig) lados.Add(rig.cameraLado);
         return lados;

@@ -26,6 +26,7 @@ public sealed class TimerQueue
 
     private readonly PriorityQueue<Entry, (double, long)> _queue = new();
     private readonly Dictionary<(Type, string), Action<Component>> _methods = new();
+    private readonly HashSet<Type> _prepared = new();
     private readonly Dictionary<Component, int> _epochs = new(ReferenceEqualityComparer.Instance);
     private readonly World _world;
     private long _seq;
@@ -118,6 +119,21 @@ public sealed class TimerQueue
 
     internal void Forget(Component c) => _epochs.Remove(c);
 
+    /// <summary>
+    /// Looks up, once for each component type, every method of the type a delayed call could name, when
+    /// the first component of that type wakes: the first call of each later allocates nothing.
+    /// </summary>
+    internal void Prepare(Type type)
+    {
+        if (!_prepared.Add(type)) return;
+        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var mi in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (Callable(mi) && !_methods.ContainsKey((type, mi.Name))) Resolve(type, mi.Name);
+    }
+
+    private static bool Callable(MethodInfo mi)
+        => mi.ReturnType == typeof(void) && mi.GetParameters().Length == 0 && !mi.IsGenericMethodDefinition && !mi.IsSpecialName && !mi.IsAbstract;
+
     private Action<Component> Resolve(Type type, string method)
     {
         if (_methods.TryGetValue((type, method), out var call)) return call;
@@ -125,8 +141,8 @@ public sealed class TimerQueue
         for (Type? t = type; t is not null && mi is null; t = t.BaseType)
             mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 binder: null, types: Type.EmptyTypes, modifiers: null);
-        if (mi is null)
-            throw new ArgumentException($"{type.Name} has no parameterless method '{method}' to call later.", nameof(method));
+        if (mi is null || mi.ReturnType != typeof(void))
+            throw new ArgumentException($"{type.Name} has no parameterless method '{method}' without a result to call later.", nameof(method));
         var make = typeof(TimerQueue).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(mi.DeclaringType!);
         call = (Action<Component>)make.Invoke(null, new object[] { mi })!;

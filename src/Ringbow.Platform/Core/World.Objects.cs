@@ -86,6 +86,7 @@ public sealed partial class World
         if (!c.Awoken)
         {
             c.Awoken = true;
+            Timers.Prepare(c.GetType());
             Guard(c, "wake", static x => x.OnWake());
         }
         QueueStart(c);

@@ -39,6 +39,12 @@ internal sealed class BodyLink
     public readonly List<RigidBodyShape> Shapes = new();
     private readonly List<Collider> _shapeColliders = new();
 
+    // The shape last made for each collider, and what it was made from: a collider switched off and on
+    // again (the truck turning into its ball and back) gets the same shape back instead of a new one.
+    private readonly Dictionary<Collider, (ShapeSource Source, RigidBodyShape Shape)> _made = new(ReferenceEqualityComparer.Instance);
+
+    private readonly record struct ShapeSource(Vector3 Size, Vector3 Center, Vector3 Scale);
+
     /// <summary>The collider a shape of this body was made from.</summary>
     public Collider? OwnerOf(RigidBodyShape shape)
     {
@@ -93,6 +99,13 @@ internal sealed class BodyLink
         foreach (var c in Colliders) c.Link = this;
         if (Rb is not null) Rb.Link = this;
         _shapeSignature = -1;
+        ForgetRemovedColliders();
+    }
+
+    private void ForgetRemovedColliders()
+    {
+        if (_made.Count <= Colliders.Count) return;
+        foreach (var c in _made.Keys.Where(c => !Colliders.Contains(c)).ToList()) _made.Remove(c);
     }
 
     /// <summary>Brings the body in line with the object before a step: presence, shapes, settings and pose.</summary>
@@ -210,6 +223,7 @@ internal sealed class BodyLink
     private void CreateBody()
     {
         Body = _jw.CreateRigidBody();
+        LibraryRoom.Make(Body);
         Body.Tag = this;
         _shapeSignature = -1;
         _poseVersion = -1;
@@ -224,6 +238,8 @@ internal sealed class BodyLink
     {
         Shapes.Clear();
         _shapeColliders.Clear();
+        // A body made again (the object switched off and on) gets new shapes, as it always has.
+        _made.Clear();
         _jw.Remove(Body!);
         Body = null;
         _owner.DropPairsOf(this);
@@ -238,7 +254,8 @@ internal sealed class BodyLink
     private void RebuildShapes(long sig)
     {
         var body = Body!;
-        if (Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One at a time, last first: the library's call for several shapes makes a set for them each time.
+        for (int i = Shapes.Count - 1; i >= 0; i--) body.RemoveShape(Shapes[i], MassInertiaUpdateMode.Preserve);
         Shapes.Clear();
         _shapeColliders.Clear();
         Vector3 scale = Vector3.Abs(Obj.Transform.LossyScale);
@@ -246,7 +263,7 @@ internal sealed class BodyLink
         foreach (var c in Colliders)
         {
             if (!c.Enabled) continue;
-            var shape = MakeShape(c, scale);
+            var shape = ShapeFor(c, scale);
             // Known before the shape enters the broad phase, whose pair filter asks for its collider.
             Shapes.Add(shape);
             _shapeColliders.Add(c);
@@ -260,6 +277,24 @@ internal sealed class BodyLink
         ApplySettings();
         ApplyMass();
     }
+
+    private RigidBodyShape ShapeFor(Collider c, Vector3 scale)
+    {
+        var source = new ShapeSource(SizeOf(c), c.Center, scale);
+        if (_made.TryGetValue(c, out var made) && made.Source == source) return made.Shape;
+        var shape = MakeShape(c, scale);
+        _made[c] = (source, shape);
+        return shape;
+    }
+
+    private static Vector3 SizeOf(Collider c) => c switch
+    {
+        BoxCollider b => b.Size,
+        MeshCollider m => m.Size,
+        SphereCollider s => new Vector3(s.Radius, 0f, 0f),
+        CapsuleCollider k => new Vector3(k.Radius, k.Height, 0f),
+        _ => Vector3.Zero,
+    };
 
     private static RigidBodyShape MakeShape(Collider c, Vector3 scale)
     {

@@ -15,9 +15,10 @@ namespace Ringbow.Platform.Physics;
 internal sealed class FastBodySweep
 {
     private readonly PhysicsWorld _pw;
-    private JVector[] _from = new JVector[64];
-    private JQuaternion[] _turn = new JQuaternion[64];
-    private readonly List<(IDynamicTreeProxy Proxy, float Lambda)> _hits = new();
+    // Room for a crowded level's bodies from the start: growing them later would allocate in play.
+    private JVector[] _from = new JVector[256];
+    private JQuaternion[] _turn = new JQuaternion[256];
+    private readonly List<(IDynamicTreeProxy Proxy, float Lambda)> _hits = new(16);
     private readonly DynamicTree.SweepCastFilterPre _pre;
     private readonly DynamicTree.SweepCastFilterPost _post;
     private RigidBody? _sweeping;

@@ -24,9 +24,12 @@ public sealed class PhysicsWorld
     private readonly Dictionary<string, int> _tagIds = new(StringComparer.Ordinal);
     private readonly HashSet<long> _ignoredTriggerTags = new();
     private readonly HookTypes _hookTypes = new();
-    private Dictionary<long, (Collider A, Collider B)> _trigNow = new(), _trigPrev = new();
-    private Dictionary<long, (Collider A, Collider B)> _contNow = new(), _contPrev = new();
-    private readonly List<long> _keys = new();
+    // The pairs of this step and the last, with room for a crowded level's from the start: growing
+    // them in play would allocate.
+    private const int PairRoom = 256;
+    private Dictionary<long, (Collider A, Collider B)> _trigNow = new(PairRoom), _trigPrev = new(PairRoom);
+    private Dictionary<long, (Collider A, Collider B)> _contNow = new(PairRoom), _contPrev = new(PairRoom);
+    private readonly List<long> _keys = new(PairRoom);
     private readonly HashSet<ulong> _rayExclude = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private int _nextColliderId = 1;
@@ -43,6 +46,8 @@ public sealed class PhysicsWorld
         _sweep = new FastBodySweep(this);
         _rayPre = RayPre;
         _jw = NewWorld();
+        if (LibraryRoom.Missing.Count > 0)
+            world.Log.Warning($"physics: the library has no {string.Join(", ", LibraryRoom.Missing)} to give room; they grow during play");
     }
 
     public Vector3 Gravity
@@ -72,6 +77,7 @@ public sealed class PhysicsWorld
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
         SeedBroadPhase(jw);
         jw.DynamicTree.Filter = KeepsPair;
+        LibraryRoom.Make(jw);
         return jw;
     }
 
@@ -151,6 +157,8 @@ public sealed class PhysicsWorld
                 InsertSorted(link);
             }
             link.Rescan();
+            // Looked up now, while the body is made, rather than at its first overlap in play.
+            link.HooksOf(_hookTypes);
             foreach (var c in link.Colliders) if (c.Id == 0) c.Id = _nextColliderId++;
             link.SyncIn();
         }

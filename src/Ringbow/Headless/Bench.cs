@@ -69,9 +69,7 @@ public static class Bench
 
     private static void TopUp(World world, int wanted)
     {
-        int alive = 0;
-        foreach (var o in world.Objects) if (o.Tag == "Inimigo" && !o.DestroyRequested) alive++;
-        for (int i = alive; i < wanted; i++)
+        for (int i = BenchStage.EnemiesAlive(world); i < wanted; i++)
         {
             float x = -18f + (i * 7 % 17);
             var e = world.Instantiate(CombatTemplates.Enemy, new Vector3(x, 0.05f, 0f), Quaternion.Identity);

@@ -6,6 +6,15 @@ namespace Ringbow.Headless;
 /// <summary>What the benches do to keep the archer where they measure it.</summary>
 internal static class BenchStage
 {
+    /// <summary>Enemies alive and not on their way out; counted by index, so a frame that makes none allocates nothing.</summary>
+    public static int EnemiesAlive(World world)
+    {
+        int n = 0;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++) if (objects[i].Tag == "Inimigo" && !objects[i].DestroyRequested) n++;
+        return n;
+    }
+
     /// <summary>
     /// A crowd can shove the archer off the leg's line (and off the ground with it), into a corner,
     /// where the view would turn onto the next leg and the walk would lead off it, or into a pit;

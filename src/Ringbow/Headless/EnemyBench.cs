@@ -74,7 +74,7 @@ public static class EnemyBench
         {
             made += TopUp(world, ponto);
             stats.Sample(Frame);
-            alive += Alive(world);
+            alive += BenchStage.EnemiesAlive(world);
             if (world.ActiveSceneName != Scene)
             {
                 stdout.WriteLine($"bench: the scene changed to {world.ActiveSceneName} at frame {i}");
@@ -92,17 +92,11 @@ public static class EnemyBench
     // Clear of both corners of the leg.
     private const float CornerClear = 18f;
 
-    private static int Alive(World world)
-    {
-        int n = 0;
-        foreach (var o in world.Objects) if (o.Tag == "Inimigo" && !o.DestroyRequested) n++;
-        return n;
-    }
 
     /// <summary>Brings the enemies back up to <see cref="Enemies"/> through a spawn point of the archer's side.</summary>
     private static int TopUp(World world, script_spawnInimigoTudo ponto)
     {
-        int missing = Enemies - Alive(world);
+        int missing = Enemies - BenchStage.EnemiesAlive(world);
         for (int i = 0; i < missing; i++) ponto.SpawnInimigo(false, 0f);
         return Math.Max(missing, 0);
     }

@@ -57,6 +57,6 @@ public sealed class FrameStats
         stdout.WriteLine($"  frame: mean {mean:F1} us, median {sorted[_count / 2]:F1} us, p99 {sorted[_count * 99 / 100]:F1} us");
         stdout.WriteLine($"  allocated: {_bytes / (double)_count:F1} bytes per frame, gen0 collections {GC.CollectionCount(0) - _gcBefore}");
         if (_world is not null)
-            stdout.WriteLine($"  steady frames (no object made or removed in them or the frame before): {_steady}, allocated {(_steady == 0 ? 0 : _steadyBytes / (double)_steady):F1} bytes per frame");
+            stdout.WriteLine($"  steady frames (no object made or removed in them or the frame before): {_steady}, allocated {(_steady == 0 ? 0 : _steadyBytes / (double)_steady):F1} bytes per frame ({_steadyBytes} bytes in all)");
     }
 }

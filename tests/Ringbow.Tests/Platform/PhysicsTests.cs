@@ -16,6 +16,16 @@ public class PhysicsTests
         return g;
     }
 
+    // A unit box that neither turns nor tips, let go at the given height.
+    private static SceneObject FallingBox(World w, float y)
+    {
+        var box = w.CreateObject("box");
+        box.Transform.Position = new Vector3(0, y, 0);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Rigidbody>().Constraints = Freeze.Rotation;
+        return box;
+    }
+
     [Fact]
     public void A_falling_box_begins_one_contact_with_the_ground_and_rests_on_it()
     {
@@ -24,11 +34,7 @@ public class PhysicsTests
         var w = TestWorlds.New(w =>
         {
             Ground(w);
-            var box = w.CreateObject("box");
-            box.Transform.Position = new Vector3(0, 3, 0);
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>().Constraints = Freeze.Rotation;
-            rec = box.AddComponent<Recorder>();
+            rec = FallingBox(w, 3).AddComponent<Recorder>();
             rec.Journal = journal;
             rec.Label = "box";
         });
@@ -36,6 +42,62 @@ public class PhysicsTests
         Assert.Equal(new[] { "box:wake", "box:start", "box:begin ground" }, journal);
         Assert.True(rec.ContactStays > 60);
         Assert.InRange(w.Find("box")!.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    // A body whose colliders are switched, as the truck boss turns into its ball and back: each rest
+    // height is the shape switched on, and a collider resized while off comes back at its new size.
+    [Fact]
+    public void Switched_colliders_rest_on_the_shape_switched_on_at_its_current_size()
+    {
+        BoxCollider box = null!;
+        SphereCollider ball = null!;
+        var w = TestWorlds.New(w =>
+        {
+            Ground(w);
+            var body = w.CreateObject("body");
+            body.Transform.Position = new Vector3(0, 2, 0);
+            box = body.AddComponent<BoxCollider>();
+            ball = body.AddComponent<SphereCollider>();
+            ball.Radius = 1f;
+            ball.Enabled = false;
+            body.AddComponent<Rigidbody>().Constraints = Freeze.Rotation;
+        });
+        float Rest() { w.RunSeconds(2); return w.Find("body")!.Transform.Position.Y; }
+
+        Assert.InRange(Rest(), 0.45f, 0.55f);
+        box.Enabled = false; ball.Enabled = true;
+        Assert.InRange(Rest(), 0.95f, 1.05f);
+        box.Size = new Vector3(3, 3, 3);
+        ball.Enabled = false; box.Enabled = true;
+        Assert.InRange(Rest(), 1.45f, 1.55f);
+        box.Enabled = false; ball.Enabled = true;
+        Assert.InRange(Rest(), 0.95f, 1.05f);
+    }
+
+    [Fact]
+    public void An_object_switched_off_and_on_again_gets_a_body_that_rests_on_the_ground()
+    {
+        var w = TestWorlds.New(w =>
+        {
+            Ground(w);
+            FallingBox(w, 1);
+        });
+        w.RunSeconds(1);
+        var obj = w.Find("box")!;
+        obj.SetActive(false);
+        w.Run(2);
+        obj.Transform.Position = new Vector3(0, 3, 0);
+        obj.SetActive(true);
+        w.RunSeconds(2);
+        Assert.InRange(obj.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_new_world_finds_every_library_collection_it_gives_room()
+    {
+        var log = new MemoryLog();
+        _ = new World(new WorldOptions { Log = log });
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("physics:", StringComparison.Ordinal));
     }
 }
 

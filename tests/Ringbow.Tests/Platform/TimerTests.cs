@@ -105,6 +105,33 @@ public class TimerTests
         Assert.Equal(new[] { "B@6" }, c.Log);
     }
 
+    // Methods looked up ahead when the first of its kind wakes: only parameterless ones with no result can be called later.
+    private class Mixed : Component
+    {
+        public readonly List<string> Log = new();
+        public int Counted() => Log.Count;
+        public void Taking(int n) => Log.Add("taking " + n);
+        public void Taking() => Log.Add("taking");
+        public virtual void Plain() => Log.Add("base");
+    }
+
+    private sealed class Hides : Mixed
+    {
+        public override void Plain() => Log.Add("derived");
+    }
+
+    [Fact]
+    public void Methods_looked_up_at_wake_keep_what_a_later_call_may_name()
+    {
+        Hides h = null!;
+        var w = TestWorlds.New(w => h = w.CreateObject("h").AddComponent<Hides>());
+        h.Invoke(nameof(Mixed.Taking), 0f);
+        h.Invoke(nameof(Mixed.Plain), 0f);
+        w.Run(2);
+        Assert.Equal(new[] { "taking", "derived" }, h.Log);
+        Assert.Throws<ArgumentException>(() => h.Invoke(nameof(Mixed.Counted), 0f));
+    }
+
     [Fact]
     public void Asking_for_a_method_that_does_not_exist_fails_at_once()
     {
