@@ -245,6 +245,17 @@ internal sealed class BodyLink
         _owner.DropPairsOf(this);
     }
 
+    /// <summary>Lets go of a body whose library world is gone, without removing it from that world.</summary>
+    public void Forget()
+    {
+        Body = null;
+        Shapes.Clear();
+        _shapeColliders.Clear();
+        _made.Clear();
+        if (Rb is not null && Rb.Link == this) Rb.Link = null;
+        foreach (var c in Colliders) if (c.Link == this) c.Link = null;
+    }
+
     public void Destroy()
     {
         if (Body is not null) RemoveBody();

@@ -174,6 +174,8 @@ public sealed class PhysicsWorld
 
     internal void Clear()
     {
+        // The library's world goes with its bodies: the old scene's components stop reading them.
+        foreach (var link in _linkList) link.Forget();
         _links.Clear();
         _linkList.Clear();
         _dirty.Clear();

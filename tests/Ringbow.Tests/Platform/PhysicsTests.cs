@@ -92,6 +92,20 @@ public class PhysicsTests
         Assert.InRange(obj.Transform.Position.Y, 0.45f, 0.55f);
     }
 
+    // Its library world is gone with the scene: reading it would read freed memory.
+    [Fact]
+    public void A_body_of_a_scene_left_behind_reads_the_velocity_last_given_to_it()
+    {
+        Rigidbody rb = null!;
+        var w = TestWorlds.New(w => rb = FallingBox(w, 3).GetComponent<Rigidbody>()!);
+        w.RegisterScene("next", _ => { });
+        rb.Velocity = new Vector3(2, 0, 0);
+        w.Run(2);
+        w.LoadSceneNow("next");
+        Assert.Equal(new Vector3(2, 0, 0), rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
+
     [Fact]
     public void A_new_world_finds_every_library_collection_it_gives_room()
     {
