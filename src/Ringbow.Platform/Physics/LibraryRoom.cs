@@ -1,6 +1,8 @@
 using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Ringbow.Platform.Physics;
@@ -10,7 +12,7 @@ namespace Ringbow.Platform.Physics;
 /// and connection list on its first touches, an island's body set when a crowd merges into it, the
 /// world's contact tables, pools and sort lists when there are more contacts than ever before. Each is
 /// an allocation in a frame of steady play. Here they get room for a crowded level up front, when the
-/// world or the body is made. The collections are the library's own and not public: they are found by
+/// world or the body is made, and the library's pools of islands and contacts are filled. The collections are the library's own and not public: they are found by
 /// their kind (anything with an EnsureCapacity, a per-thread list), or by name for the body and island
 /// ones; what a library version no longer has is skipped, and grows as before. None of it changes what
 /// the library computes.
@@ -21,16 +23,43 @@ internal static class LibraryRoom
     private const int Contacts = 16, Connections = 16, IslandBodies = 32;
     // Each of the world's own lists, pools and tables, and each shard of its contact table.
     private const int WorldRoom = 128;
-    // Islands ready in the library's pool: a crowd splitting up takes them from there.
-    private const int PooledIslands = 64;
+    // Islands ready in the library's pool: a crowd splitting up takes them from there. Each body is
+    // in one island, so a level of fewer bodies never needs another.
+    private const int PooledIslands = 128;
+    // Contacts ready in the library's pool: a contact begun with the pool empty is a new object.
+    private const int PooledContacts = 512;
+    // Fast bodies swept by the library in one step, each with a query object of its own, made the
+    // first time that many are fast together.
+    private const int FastBodyQueries = 16;
 
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly FieldInfo? ContactSet = Field(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
     private static readonly FieldInfo? ConnectionList = Field(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
     private static readonly FieldInfo? IslandSet = Field(typeof(Island), "InternalBodies", typeof(HashSet<RigidBody>));
     private static readonly FieldInfo? IslandPool = Field(typeof(JWorld), "islandPool", typeof(Stack<Island>));
+    private static readonly FieldInfo? ContactPool = Field(typeof(JWorld), "arbiterPool", typeof(Stack<Arbiter>));
+    private static readonly FieldInfo? CcdQueries = typeof(JWorld).GetField("ccdQueries", Fields) is { FieldType: { IsGenericType: true } t } f
+        && t.GetGenericTypeDefinition() == typeof(List<>) && t.GetGenericArguments()[0].GetConstructor(Fields, [typeof(JWorld)]) is not null ? f : null;
 
     private static readonly FieldInfo[] ThreadScratch = ScratchFields();
+
+    // Once a process: the library makes a delegate the first time it sweeps a fast body, so a
+    // throwaway world sweeps a ball past a wall before any level does.
+    static LibraryRoom() => SweepOnce();
+
+    private static void SweepOnce()
+    {
+        using var jw = new JWorld();
+        var wall = jw.CreateRigidBody();
+        wall.AddShape(new BoxShape(1f));
+        wall.MotionType = MotionType.Static;
+        var ball = jw.CreateRigidBody();
+        ball.AddShape(new SphereShape(0.1f));
+        ball.Position = new JVector(-3f, 0f, 0f);
+        ball.Velocity = new JVector(600f, 0f, 0f);
+        ball.EnableCcd = true;
+        jw.Step(1f / 60f, false);
+    }
 
     /// <summary>The library's collections named here that this version of it does not have (each then grows in play).</summary>
     public static readonly IReadOnlyList<string> Missing = new[]
@@ -39,6 +68,8 @@ internal static class LibraryRoom
         ConnectionList is null ? "a body's connection list" : null,
         IslandSet is null ? "an island's body set" : null,
         IslandPool is null ? "the island pool" : null,
+        ContactPool is null ? "the contact pool" : null,
+        CcdQueries is null ? "the fast-body queries" : null,
         ThreadScratch.Length == 0 ? "per-thread scratch lists" : null,
     }.OfType<string>().ToArray();
 
@@ -57,14 +88,35 @@ internal static class LibraryRoom
     public static void Make(JWorld jw)
     {
         Reserve(jw, depth: 1);
-        if (IslandPool?.GetValue(jw) is Stack<Island> pool)
-            for (int i = pool.Count; i < PooledIslands; i++)
-            {
-                var island = new Island();
-                IslandRoom(island);
-                pool.Push(island);
-            }
+        Fill(IslandPool?.GetValue(jw) as Stack<Island>, PooledIslands, () =>
+        {
+            var island = new Island();
+            IslandRoom(island);
+            return island;
+        });
+        Fill(ContactPool?.GetValue(jw) as Stack<Arbiter>, PooledContacts, () => new Arbiter());
+        FillFastBodyQueries(jw);
         ReserveThreadScratch();
+    }
+
+    // Queries past the step's count of fast bodies wait unused; each gets room for its hits.
+    private static void FillFastBodyQueries(JWorld jw)
+    {
+        if (CcdQueries?.GetValue(jw) is not System.Collections.IList queries) return;
+        var type = CcdQueries.FieldType.GetGenericArguments()[0];
+        for (int i = queries.Count; i < FastBodyQueries; i++)
+        {
+            object query = Activator.CreateInstance(type, Fields, null, [jw], null)!;
+            Reserve(query, depth: 0);
+            queries.Add(query);
+        }
+    }
+
+    private static void Fill<T>(Stack<T>? pool, int count, Func<T> make)
+    {
+        if (pool is null) return;
+        pool.EnsureCapacity(count);
+        while (pool.Count < count) pool.Push(make());
     }
 
     private static void IslandRoom(Island island) => (IslandSet?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandBodies);

@@ -274,6 +274,14 @@ public sealed class PhysicsWorld
         DeliverTo(b, a, hook);
     }
 
+    // Made with the type: a lambda's delegate is otherwise made on its first call, in play.
+    private static readonly Action<Component, Collider> TriggerEnterCall = static (x, o) => x.OnTriggerEnter(o),
+        TriggerStayCall = static (x, o) => x.OnTriggerStay(o),
+        TriggerExitCall = static (x, o) => x.OnTriggerExit(o),
+        ContactBeginCall = static (x, o) => x.OnContactBegin(o),
+        ContactStayCall = static (x, o) => x.OnContactStay(o),
+        ContactEndCall = static (x, o) => x.OnContactEnd(o);
+
     // Only components that override the hook are called: the others would run an empty method.
     private void DeliverTo(Collider mine, Collider other, Hooks hook)
     {
@@ -285,12 +293,12 @@ public sealed class PhysicsWorld
             if (!c.IsActiveAndEnabled || (_hookTypes.Of(c.GetType()) & hook) == 0) continue;
             switch (hook)
             {
-                case Hooks.TriggerEnter: _world.Guard(c, "trigger enter", static (x, o) => x.OnTriggerEnter(o), other); break;
-                case Hooks.TriggerStay: _world.Guard(c, "trigger stay", static (x, o) => x.OnTriggerStay(o), other); break;
-                case Hooks.TriggerExit: _world.Guard(c, "trigger exit", static (x, o) => x.OnTriggerExit(o), other); break;
-                case Hooks.ContactBegin: _world.Guard(c, "contact begin", static (x, o) => x.OnContactBegin(o), other); break;
-                case Hooks.ContactStay: _world.Guard(c, "contact stay", static (x, o) => x.OnContactStay(o), other); break;
-                default: _world.Guard(c, "contact end", static (x, o) => x.OnContactEnd(o), other); break;
+                case Hooks.TriggerEnter: _world.Guard(c, "trigger enter", TriggerEnterCall, other); break;
+                case Hooks.TriggerStay: _world.Guard(c, "trigger stay", TriggerStayCall, other); break;
+                case Hooks.TriggerExit: _world.Guard(c, "trigger exit", TriggerExitCall, other); break;
+                case Hooks.ContactBegin: _world.Guard(c, "contact begin", ContactBeginCall, other); break;
+                case Hooks.ContactStay: _world.Guard(c, "contact stay", ContactStayCall, other); break;
+                default: _world.Guard(c, "contact end", ContactEndCall, other); break;
             }
         }
     }
