@@ -11,11 +11,12 @@ namespace Ringbow.Platform.Physics;
 /// The physics library grows its collections the first time a level needs more: a body's contact set
 /// and connection list on its first touches, an island's body set when a crowd merges into it, the
 /// world's contact tables, pools and sort lists when there are more contacts than ever before. Each is
-/// an allocation in a frame of steady play. Here they get room for a crowded level up front, when the
-/// world or the body is made, and the library's pools of islands and contacts are filled. The collections are the library's own and not public: they are found by
-/// their kind (anything with an EnsureCapacity, a per-thread list), or by name for the body and island
-/// ones; what a library version no longer has is skipped, and grows as before. None of it changes what
-/// the library computes.
+/// an allocation in a frame of steady play. Here they get room for a crowded level when the world or
+/// the body is made, and the library's pools of islands, contacts and fast-body queries are filled.
+/// The collections are the library's own and not public: the world's tables are found by their kind
+/// (anything with an EnsureCapacity, per-thread lists), the rest by name; what a library version no
+/// longer has is skipped (see <see cref="Missing"/>) and grows as before. None of it changes what the
+/// library computes.
 /// </summary>
 internal static class LibraryRoom
 {
