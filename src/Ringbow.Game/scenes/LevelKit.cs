@@ -103,6 +103,18 @@ public static class LevelKit
     }
 
     /// <summary>
+    /// A level's scenery, enemy and chest spawn points and teleporters, in that order; the spawn points
+    /// of the ring's own level (<paramref name="ringOf"/>, by default this one).
+    /// </summary>
+    public static void Placements(World w, string name, string? ringOf = null)
+    {
+        Scenery.Place(w, name);
+        EnemySpawns.Place(w, ringOf ?? name);
+        ChestSpawns.Place(w, ringOf ?? name);
+        Teleporters.Place(w, name);
+    }
+
+    /// <summary>
     /// An online level on the ring of offline level <paramref name="ringOf"/>: this computer's director
     /// where its archer is spawned (<paramref name="dress"/> sets what the level adds to it, before the
     /// ring), that level's ground, spawn points and chest points, this level's scenery and teleporter,
@@ -114,10 +126,7 @@ public static class LevelKit
         var adm = DirectorOnline(w, Leg.Of(1).Point(startAlong, 0.05f), online);
         dress?.Invoke(adm);
         ring(w);
-        Scenery.Place(w, name);
-        EnemySpawns.Place(w, ringOf);
-        ChestSpawns.Place(w, ringOf);
-        Teleporters.Place(w, name);
+        Placements(w, name, ringOf);
         Rig(w, 1, startAlong);
         HudFinish(w, adm, label);
         return adm;

@@ -17,10 +17,7 @@ public static class scene_gameBossOff_01
         LevelKit.Ground(w, 4, -1f, 41f, 0f);
 
         LevelKit.Corners(w);
-        Scenery.Place(w, Name);
-        EnemySpawns.Place(w, Name);
-        ChestSpawns.Place(w, Name);
-        Teleporters.Place(w, Name);
+        LevelKit.Placements(w, Name);
         LevelKit.RigAndPlayer(w, 1, -10f);
         BossTemplates.Truck(w, 1, 8f);
         // The helicopter has the back leg to itself, between its two limit walls; it wakes when the archer gets there.

@@ -9,10 +9,7 @@ public static class scene_gameOff_01
     {
         var adm = LevelKit.Director(w);
         Anel(w);
-        Scenery.Place(w, Name);
-        EnemySpawns.Place(w, Name);
-        ChestSpawns.Place(w, Name);
-        Teleporters.Place(w, Name);
+        LevelKit.Placements(w, Name);
         LevelKit.RigAndPlayer(w, 1, -8f);
         LevelKit.Enemy(w, 1, -14f);
         LevelKit.HudFinish(w, adm, "LEVEL 1");

@@ -39,10 +39,7 @@ public static class scene_gameOff_02
         LevelKit.Ground(w, 4, 14f, 26f, 1f, 1f);
 
         LevelKit.Corners(w);
-        Scenery.Place(w, Name);
-        EnemySpawns.Place(w, Name);
-        ChestSpawns.Place(w, Name);
-        Teleporters.Place(w, Name);
+        LevelKit.Placements(w, Name);
         LevelKit.RigAndPlayer(w, 1, -12f);
         LevelKit.HudFinish(w, adm, "LEVEL 2");
     }

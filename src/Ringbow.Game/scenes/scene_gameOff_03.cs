@@ -13,10 +13,7 @@ public static class scene_gameOff_03
 
         LevelKit.DayAndNight(w);
         Anel(w);
-        Scenery.Place(w, Name);
-        EnemySpawns.Place(w, Name);
-        ChestSpawns.Place(w, Name);
-        Teleporters.Place(w, Name);
+        LevelKit.Placements(w, Name);
         LevelKit.RigAndPlayer(w, 1, -14f);
         LevelKit.HudFinish(w, adm, "LEVEL 3");
     }

@@ -99,13 +99,8 @@ internal sealed class BodyLink
         foreach (var c in Colliders) c.Link = this;
         if (Rb is not null) Rb.Link = this;
         _shapeSignature = -1;
-        ForgetRemovedColliders();
-    }
-
-    private void ForgetRemovedColliders()
-    {
-        if (_made.Count <= Colliders.Count) return;
-        foreach (var c in _made.Keys.Where(c => !Colliders.Contains(c)).ToList()) _made.Remove(c);
+        foreach (var c in _made.Keys)
+            if (!Colliders.Contains(c)) _made.Remove(c);
     }
 
     /// <summary>Brings the body in line with the object before a step: presence, shapes, settings and pose.</summary>
@@ -236,10 +231,7 @@ internal sealed class BodyLink
 
     private void RemoveBody()
     {
-        Shapes.Clear();
-        _shapeColliders.Clear();
-        // A body made again (the object switched off and on) gets new shapes, as it always has.
-        _made.Clear();
+        LetGoOfShapes();
         _jw.Remove(Body!);
         Body = null;
         _owner.DropPairsOf(this);
@@ -248,12 +240,18 @@ internal sealed class BodyLink
     /// <summary>Lets go of a body whose library world is gone, without removing it from that world.</summary>
     public void Forget()
     {
+        LetGoOfShapes();
         Body = null;
+        if (Rb is not null && Rb.Link == this) Rb.Link = null;
+        foreach (var c in Colliders) if (c.Link == this) c.Link = null;
+    }
+
+    // A body made again (the object switched off and on) gets new shapes, as it always has.
+    private void LetGoOfShapes()
+    {
         Shapes.Clear();
         _shapeColliders.Clear();
         _made.Clear();
-        if (Rb is not null && Rb.Link == this) Rb.Link = null;
-        foreach (var c in Colliders) if (c.Link == this) c.Link = null;
     }
 
     public void Destroy()
