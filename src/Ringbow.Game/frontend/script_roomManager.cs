@@ -15,6 +15,7 @@ public class script_roomManager : Component
     internal SceneObject img_telaConectou = null!;
     internal UiText txt_aviso = null!;
     internal UiText txt_amigo = null!;
+    internal OnlinePlay online = null!;
 
     private RoomClient? _client;
     private int _screenVersion;
@@ -23,7 +24,7 @@ public class script_roomManager : Component
     {
         FitScreen();
         _screenVersion = World.Screen.Version;
-        _client = World.Network as RoomClient;
+        _client = online.Client;
         if (_client is null || !_client.Connected)
         {
             txt_aviso.Text = "Not connected: go BACK and connect again.";

@@ -138,7 +138,7 @@ public class script_admGameOn : Component
     // A connection lost in play is said on the menu.
     private void WatchConnection()
     {
-        _client = World.Network as RoomClient;
+        _client = online?.Client;
         if (_client is not null) _client.Events += OnRoomEvent;
     }
 

@@ -11,7 +11,7 @@ public static class GameContent
         w.RegisterScene(scene_menu.Name, x => scene_menu.Build(x, online));
         w.RegisterScene(scene_intro.Name, scene_intro.Build);
         w.RegisterScene(scene_loading.Name, x => scene_loading.Build(x, online));
-        w.RegisterScene(scene_lobby.Name, scene_lobby.Build);
+        w.RegisterScene(scene_lobby.Name, x => scene_lobby.Build(x, online));
         w.RegisterScene(scene_gameOn_01.Name, x => scene_gameOn_01.Build(x, online));
         w.RegisterScene(scene_gameOn_03.Name, x => scene_gameOn_03.Build(x, online));
         w.RegisterScene(scene_gameOff_01.Name, scene_gameOff_01.Build);
