@@ -56,7 +56,7 @@ public partial class script_playerTudo
     public void VidaTextAtt()
     {
         if (!IsMine) return;
-        txt_vida.SetText($"{vidaAtual}/{MaxHealth}");
+        txt_vida.SetText($"{HealthNumbers.Current(vidaAtual)}/{HealthNumbers.Max(MaxHealth)}");
         VidaBarraAtt();
     }
 
