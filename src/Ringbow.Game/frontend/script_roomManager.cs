@@ -53,20 +53,20 @@ public class script_roomManager : Component
             : $"This computer hosts the game. Friends on other computers connect to {new ServerAddress(ip.ToString(), relay.Port)}";
     }
 
-    /// <summary>Creates a room named exactly as typed, and enters it.</summary>
+    /// <summary>Creates a room named as typed (in normalization form C, spaces kept), and enters it.</summary>
     public void CreateRoom()
     {
         if (_client is not { Connected: true }) return;
         txt_aviso.Text = "Creating the room...";
-        _client.CreateRoom(if_create.Text);
+        _client.CreateRoom(RoomNames.Normalize(if_create.Text));
     }
 
-    /// <summary>Joins the room named exactly as typed.</summary>
+    /// <summary>Joins the room named as typed (in normalization form C, spaces kept).</summary>
     public void JoinRoom()
     {
         if (_client is not { Connected: true }) return;
         txt_aviso.Text = "Joining the room...";
-        _client.JoinRoom(if_join.Text);
+        _client.JoinRoom(RoomNames.Normalize(if_join.Text));
     }
 
     private void OnRoomEvent(RoomEvent e)

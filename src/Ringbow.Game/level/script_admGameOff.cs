@@ -16,6 +16,9 @@ public class script_admGameOff : Component
     /// <summary>The level's floor that catches a falling archer, when it has one (level data; not public, so dumps stay as they were).</summary>
     internal FloorCatch? piso;
 
+    /// <summary>Where the menu hears how a run ended.</summary>
+    internal OnlinePlay? online;
+
     protected override void OnStart()
     {
         World.TargetFrameRate = 60;

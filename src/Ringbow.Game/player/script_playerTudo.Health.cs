@@ -15,7 +15,7 @@ public partial class script_playerTudo
     {
         vidaAtual -= dano;
         // Only this computer's own archer dying ends its level; online that also leaves the room.
-        if (vidaAtual <= 0f && IsMine) OnlinePlay.LeaveToMenu(World);
+        if (vidaAtual <= 0f && IsMine) EndRun(RunEnd.Fell);
         VidaTextAtt();
         FeelHit("sfx_dano");
     }
@@ -49,6 +49,8 @@ public partial class script_playerTudo
 
     public void VidaRegenerar()
     {
+        // The other computer's archer shows the health its owner tells.
+        if (online && !IsMine) return;
         if (vidaAtual < MaxHealth) vidaAtual = MathF.Min(vidaAtual + vidaRegenCoef, MaxHealth);
         VidaTextAtt();
     }

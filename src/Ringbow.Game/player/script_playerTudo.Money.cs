@@ -8,6 +8,8 @@ public partial class script_playerTudo
     {
         dinheiro += valor;
         if (!IsMine) return;
+        // Coins come in only as kill rewards; chests take them away.
+        if (valor > 0) abates++;
         txt_dinheiro.SetText($"$ {dinheiro}");
         if (valor > 0) Transform.Find("sfx_moeda")?.Object.GetComponent<AudioPlayer>()?.Play();
     }

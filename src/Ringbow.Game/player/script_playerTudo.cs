@@ -76,9 +76,11 @@ public partial class script_playerTudo : Component
 
         var adm = World.Require(LevelKit.DirectorName);
         var admOn = adm.Require<script_admGameOn>();
+        var admOff = adm.Require<script_admGameOff>();
         if (admOn.IsActiveAndEnabled) online = true;
         else cam.Require<script_cameraTudo>().obj_player = Object;
-        _floor = adm.Require<script_admGameOff>().piso;
+        _floor = admOff.piso;
+        _play = admOn.online ?? admOff.online;
 
         itemCaixa = new SceneObject?[itemCaixaQuant];
         for (int i = 0; i < itemCaixaQuant; i++)
@@ -97,7 +99,8 @@ public partial class script_playerTudo : Component
         joyTiroBaixo = World.Require("joyTiro");
         joyTiroCima = joyTiroBaixo.Transform.GetChild(0).Object;
 
-        vidaAtual = MaxHealth;
+        // A copy that has heard from its owner already shows the owner's health.
+        if (!_heardOwner) vidaAtual = MaxHealth;
         vidaBarraEscalaXIni = img_vidaBarraFrente.Transform.LocalScale.X;
         VidaTextAtt();
 
@@ -118,7 +121,7 @@ public partial class script_playerTudo : Component
             return;
         }
 
-        if (Transform.Position.Y < LevelKit.FallLine) OnlinePlay.LeaveToMenu(World);
+        if (Transform.Position.Y < LevelKit.FallLine) EndRun(RunEnd.FellOff);
         HoldAboveFloor();
 
         if (!noCipo) rb.UseGravity = true;
@@ -131,6 +134,7 @@ public partial class script_playerTudo : Component
         bool correndo = v.X != 0f || v.Z != 0f;
         animator.SetBool("_run", correndo);
         PublishState(correndo);
+        TellPartner();
     }
 
     protected override void OnContactBegin(Collider other) => Land(other.Object);
