@@ -27,12 +27,12 @@ public class script_resumoMenu : Component
         Fit(World.Screen.Width, World.Screen.Height);
     }
 
-    // Halfway between the screen's left edge and its middle, no wider than a third of the screen.
+    // Halfway between the screen's left edge and its middle, no wider than 45 % of the screen.
     private void Fit(float W, float H)
     {
         var r = hud_resumo.Require<UiRect>();
         r.AnchoredPosition = new Vector2(-W / 4, -0.05f * H);
-        float k = MathF.Min(1f, W / 3 / 900f);
+        float k = MathF.Min(1f, 0.45f * W / MenuRunSummary.Width);
         hud_resumo.Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }

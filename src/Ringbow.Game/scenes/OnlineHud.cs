@@ -8,7 +8,7 @@ namespace Ringbow.Game;
 public static class OnlineHud
 {
     public const float PanelBarWidth = 360f;
-    public const float PanelBarHeight = 30f;
+    public const float PanelBarHeight = 40f;
     public const float ArrowSize = 96f;
 
     /// <summary>The waiting line's colour: the HUD's pale yellow.</summary>
@@ -38,13 +38,13 @@ public static class OnlineHud
         var rotulo = Hud.Text(w, painel, "txt_parceiro", "PARTNER", new Vector2(0, 52), new Vector2(PanelBarWidth, 44), 36).Require<UiText>();
         rotulo.Align = TextAlign.Left;
         rotulo.Color = script_playerTudo.OtherTint;
-        var fundo = Hud.Image(w, painel, "img_parceiroBarraFundo", "Sprites/spr_vidaBarraFundo", new Vector2(-PanelBarWidth / 2, 8), new Vector2(PanelBarWidth, PanelBarHeight));
+        var fundo = Hud.Image(w, painel, "img_parceiroBarraFundo", "Sprites/spr_vidaBarraFundo", new Vector2(-PanelBarWidth / 2, 4), new Vector2(PanelBarWidth, PanelBarHeight));
         fundo.Require<UiRect>().Pivot = new Vector2(0, 0.5f);
-        var frente = Hud.Image(w, painel, "img_parceiroBarraFrente", "Sprites/spr_vidaBarraFrente", new Vector2(-PanelBarWidth / 2, 8), new Vector2(PanelBarWidth, PanelBarHeight));
+        var frente = Hud.Image(w, painel, "img_parceiroBarraFrente", "Sprites/spr_vidaBarraFrente", new Vector2(-PanelBarWidth / 2, 4), new Vector2(PanelBarWidth, PanelBarHeight));
         frente.Require<UiRect>().Pivot = new Vector2(0, 0.5f);
         hud.img_parceiroBarraFrente = frente;
-        hud.txt_parceiroVida = Hud.Text(w, painel, "txt_parceiroVida", "", new Vector2(0, 8), new Vector2(PanelBarWidth, PanelBarHeight), 28).Require<UiText>();
-        var dinheiro = Hud.Text(w, painel, "txt_parceiroDinheiro", "", new Vector2(0, -40), new Vector2(PanelBarWidth, 44), 40).Require<UiText>();
+        hud.txt_parceiroVida = Hud.Text(w, painel, "txt_parceiroVida", "", new Vector2(0, 4), new Vector2(PanelBarWidth, PanelBarHeight), 36).Require<UiText>();
+        var dinheiro = Hud.Text(w, painel, "txt_parceiroDinheiro", "", new Vector2(0, -46), new Vector2(PanelBarWidth, 44), 40).Require<UiText>();
         dinheiro.Align = TextAlign.Left;
         hud.txt_parceiroDinheiro = dinheiro;
 
