@@ -80,25 +80,30 @@ public class script_parceiroHud : Component
     }
 
     // The line while the room holds one player: waiting for a second, or, after a partner left, who starts the waves again.
+    // Written only when what it says changes.
     private void ShowWaiting()
     {
         var net = World.Network;
-        string linha = "";
-        if (net.Connected && net.Players.Count == 1)
-            linha = !_partnerLeft
-                ? $"Waiting for a second player to join room \"{net.RoomName}\""
-                : adm.RunsWaves
-                    ? $"Your partner left. A player who joins room \"{net.RoomName}\" fights these waves with you"
-                    : $"Your partner left: no more waves. A player who joins room \"{net.RoomName}\" starts them again";
-        if (txt_espera.Text != linha) txt_espera.Text = linha;
+        var now = (Alone: net.Connected && net.Players.Count == 1, _partnerLeft, net.RoomName);
+        if (now == _waitingShown) return;
+        _waitingShown = now;
+        txt_espera.Text = !now.Alone ? ""
+            : !_partnerLeft ? $"Waiting for a second player to join room \"{now.RoomName}\""
+            : adm.RunsWaves ? $"Your partner left. A player who joins room \"{now.RoomName}\" fights these waves with you"
+            : $"Your partner left: no more waves. A player who joins room \"{now.RoomName}\" starts them again";
     }
+
+    private (bool Alone, bool Left, string Room) _waitingShown = (false, false, "");
+    private readonly List<SceneObject> _archers = new(4);
 
     private void FindPartner()
     {
         if (_partner is { Object.IsDestroyed: false }) return;
         _partner = null;
         _partnerEnd = RunEnd.Playing;
-        foreach (var o in World.FindAllWithTag(Tags.Player))
+        _archers.Clear();
+        World.FindAllWithTag(Tags.Player, _archers);
+        foreach (var o in _archers)
             if (o.GetComponent<NetworkView>() is { IsMine: false } && o.GetComponent<script_playerTudo>() is { } p)
             {
                 _partner = p;
