@@ -13,14 +13,14 @@ namespace Ringbow.Net.Tests;
 public class ManifestTests
 {
     [Fact]
-    public void The_game_publishes_its_four_network_templates_and_nine_remote_calls()
+    public void The_game_publishes_its_four_network_templates_and_ten_remote_calls()
     {
         var m = GameManifest.Build();
         Assert.Equal(new[] { "prefab_obj_bau", "prefab_obj_inimigo", "prefab_obj_player", "prefab_obj_tiro" }, m.Templates);
         Assert.Equal(new[]
         {
             "Cu()", "DanoTomarOn(int)", "DanoTomarOn(int,int)", "DinheiroTextAtt(int)", "DonoSet(int)", "DronePlayerAlvoSet(int)",
-            "LenhadorPlayerAlvoSet(int)", "MineiroPlayerAlvoSet(int)", "StatusSetOn(float,int,int)",
+            "LenhadorPlayerAlvoSet(int)", "MineiroPlayerAlvoSet(int)", "PlayerStatusSetOn(float,float,int,int)", "StatusSetOn(float,int,int)",
         }, m.Calls.Select(c => c.Signature));
     }
 

@@ -6,7 +6,8 @@ namespace Ringbow.Game;
 /// <summary>
 /// Two-player play for one world: the room client, made at the first connection and kept (so a
 /// server this computer hosts outlives a return to the menu and serves the next game), the address
-/// given on the command line, and the notice the menu shows after a connection was lost in play.
+/// given on the command line, the notice the menu shows after a connection was lost in play, and
+/// how the last run ended, offline or online.
 /// The client is the world's network session only while connecting and playing; leaving puts the
 /// offline session back.
 /// </summary>
@@ -42,6 +43,9 @@ public sealed class OnlinePlay : IDisposable
 
     /// <summary>Why the last game ended, for the menu to say once; null when there is nothing to say.</summary>
     public string? Notice { get; set; }
+
+    /// <summary>How the last run ended (the archer's death or a fall, offline too), for the menu to show once; null when there is nothing to show.</summary>
+    public RunSummary? LastRun { get; set; }
 
     /// <summary>The client of this world, made on first use with the world's log.</summary>
     public RoomClient ClientFor(World world)

@@ -15,6 +15,7 @@ public class script_roomManager : Component
     internal SceneObject img_telaConectou = null!;
     internal UiText txt_aviso = null!;
     internal UiText txt_amigo = null!;
+    internal OnlinePlay online = null!;
 
     private RoomClient? _client;
     private int _screenVersion;
@@ -23,7 +24,7 @@ public class script_roomManager : Component
     {
         FitScreen();
         _screenVersion = World.Screen.Version;
-        _client = World.Network as RoomClient;
+        _client = online.Client;
         if (_client is null || !_client.Connected)
         {
             txt_aviso.Text = "Not connected: go BACK and connect again.";
@@ -52,20 +53,20 @@ public class script_roomManager : Component
             : $"This computer hosts the game. Friends on other computers connect to {new ServerAddress(ip.ToString(), relay.Port)}";
     }
 
-    /// <summary>Creates a room named exactly as typed, and enters it.</summary>
+    /// <summary>Creates a room named as typed (in normalization form C, spaces kept), and enters it.</summary>
     public void CreateRoom()
     {
         if (_client is not { Connected: true }) return;
         txt_aviso.Text = "Creating the room...";
-        _client.CreateRoom(if_create.Text);
+        _client.CreateRoom(RoomNames.Normalize(if_create.Text));
     }
 
-    /// <summary>Joins the room named exactly as typed.</summary>
+    /// <summary>Joins the room named as typed (in normalization form C, spaces kept).</summary>
     public void JoinRoom()
     {
         if (_client is not { Connected: true }) return;
         txt_aviso.Text = "Joining the room...";
-        _client.JoinRoom(if_join.Text);
+        _client.JoinRoom(RoomNames.Normalize(if_join.Text));
     }
 
     private void OnRoomEvent(RoomEvent e)

@@ -13,6 +13,12 @@ public class script_admGameOff : Component
     private readonly DayNightCycle _cycle = new();
     private readonly LevelHud _hud = new();
 
+    /// <summary>The level's floor that catches a falling archer, when it has one (level data; not public, so dumps stay as they were).</summary>
+    internal FloorCatch? piso;
+
+    /// <summary>Where the menu hears how a run ended.</summary>
+    internal OnlinePlay? online;
+
     protected override void OnStart()
     {
         World.TargetFrameRate = 60;
@@ -82,7 +88,7 @@ public class script_admGameOff : Component
     private void SetUIElementsDisplacement() => _hud.Place(World);
 
     /// <summary>The click handler of the HUD's back button.</summary>
-    public void VoltarMenu() => World.LoadScene(scene_menu.Name);
+    public void VoltarMenu() => OnlinePlay.LeaveToMenu(World);
 
     /// <summary>An enemy wave from the spawn points of the current side, each with a chance of one in two; skipped during a corner turn.</summary>
     public void SpawnInimigo()

@@ -22,6 +22,12 @@ public class script_admGameOn : Component
     internal SceneObject[] spawnsInimigos = Array.Empty<SceneObject>();
     internal ObjectTemplate? prefab_obj_player;
 
+    /// <summary>
+    /// Where the room's archers start, by the order their players joined (level data): the second a short
+    /// way from the first, so the two never stand on one spot; later players share the last.
+    /// </summary>
+    internal Vector3[] pontosPlayer = Array.Empty<Vector3>();
+
     /// <summary>Where the menu hears why a game ended.</summary>
     internal OnlinePlay? online;
 
@@ -34,6 +40,9 @@ public class script_admGameOn : Component
     private int _screenVersion = -1;
 
     private bool TwoInRoom => World.Network.Players.Count == PlayersPerGame;
+
+    /// <summary>True when this director found two players at its start, so it placed the chests and sends the waves.</summary>
+    public bool RunsWaves { get; private set; }
 
     protected override void OnStart()
     {
@@ -50,6 +59,7 @@ public class script_admGameOn : Component
         SetUIElementsDisplacement();
         if (TwoInRoom)
         {
+            RunsWaves = true;
             SpawnarBaus();
             Invoke(nameof(SpawnInimigo), 5f);
         }
@@ -75,9 +85,19 @@ public class script_admGameOn : Component
             World.Log.Warning($"{World.ActiveSceneName}: the online director has no player template");
             return null;
         }
-        var p = World.Network.Spawn(World, prefab_obj_player.Name, Transform.Position, Quaternion.Identity);
+        var p = World.Network.Spawn(World, prefab_obj_player.Name, StartPoint(), Quaternion.Identity);
         if (p is null) World.Log.Warning($"{World.ActiveSceneName}: this computer's archer could not be spawned");
         return p;
+    }
+
+    // This computer's place in the room's join order picks its start point.
+    private Vector3 StartPoint()
+    {
+        if (pontosPlayer.Length == 0) return Transform.Position;
+        var players = World.Network.Players;
+        int i = 0;
+        while (i < players.Count && players[i] != World.Network.LocalPlayerId) i++;
+        return pontosPlayer[i < players.Count ? Math.Min(i, pontosPlayer.Length - 1) : 0];
     }
 
     protected override void OnFrame()
@@ -138,15 +158,36 @@ public class script_admGameOn : Component
     // A connection lost in play is said on the menu.
     private void WatchConnection()
     {
-        _client = World.Network as RoomClient;
+        _client = online?.Client;
         if (_client is not null) _client.Events += OnRoomEvent;
     }
 
     private void OnRoomEvent(RoomEvent e)
     {
-        if (e is not DisconnectedEvent d || d.Reason == Reason.LeftByRequest) return;
-        if (online is not null) online.Notice = $"The connection was lost: {d.Text}.";
-        OnlinePlay.LeaveToMenu(World);
+        switch (e)
+        {
+            case ObjectSpawnedEvent s when s.Template == EconomyTemplates.Chest.Name:
+                OthersChestArrived(s.Owner);
+                break;
+            case DisconnectedEvent d when d.Reason != Reason.LeftByRequest:
+                if (online is not null) online.Notice = $"The connection was lost: {d.Text}.";
+                OnlinePlay.LeaveToMenu(World);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// One chest at each chest point: where both computers placed theirs (both found two players at
+    /// their start, as in the second online level), the room's host's stay and the other computer
+    /// takes its own back as soon as the host's arrive. Each computer still rolls its own rarity and
+    /// keeps its own purchases.
+    /// </summary>
+    private void OthersChestArrived(int owner)
+    {
+        if (_client is not { InRoom: true } net || !RunsWaves || net.IsHost || owner != net.HostActor) return;
+        foreach (var o in World.FindAllWithTag(Tags.Bau))
+            if (o.GetComponent<NetworkView>() is { } v && v.OwnerId == net.LocalPlayerId && !o.DestroyRequested)
+                net.Despawn(o);
     }
 
     protected override void OnDestroyed()

@@ -85,5 +85,34 @@ public readonly record struct Leg
         _ => new Vector3(-20f, y, along),
     };
 
+    /// <summary>Each leg is this long, so the ring is four times it round.</summary>
+    public const float Length = 40f;
+
+    public const float RingLength = 4 * Length;
+
+    /// <summary>The leg whose line <paramref name="p"/> stands nearest.</summary>
+    public static Leg Nearest(Vector3 p)
+    {
+        float front = MathF.Abs(p.Z), right = MathF.Abs(p.X - 20f), back = MathF.Abs(p.Z - 40f), left = MathF.Abs(p.X + 20f);
+        float best = MathF.Min(MathF.Min(front, right), MathF.Min(back, left));
+        return best == front ? Front : best == right ? Right : best == back ? Back : Left;
+    }
+
+    /// <summary>How far round the ring <paramref name="p"/> stands on this leg, going screen-right from the front leg's left corner: 0 to 160.</summary>
+    public float RoundRing(Vector3 p)
+    {
+        float start = _index switch { 0 => -20f, 1 => 0f, 2 => 20f, _ => 40f };
+        return _index * Length + Math.Clamp(Sign * (Along(p) - start), 0f, Length);
+    }
+
+    /// <summary>The shorter way round the ring from <paramref name="from"/> to <paramref name="to"/>: positive screen-right (plus), negative screen-left.</summary>
+    public static float WayRound(Vector3 from, Vector3 to)
+    {
+        float d = Nearest(to).RoundRing(to) - Nearest(from).RoundRing(from);
+        if (d > RingLength / 2) d -= RingLength;
+        if (d < -RingLength / 2) d += RingLength;
+        return d;
+    }
+
     public override string ToString() => "leg " + TextForm.Int(Number);
 }

@@ -11,14 +11,22 @@ public static class GameContent
         w.RegisterScene(scene_menu.Name, x => scene_menu.Build(x, online));
         w.RegisterScene(scene_intro.Name, scene_intro.Build);
         w.RegisterScene(scene_loading.Name, x => scene_loading.Build(x, online));
-        w.RegisterScene(scene_lobby.Name, scene_lobby.Build);
+        w.RegisterScene(scene_lobby.Name, x => scene_lobby.Build(x, online));
         w.RegisterScene(scene_gameOn_01.Name, x => scene_gameOn_01.Build(x, online));
         w.RegisterScene(scene_gameOn_03.Name, x => scene_gameOn_03.Build(x, online));
-        w.RegisterScene(scene_gameOff_01.Name, scene_gameOff_01.Build);
-        w.RegisterScene(scene_gameOff_02.Name, scene_gameOff_02.Build);
-        w.RegisterScene(scene_gameOff_03.Name, scene_gameOff_03.Build);
-        w.RegisterScene(scene_gameBossOff_01.Name, scene_gameBossOff_01.Build);
-        w.RegisterScene(scene_gameBossOff_02.Name, scene_gameBossOff_02.Build);
-        w.RegisterScene(scene_gameMecOff.Name, scene_gameMecOff.Build);
+        Level(w, scene_gameOff_01.Name, scene_gameOff_01.Build, online);
+        Level(w, scene_gameOff_02.Name, scene_gameOff_02.Build, online);
+        Level(w, scene_gameOff_03.Name, scene_gameOff_03.Build, online);
+        Level(w, scene_gameBossOff_01.Name, scene_gameBossOff_01.Build, online);
+        Level(w, scene_gameBossOff_02.Name, scene_gameBossOff_02.Build, online);
+        Level(w, scene_gameMecOff.Name, scene_gameMecOff.Build, online);
     }
+
+    // An offline level, whose director is told where the menu hears how a run ended.
+    private static void Level(World w, string name, Action<World> build, OnlinePlay online)
+        => w.RegisterScene(name, x =>
+        {
+            build(x);
+            x.Require(LevelKit.DirectorName).Require<script_admGameOff>().online = online;
+        });
 }

@@ -114,6 +114,9 @@ public static class LevelKit
         Teleporters.Place(w, name);
     }
 
+    /// <summary>How far screen-right of the first archer the second one starts, on the same leg.</summary>
+    public const float PartnerStartGap = 3f;
+
     /// <summary>
     /// An online level on the ring of offline level <paramref name="ringOf"/>: this computer's director
     /// where its archer is spawned (<paramref name="dress"/> sets what the level adds to it, before the
@@ -124,11 +127,13 @@ public static class LevelKit
         float startAlong, string label, Action<script_admGameOn>? dress = null)
     {
         var adm = DirectorOnline(w, Leg.Of(1).Point(startAlong, 0.05f), online);
+        adm.pontosPlayer = [Leg.Of(1).Point(startAlong, 0.05f), Leg.Of(1).Point(startAlong + PartnerStartGap, 0.05f)];
         dress?.Invoke(adm);
         ring(w);
         Placements(w, name, ringOf);
         Rig(w, 1, startAlong);
         HudFinish(w, adm, label);
+        OnlineHud.Build(w, adm);
         return adm;
     }
 

@@ -5,9 +5,13 @@ public static class scene_gameBossOff_02
 {
     public const string Name = "scene_gameBossOff_02";
 
+    /// <summary>The tractor's arena catches an archer sinking below -4 and puts it back at -3.8.</summary>
+    public static readonly FloorCatch Floor = new(-4f, -3.8f);
+
     public static void Build(World w)
     {
         var adm = LevelKit.Director(w);
+        adm.piso = Floor;
 
         LevelKit.Ground(w, 1, -21f, 21f, 0f);
         LevelKit.Ground(w, 2, -1f, 41f, 0f);

@@ -8,10 +8,11 @@ public static class scene_lobby
     /// <summary>Room names are at most 64 bytes; the fields stop at 32 letters.</summary>
     public const int NameMax = 32;
 
-    public static void Build(World w)
+    public static void Build(World w, OnlinePlay online)
     {
         var canvas = scene_menu.Canvas(w);
         var rooms = w.CreateObject("obj_roomManager").AddComponent<script_roomManager>();
+        rooms.online = online;
         rooms.img_telaConectou = Hud.Image(w, canvas, "img_telaConectou", "Sprites/spr_fundoMenu", Vector2.Zero, new Vector2(2560, 1440));
         var titulo = Hud.Text(w, canvas, "txt_titulo", "TWO PLAYERS", new Vector2(0, 560), new Vector2(1600, 160), 110).Require<UiText>();
         titulo.Color = Rgba.FromBytes(255, 216, 74);

@@ -43,6 +43,7 @@ public static class scene_menu
         menu.img_creditos.SetActive(false);
         menu.btn_voltar.SetActive(false);
         Notice(w, canvas, online);
+        MenuRunSummary.Build(w, canvas, online);
     }
 
     // Why the last two-player game ended, said once.

@@ -248,7 +248,7 @@ public sealed partial class RoomClient
         var args = NetworkManifest.ReadArgs(ref r, signature);
         if (args is null || !r.Done) return false;
         if (_byNetId.TryGetValue(netId, out var e) && !e.Object.IsDestroyed)
-            RemoteCalls.Invoke(e.Object, signature.Name, args, _log);
+            RemoteCalls.Invoke(e.Object, signature.Name, args, _log, sender);
         Raise(new CallReceivedEvent(sender, netId, signature.Name, args));
         return true;
     }

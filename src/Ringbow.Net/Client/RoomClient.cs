@@ -147,6 +147,8 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
     {
         _probeDeadline = double.NaN;
         if (_peer is null) { State = RoomClientState.Disconnected; return; }
+        // What was sent this frame goes out before the goodbye, which stops the peer's sending.
+        _net.ManualUpdate(0);
         _net.DisconnectPeer(_peer);
         _net.ManualUpdate(0);
         _peer = null;

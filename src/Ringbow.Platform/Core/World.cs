@@ -227,6 +227,12 @@ public sealed partial class World
     /// </summary>
     public long CallsRefused { get; private set; }
 
+    /// <summary>
+    /// While a remote call runs: the actor number of the room member who sent it, or 0 when it is this
+    /// client's own (a call to all runs here inside the send, and offline every call is). 0 outside a call.
+    /// </summary>
+    public int RemoteCallSender { get; internal set; }
+
     /// <summary>Counts a refused remote call; the first of each call is logged as a warning.</summary>
     internal void CountRefusedCall(string component, string method)
     {

@@ -28,6 +28,12 @@ public sealed class NetworkView : Component
     /// <summary>On another client's copy: the owner's latest velocity.</summary>
     public System.Numerics.Vector3 RemoteVelocity { get; set; }
 
+    /// <summary>
+    /// True while a remote call runs that this view's owner sent: another member's call on its own
+    /// object, or this client's call on an object it owns. A handler that only the owner may send checks it.
+    /// </summary>
+    public bool CallFromOwner => World.RemoteCallSender == 0 ? IsMine : World.RemoteCallSender == OwnerId;
+
     /// <summary>Sends a remote call through this view (see <see cref="INetworkSession.Send"/>).</summary>
     public void Rpc(string method, RpcTarget target, params object[] args) => World.Network.Send(this, method, target, args);
 }

@@ -13,19 +13,30 @@ public sealed class RemoteCallAttribute : Attribute { }
 /// <summary>Runs a remote call on the components of one object: only methods marked remote-callable, only with matching arguments.</summary>
 public static class RemoteCalls
 {
-    /// <summary>Runs <paramref name="method"/> on every component of <paramref name="target"/> that offers it; false if none did.</summary>
-    public static bool Invoke(SceneObject target, string method, object[] args, ILog log)
+    /// <summary>
+    /// Runs <paramref name="method"/> on every component of <paramref name="target"/> that offers it; false if none did.
+    /// <paramref name="sender"/> is the actor number of the room member who sent it, 0 for this client's own
+    /// call; the handlers read it as <see cref="World.RemoteCallSender"/>.
+    /// </summary>
+    public static bool Invoke(SceneObject target, string method, object[] args, ILog log, int sender = 0)
     {
         bool ran = false;
-        foreach (var c in target.Components.ToArray())
+        var world = target.World;
+        int outer = world.RemoteCallSender;
+        world.RemoteCallSender = sender;
+        try
         {
-            var mi = Find(c.GetType(), method, args);
-            if (mi is null) continue;
-            object? result = null;
-            target.World.Guard(c, "remote call " + method, x => result = mi.Invoke(x, BindingFlags.DoNotWrapExceptions, null, args, null));
-            if (result is false) target.World.CountRefusedCall(c.GetType().Name, method);
-            ran = true;
+            foreach (var c in target.Components.ToArray())
+            {
+                var mi = Find(c.GetType(), method, args);
+                if (mi is null) continue;
+                object? result = null;
+                world.Guard(c, "remote call " + method, x => result = mi.Invoke(x, BindingFlags.DoNotWrapExceptions, null, args, null));
+                if (result is false) world.CountRefusedCall(c.GetType().Name, method);
+                ran = true;
+            }
         }
+        finally { world.RemoteCallSender = outer; }
         if (!ran) log.Line($"network: '{target.Name}' has no remote call '{method}' taking {args.Length} argument(s); ignored");
         return ran;
     }

@@ -64,12 +64,13 @@ public class LevelChainTests
         Teleport(rig, b, scene_gameOn_03.Name);
         Director(b).CancelInvoke(nameof(script_admGameOn.SpawnInimigo));
         rig.Must(() => b.ArcherOf(a) is not null && a.ArcherOf(b) is not null && b.World.FindWithTag("Inimigo") is not null, "both in the second level");
-        rig.Must(() => Of(b, "Bau", a).Length == 5 && Of(a, "Bau", b).Length == 5, "both computers' chests on both");
+        // Both directors placed chests; the room's host's stay, and B takes its own back: one chest per point.
+        rig.Must(() => Of(b, "Bau", a).Length == 5 && Of(b, "Bau", b).Length == 0 && Of(a, "Bau", b).Length == 0, "the host's chests alone on both");
         var copy = b.World.FindWithTag("Inimigo")!.GetComponent<script_inimigoTudo>()!;
         Assert.Equal((core.tipo, core.vidaMax, core.vidaAtual), (copy.tipo, copy.vidaMax, copy.vidaAtual));
         Assert.Equal(enemy.GetComponent<NetworkView>()!.NetworkId, copy.GetComponent<NetworkView>()!.NetworkId);
-        Assert.Equal(10, a.World.FindAllWithTag("Bau").Length);
-        Assert.Equal(10, b.World.FindAllWithTag("Bau").Length);
+        Assert.Equal(5, a.World.FindAllWithTag("Bau").Length);
+        Assert.Equal(5, b.World.FindAllWithTag("Bau").Length);
 
         // The second level's teleporter leads back to the menu and out of the room.
         Assert.Equal(scene_menu.Name, a.World.Find("prefab_obj_teleportador")!.GetComponent<script_teleportadorTudo>()!.cenaProx);
@@ -79,7 +80,8 @@ public class LevelChainTests
         rig.Must(() => a.Scene == scene_menu.Name, "A at the menu");
         Assert.IsType<OfflineSession>(a.World.Network);
         rig.Must(() => b.ArcherOf(a) is null && b.World.FindWithTag("Inimigo") is null && b.Client.Players.Count == 1, "A gone from B's room");
-        Assert.Equal(5, b.World.FindAllWithTag("Bau").Length);
+        // The host's chests went with it, as a leaver's objects do.
+        rig.Must(() => b.World.FindAllWithTag("Bau").Length == 0, "A's chests gone from B's level");
 
         foreach (var c in new[] { a, b }) Assert.True(c.World.ErrorCount == 0, $"{c}: {string.Join("; ", c.World.Errors)}");
     }

@@ -61,4 +61,23 @@ public class LegTests
         Assert.Equal(Leg.Front, default);
         Assert.Equal(1, default(Leg).Number);
     }
+
+    [Theory]
+    [InlineData(-16f, 0f, 0f, 18f, 0f, 0f, 34f)]       // along the front leg, to the right
+    [InlineData(-16f, 0f, 0f, 20f, 0f, 10f, 46f)]      // round the right corner
+    [InlineData(-16f, 0f, 0f, -20f, 0f, 12f, -16f)]    // round the left corner, the shorter way
+    [InlineData(-16f, 0f, 0f, -8f, 0f, 40f, -56f)]     // the back leg, nearer going left
+    [InlineData(16f, 0f, 0f, 8f, 0f, 40f, 56f)]        // and from the other end, going right
+    [InlineData(-20f, 0f, 30f, -16f, 0f, 0f, 34f)]     // from the left leg back onto the front
+    [InlineData(5f, 0f, 0f, 5f, 0f, 0f, 0f)]
+    public void The_way_round_the_ring_is_the_shorter_one(float fx, float fy, float fz, float tx, float ty, float tz, float way)
+        => Assert.Equal(way, Leg.WayRound(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz)), 3);
+
+    [Theory]
+    [InlineData(3f, 0f, 0.5f, 1)]
+    [InlineData(20.4f, 0f, 30f, 2)]
+    [InlineData(0f, 0f, 39f, 3)]
+    [InlineData(-19f, 0f, 12f, 4)]
+    public void A_point_belongs_to_the_leg_it_stands_nearest(float x, float y, float z, int leg)
+        => Assert.Equal(leg, Leg.Nearest(new Vector3(x, y, z)).Number);
 }

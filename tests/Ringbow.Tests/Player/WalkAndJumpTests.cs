@@ -161,15 +161,17 @@ public class WalkAndJumpTests
     }
 
     [Fact]
-    public void Only_the_second_boss_scene_holds_the_player_above_its_floor()
+    public void Only_the_second_boss_level_holds_the_player_above_its_floor()
     {
-        var boss = FlatLevel.New(name: "scene_gameBossOff_02");
+        var boss = GameWorlds.New(scene_gameBossOff_02.Name);
+        boss.Run(30);
         var p = boss.Player();
         p.Transform.Position = new Vector3(3, -5, 2);
         boss.Run(1);
         Assert.Equal(new Vector3(3, -3.8f, 0), p.Transform.Position, new Vec3Close(0.05f));
 
-        var other = FlatLevel.New();
+        // The floor is the level's own: a level of that name without it lets the archer sink.
+        var other = FlatLevel.New(name: scene_gameBossOff_02.Name);
         var q = other.Player();
         q.Transform.Position = new Vector3(3, -5, 2);
         other.Run(1);
