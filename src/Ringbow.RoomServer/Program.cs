@@ -15,6 +15,7 @@ public static class Program
           --bench       measure the relay with bot clients on loopback, then a bare relay, and exit
           --fuzz N      send N broken and hostile packets at a relay on loopback, and exit
           --seed N      random seed of --fuzz (default 1)
+          --version     print the version and exit
           --help        this text
         """;
 
@@ -43,6 +44,7 @@ public static class Program
                     case "--fuzz": fuzz = long.Parse(Next(), CultureInfo.InvariantCulture); if (fuzz < 0) throw new ArgumentException("--fuzz needs a count of packets"); break;
                     case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--help": case "-h": Console.WriteLine(Usage); return 0;
+                    case "--version": Console.WriteLine(Ringbow.Net.Wire.BuildVersion.Line("Ringbow room server")); return 0;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }
             }

@@ -1,10 +1,13 @@
-using System.Reflection;
+using Ringbow.Net.Wire;
 
 namespace Ringbow;
 
-/// <summary>The game's version as its build names it (with the commit it was built from).</summary>
+/// <summary>The game's version: the build's, which the room server shares.</summary>
 public static class GameVersion
 {
-    public static readonly string Text =
-        typeof(GameVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    /// <summary>With the commit it was built from: logs, crash reports and recordings.</summary>
+    public static string Text => BuildVersion.Text;
+
+    /// <summary>For players: the menu and the handshake's messages.</summary>
+    public static string Number => BuildVersion.Number;
 }

@@ -28,6 +28,9 @@ public sealed class Options
     public string? ScreenshotDir { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>Two-player play: the server to connect to at once from the loading screen (HOST or HOST:PORT).</summary>
     public string? Server { get; private set; }
 
@@ -68,6 +71,7 @@ public sealed class Options
                               hosts a server itself when none answers on 127.0.0.1)
           --bench             measure the cost of a frame and exit
           --verbose           debug lines to the terminal too (they always go to the log file)
+          --version           print the version and exit
           --help              this text
         """;
 
@@ -90,6 +94,7 @@ public sealed class Options
                 case "--bench": o.Bench = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--scene": if (!Value(Next(), a, "a scene name", out string? scene, out error)) return null; o.Scene = scene; break;
                 case "--script": if (!Value(Next(), a, "a file", out string? script, out error)) return null; o.ScriptPath = script; break;

@@ -11,11 +11,17 @@ public static class Program
         if (args.Contains(EnemyBench.Flag)) return EnemyBench.FromArgs(args, Console.Out, Console.Error);
         if (args.Contains(ScriptBench.Flag)) return ScriptBench.FromArgs(args, Console.Out, Console.Error);
         if (args.Contains(Soak.Flag)) return Soak.FromArgs(args, Console.Out, Console.Error);
+        if (args is [GameIcon.ExportFlag, ..]) return GameIcon.ExportCommand(args, Console.Out, Console.Error);
         var options = Options.Parse(args, out string? error);
         if (options is null)
         {
             Console.Error.WriteLine($"ringbow: {error}");
             return ExitCodes.BadInput;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(Net.Wire.BuildVersion.Line("Ringbow"));
+            return ExitCodes.Ok;
         }
         if (options.Help)
         {

@@ -44,6 +44,19 @@ public static class scene_menu
         menu.btn_voltar.SetActive(false);
         Notice(w, canvas, online);
         MenuRunSummary.Build(w, canvas, online);
+        Version(w, canvas);
+    }
+
+    // Small in the bottom right corner, for bug reports and for matching a friend's build.
+    private static void Version(World w, SceneObject canvas)
+    {
+        var o = Hud.Text(w, canvas, "txt_versao", "v" + Net.Wire.BuildVersion.Number, new Vector2(-24, 16), new Vector2(360, 48), 32);
+        var r = o.Require<UiRect>();
+        r.Anchor = new Vector2(1, 0);
+        r.Pivot = new Vector2(1, 0);
+        var t = o.Require<UiText>();
+        t.Color = Rgba.FromBytes(251, 247, 238, 170);
+        t.Align = TextAlign.Right;
     }
 
     // Why the last two-player game ended, said once.

@@ -70,7 +70,9 @@ public sealed class GameWindow : IDisposable
         _replay = replay;
         if (replay is not null) _replaySteps = ReplayRunner.StepsToRun(replay, log);
         _shotDir = shotDir;
-        _textures = new SpriteTextures(AssetLibrary.FromAssembly(typeof(Game.GameContent).Assembly), log);
+        var assets = AssetLibrary.FromAssembly(typeof(Game.GameContent).Assembly);
+        _textures = new SpriteTextures(assets, log);
+        GameIcon.SetOnWindow(assets);
         _renderer = new WorldRenderer(_textures, log);
         _hud = new HudRenderer(_textures);
         _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight);
@@ -133,6 +135,7 @@ public sealed class GameWindow : IDisposable
 
         using var log = new GameLog(stderr, options.Verbose);
         log.OpenFile(GameLog.DefaultFolder(Environment.GetEnvironmentVariable));
+        log.Line($"Ringbow {GameVersion.Text}");
         if (log.FilePath is not null) log.Line($"log: {log.FilePath}");
         using var window = Open(options, log, out string? error, replay: replay);
         if (window is null)
