@@ -46,8 +46,6 @@ public sealed class PhysicsWorld
         _sweep = new FastBodySweep(this);
         _rayPre = RayPre;
         _jw = NewWorld();
-        if (LibraryRoom.Missing.Count > 0)
-            world.Log.Warning($"physics: the library has no {string.Join(", ", LibraryRoom.Missing)} to give room; they grow during play");
     }
 
     public Vector3 Gravity
@@ -77,7 +75,6 @@ public sealed class PhysicsWorld
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
         SeedBroadPhase(jw);
         jw.DynamicTree.Filter = KeepsPair;
-        LibraryRoom.Make(jw);
         return jw;
     }
 
