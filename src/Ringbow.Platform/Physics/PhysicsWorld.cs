@@ -35,12 +35,10 @@ public sealed class PhysicsWorld
     private int _nextColliderId = 1;
     private readonly FastBodySweep _sweep;
 
-    private readonly ulong _seed;
-
-    internal PhysicsWorld(World world, ulong seed)
+    internal PhysicsWorld(World world)
     {
+        PhysicsLibrary.Check(PhysicsLibrary.LoadedVersion);
         _world = world;
-        _seed = seed;
         _filter = new PairFilter(this);
         _tagFilter = new TriggerPairFilter(this);
         _sweep = new FastBodySweep(this);
@@ -73,22 +71,11 @@ public sealed class PhysicsWorld
         // The regular solver's order follows the library's hash sets, whose hashes are seeded per
         // process; this one sorts contacts into a repeatable order, so a seed repeats a run.
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
-        SeedBroadPhase(jw);
+        // The broad phase grows a moving body's box by a random share, drawn from a generator each of
+        // the library's worlds seeds alike: every world draws the same shares, in any process, on the
+        // pinned version (PhysicsLibrary).
         jw.DynamicTree.Filter = KeepsPair;
         return jw;
-    }
-
-    // The library's broad phase grows a moving body's box by a random share drawn from an unseeded
-    // generator of its own, which changes the tree, the order of contacts and so the run between
-    // processes. It gets one from the world's seed instead.
-    internal static readonly System.Reflection.FieldInfo? BroadPhaseRandom =
-        typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-
-    private void SeedBroadPhase(JWorld jw)
-    {
-        if (BroadPhaseRandom?.FieldType != typeof(Random))
-            throw new InvalidOperationException("the physics library no longer has the broad-phase random field this platform seeds; runs would not repeat");
-        BroadPhaseRandom.SetValue(jw.DynamicTree, new Random(unchecked((int)(_seed ^ (_seed >> 32)))));
     }
 
     /// <summary>
