@@ -326,21 +326,12 @@ public sealed class PhysicsWorld
         }
     }
 
-    // The library asks the broad-phase filter both while it goes through the step's pairs and while
-    // it sweeps fast bodies; only the first is answered by this platform's own trigger test.
-    private static readonly Func<JWorld, bool>? SweepingFastBodies = SweepProbe();
-
-    private static Func<JWorld, bool>? SweepProbe()
-    {
-        var getter = typeof(JWorld).GetProperty("IsDiscoveringCcdContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.GetMethod;
-        return getter?.ReturnType == typeof(bool) ? getter.CreateDelegate<Func<JWorld, bool>>() : null;
-    }
-
     /// <summary>
     /// Pairs with a trigger are settled here, before the library's narrow phase: skipped when neither
     /// object has a trigger hook, else tested for overlap alone (a trigger needs no depth or contact
-    /// points) and recorded. Solid pairs go on to the library. While the library sweeps fast bodies,
-    /// or if it cannot say whether it does, pairs go on as they are and the narrow-phase filter records them.
+    /// points) and recorded. Solid pairs go on to the library. The library also asks about the pairs
+    /// its sweep of fast solid bodies meets: a trigger pair is answered alike then, at the poses the
+    /// shapes have (a body passing through a trigger within a step is found by <see cref="FastBodySweep"/>).
     /// </summary>
     private sealed class TriggerPairFilter : IBroadPhaseFilter
     {
@@ -353,7 +344,6 @@ public sealed class PhysicsWorld
             if (la.OwnerOf(sa) is not { } a || lb.OwnerOf(sb) is not { } b) return true;
             if (!a.IsTrigger && !b.IsTrigger) return true;
             if (_pw.IgnoresTriggers(la.TagId, lb.TagId)) return false;
-            if (SweepingFastBodies is null || SweepingFastBodies(_pw._jw)) return true;
             // Both ways round as the library's narrow phase has them: the lower shape number first.
             if (sb.ShapeId < sa.ShapeId) { (sa, sb) = (sb, sa); (a, b) = (b, a); }
             if (((la.HooksOf(_pw._hookTypes) | lb.HooksOf(_pw._hookTypes)) & Hooks.Trigger) != 0) _pw.TestTrigger(sa, sb, a, b);
