@@ -109,7 +109,7 @@ public class SavedProgressTests
 
     // A count is a number of replays; an absent count reads as one. Without the cap a huge count would
     // replay for hours: the timeout makes that a failure instead of a hang.
-    [Theory(Timeout = 60_000)]
+    [Theory(Timeout = 30_000)]
     [InlineData(3, 30f, 3)]
     [InlineData(0, 0f, 0)]
     [InlineData(-2, 0f, 0)]
