@@ -35,7 +35,7 @@ public class HeldMessagesTests
             view.Rpc("Ping", RpcTarget.All);
             if (i % 250 == 0) { rig.PumpOnce(); a.Client.Poll(); }
         }
-        rig.Must(() => { a.Client.Poll(); return a.Client.HeldDropped == Sent - RoomClient.MaxHeldMessages; }, "the flood past the limit dropped", seconds: 20);
+        rig.Must(() => { a.Client.Poll(); return a.Client.HeldDropped == Sent - RoomClient.MaxHeldMessages; }, "the flood past the limit dropped", seconds: 10);
         rig.PumpFor(0.2);
         a.Client.Poll();
         Assert.Equal(Sent - RoomClient.MaxHeldMessages, a.Client.HeldDropped);
