@@ -61,8 +61,9 @@ public class TimerTests
         Assert.Equal("again@600", c.Log[^1]);
     }
 
-    // A call that asks for itself at once, or repeats with no interval, would run for ever within
-    // one frame if calls asked for in a frame ran in it: the timeout makes that a failure, not a hang.
+    // A call that asks for itself at once, or repeats with no interval (in a frame of no time too),
+    // would run for ever within one frame if calls asked for in a frame ran in it: the timeout makes
+    // that a failure, not a hang.
     [Fact(Timeout = 30_000)]
     public async Task A_call_asking_for_itself_at_once_or_repeating_without_interval_runs_once_a_frame()
     {
@@ -72,10 +73,12 @@ public class TimerTests
             c.Invoke(nameof(Clock.Now), 0f);
             c.InvokeRepeating(nameof(Clock.A), 0f, 0f);
             w.Run(4);
+            // A frame of no time: the repeating call's next due time is this very moment.
+            w.Step(0f);
             return (w, c);
         });
-        Assert.Equal(new[] { "now@1", "A@1", "now@2", "A@2", "now@3", "A@3" }, c.Log);
-        Assert.Equal(4, w.FrameCount);
+        Assert.Equal(new[] { "now@1", "A@1", "now@2", "A@2", "now@3", "A@3", "now@4", "A@4" }, c.Log);
+        Assert.Equal(5, w.FrameCount);
     }
 
     [Fact]
