@@ -36,7 +36,7 @@ public sealed partial class World
         _rethrow = options.RethrowHookErrors;
         PhysicsStep = options.PhysicsStep;
         Timers = new TimerQueue(this);
-        Physics = new Physics.PhysicsWorld(this, options.Seed);
+        Physics = new Physics.PhysicsWorld(this);
         Input = new Input.InputState();
         Ui = new UI.UiSystem(this);
         Network = new Network.OfflineSession();

@@ -218,7 +218,6 @@ internal sealed class BodyLink
     private void CreateBody()
     {
         Body = _jw.CreateRigidBody();
-        LibraryRoom.Make(Body);
         Body.Tag = this;
         _shapeSignature = -1;
         _poseVersion = -1;

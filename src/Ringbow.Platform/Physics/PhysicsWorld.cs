@@ -35,19 +35,15 @@ public sealed class PhysicsWorld
     private int _nextColliderId = 1;
     private readonly FastBodySweep _sweep;
 
-    private readonly ulong _seed;
-
-    internal PhysicsWorld(World world, ulong seed)
+    internal PhysicsWorld(World world)
     {
+        PhysicsLibrary.Check(PhysicsLibrary.LoadedVersion);
         _world = world;
-        _seed = seed;
         _filter = new PairFilter(this);
         _tagFilter = new TriggerPairFilter(this);
         _sweep = new FastBodySweep(this);
         _rayPre = RayPre;
         _jw = NewWorld();
-        if (LibraryRoom.Missing.Count > 0)
-            world.Log.Warning($"physics: the library has no {string.Join(", ", LibraryRoom.Missing)} to give room; they grow during play");
     }
 
     public Vector3 Gravity
@@ -75,23 +71,11 @@ public sealed class PhysicsWorld
         // The regular solver's order follows the library's hash sets, whose hashes are seeded per
         // process; this one sorts contacts into a repeatable order, so a seed repeats a run.
         jw.SolveMode = Jitter2.SolveMode.Deterministic;
-        SeedBroadPhase(jw);
+        // The broad phase grows a moving body's box by a random share, drawn from a generator each of
+        // the library's worlds seeds alike: every world draws the same shares, in any process, on the
+        // pinned version (PhysicsLibrary).
         jw.DynamicTree.Filter = KeepsPair;
-        LibraryRoom.Make(jw);
         return jw;
-    }
-
-    // The library's broad phase grows a moving body's box by a random share drawn from an unseeded
-    // generator of its own, which changes the tree, the order of contacts and so the run between
-    // processes. It gets one from the world's seed instead.
-    internal static readonly System.Reflection.FieldInfo? BroadPhaseRandom =
-        typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-
-    private void SeedBroadPhase(JWorld jw)
-    {
-        if (BroadPhaseRandom?.FieldType != typeof(Random))
-            throw new InvalidOperationException("the physics library no longer has the broad-phase random field this platform seeds; runs would not repeat");
-        BroadPhaseRandom.SetValue(jw.DynamicTree, new Random(unchecked((int)(_seed ^ (_seed >> 32)))));
     }
 
     /// <summary>
@@ -342,21 +326,12 @@ public sealed class PhysicsWorld
         }
     }
 
-    // The library asks the broad-phase filter both while it goes through the step's pairs and while
-    // it sweeps fast bodies; only the first is answered by this platform's own trigger test.
-    private static readonly Func<JWorld, bool>? SweepingFastBodies = SweepProbe();
-
-    private static Func<JWorld, bool>? SweepProbe()
-    {
-        var getter = typeof(JWorld).GetProperty("IsDiscoveringCcdContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.GetMethod;
-        return getter?.ReturnType == typeof(bool) ? getter.CreateDelegate<Func<JWorld, bool>>() : null;
-    }
-
     /// <summary>
     /// Pairs with a trigger are settled here, before the library's narrow phase: skipped when neither
     /// object has a trigger hook, else tested for overlap alone (a trigger needs no depth or contact
-    /// points) and recorded. Solid pairs go on to the library. While the library sweeps fast bodies,
-    /// or if it cannot say whether it does, pairs go on as they are and the narrow-phase filter records them.
+    /// points) and recorded. Solid pairs go on to the library. The library also asks about the pairs
+    /// its sweep of fast solid bodies meets: a trigger pair is answered alike then, at the poses the
+    /// shapes have (a body passing through a trigger within a step is found by <see cref="FastBodySweep"/>).
     /// </summary>
     private sealed class TriggerPairFilter : IBroadPhaseFilter
     {
@@ -369,7 +344,6 @@ public sealed class PhysicsWorld
             if (la.OwnerOf(sa) is not { } a || lb.OwnerOf(sb) is not { } b) return true;
             if (!a.IsTrigger && !b.IsTrigger) return true;
             if (_pw.IgnoresTriggers(la.TagId, lb.TagId)) return false;
-            if (SweepingFastBodies is null || SweepingFastBodies(_pw._jw)) return true;
             // Both ways round as the library's narrow phase has them: the lower shape number first.
             if (sb.ShapeId < sa.ShapeId) { (sa, sb) = (sb, sa); (a, b) = (b, a); }
             if (((la.HooksOf(_pw._hookTypes) | lb.HooksOf(_pw._hookTypes)) & Hooks.Trigger) != 0) _pw.TestTrigger(sa, sb, a, b);

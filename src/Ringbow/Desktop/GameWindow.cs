@@ -257,7 +257,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Where a long run's recording goes once the ring in memory is full: beside the logs, the newest few kept.</summary>
-    private static string LongRunFile(string folder)
+    public static string LongRunFile(string folder)
     {
         const string Prefix = "ringbow-", Extension = ".recording";
         try

@@ -9,16 +9,17 @@ namespace Ringbow.Headless;
 public static class Bench
 {
     private const int Warmup = 600;
-    private const int Frames = 6000;
+    private const int DefaultFrames = 6000;
 
     public static int Run(Options options, TextWriter stdout)
     {
-        int code = Measure(options, stdout, "walking", enemies: 0, fire: false);
+        if (!BenchStage.TryFrames(options, DefaultFrames, stdout, out int frames)) return ExitCodes.BadInput;
+        int code = Measure(options, stdout, frames, "walking", enemies: 0, fire: false);
         if (code != 0) return code;
-        return Measure(options, stdout, "walking and shooting among 10 enemies", enemies: 10, fire: true);
+        return Measure(options, stdout, frames, "walking and shooting among 10 enemies", enemies: 10, fire: true);
     }
 
-    private static int Measure(Options options, TextWriter stdout, string label, int enemies, bool fire)
+    private static int Measure(Options options, TextWriter stdout, int frames, string label, int enemies, bool fire)
     {
         var world = GameSetup.CreateWorld(options, new MemoryLog());
         world.LoadSceneNow(options.Scene ?? GameSetup.FirstLevel);
@@ -46,9 +47,9 @@ public static class Bench
         }
 
         for (int i = 0; i < Warmup; i++) Frame();
-        var stats = new FrameStats(Frames, world);
+        var stats = new FrameStats(frames, world);
         string scene = world.ActiveSceneName;
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             stats.Sample(Frame);
             if (world.ActiveSceneName != scene)
@@ -58,7 +59,7 @@ public static class Bench
             }
         }
         int arrows = world.Objects.Count(o => o.GetComponent<script_tiroTudo>() is not null);
-        stdout.WriteLine($"{label}: scene {world.ActiveSceneName}, {Frames} frames after {Warmup} warm-up frames, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {arrows} arrows at the end");
+        stdout.WriteLine($"{label}: scene {world.ActiveSceneName}, {frames} frames after {Warmup} warm-up frames, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {arrows} arrows at the end");
         stats.Print(stdout);
         if (world.ErrorCount > 0) { stdout.WriteLine($"  errors: {world.ErrorCount}: {world.Errors[0].Message}"); return 3; }
         return 0;

@@ -6,6 +6,18 @@ namespace Ringbow.Headless;
 /// <summary>What the benches do to keep the archer where they measure it.</summary>
 internal static class BenchStage
 {
+    /// <summary>
+    /// The frames a bench measures: <c>--frames N</c> when given (at least one: ten minutes of play is
+    /// 36000), else <paramref name="fallback"/>. False, having said why, for none.
+    /// </summary>
+    public static bool TryFrames(Options options, int fallback, TextWriter stdout, out int frames)
+    {
+        frames = options.FramesGiven ? options.Frames : fallback;
+        if (frames > 0) return true;
+        stdout.WriteLine("bench: --frames needs at least one frame to measure");
+        return false;
+    }
+
     /// <summary>Enemies alive and not on their way out; counted by index, so a frame that makes none allocates nothing.</summary>
     public static int EnemiesAlive(World world)
     {

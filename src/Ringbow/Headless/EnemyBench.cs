@@ -12,7 +12,7 @@ public static class EnemyBench
     public const string Scene = "scene_gameBossOff_01";
     public const int Enemies = 50;
     private const int Warmup = 1200;
-    private const int Frames = 6000;
+    private const int DefaultFrames = 6000;
     private const float Vida = 1e6f;
 
     public const string Flag = "--bench-enemies";
@@ -31,6 +31,7 @@ public static class EnemyBench
 
     public static int Run(Options options, TextWriter stdout)
     {
+        if (!BenchStage.TryFrames(options, DefaultFrames, stdout, out int frames)) return ExitCodes.BadInput;
         var world = GameSetup.CreateWorld(options, new MemoryLog());
         world.LoadSceneNow(Scene);
         world.Step(HeadlessRunner.FrameTime);
@@ -68,9 +69,9 @@ public static class EnemyBench
 
         int made = 0;
         for (int i = 0; i < Warmup; i++) { made += TopUp(world, ponto); Frame(); }
-        var stats = new FrameStats(Frames, world);
-        int alive = 0;
-        for (int i = 0; i < Frames; i++)
+        var stats = new FrameStats(frames, world);
+        long alive = 0;
+        for (int i = 0; i < frames; i++)
         {
             made += TopUp(world, ponto);
             stats.Sample(Frame);
@@ -82,8 +83,8 @@ public static class EnemyBench
             }
         }
         int axes = world.Objects.Count(o => o.GetComponent<script_machadoTudo>() is not null);
-        stdout.WriteLine($"{Enemies} enemies on the archer's leg: scene {world.ActiveSceneName}, {Frames} frames after {Warmup} warm-up frames, "
-            + $"{alive / (double)Frames:F1} enemies alive after a frame on average, {made} made in all, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {axes} axes at the end");
+        stdout.WriteLine($"{Enemies} enemies on the archer's leg: scene {world.ActiveSceneName}, {frames} frames after {Warmup} warm-up frames, "
+            + $"{alive / (double)frames:F1} enemies alive after a frame on average, {made} made in all, {world.Objects.Count} objects, {world.Physics.BodyCount} bodies, {axes} axes at the end");
         stats.Print(stdout);
         if (world.ErrorCount > 0) { stdout.WriteLine($"  errors: {world.ErrorCount}: {world.Errors[0].Message}"); return 3; }
         return 0;

@@ -42,12 +42,13 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal("10:20:30.400 debug: stick pressed" + Environment.NewLine, terminal.ToString());
     }
 
+    // The README: ringbow-DATE-TIME-PID.log, the five newest runs kept.
     [Fact]
-    public void Only_the_last_few_runs_are_kept_and_other_files_are_left_alone()
+    public void Only_the_five_newest_runs_are_kept_and_other_files_are_left_alone()
     {
         File.WriteAllText(Path.Combine(_dir, "notes.txt"), "mine");
         var paths = new List<string>();
-        for (int run = 0; run < GameLog.KeptRuns + 3; run++)
+        for (int run = 0; run < 8; run++)
         {
             _now = _now.AddMinutes(1);
             using var log = Log(TextWriter.Null);
@@ -55,8 +56,9 @@ public sealed class GameLogTests : IDisposable
             log.Line($"run {run}");
             paths.Add(log.FilePath!);
         }
+        Assert.Matches($@"^ringbow-20250304-102130\S*-{Environment.ProcessId}\.log$", Path.GetFileName(paths[0]));
         var left = Directory.GetFiles(_dir, "*.log").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(paths.TakeLast(GameLog.KeptRuns), left);
+        Assert.Equal(paths.TakeLast(5), left);
         Assert.True(File.Exists(Path.Combine(_dir, "notes.txt")));
     }
 

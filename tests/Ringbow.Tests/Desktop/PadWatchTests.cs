@@ -6,16 +6,17 @@ public class PadWatchTests
 {
     private static Dictionary<int, string> Pads(params (int Slot, string Name)[] pads) => pads.ToDictionary(p => p.Slot, p => p.Name);
 
+    // The README: a notice on screen for three seconds.
     [Fact]
-    public void A_pad_plugged_in_and_out_is_said_for_a_few_seconds()
+    public void A_pad_plugged_in_and_out_is_said_for_three_seconds()
     {
         var watch = new PadWatch();
         watch.Update(Pads(), 0);
         Assert.Null(watch.Notice(0));
         watch.Update(Pads((0, "Xbox Controller")), 10);
         Assert.Equal("Gamepad connected: Xbox Controller", watch.Notice(10));
-        Assert.Equal("Gamepad connected: Xbox Controller", watch.Notice(10 + PadWatch.NoticeSeconds - 0.01));
-        Assert.Null(watch.Notice(10 + PadWatch.NoticeSeconds));
+        Assert.Equal("Gamepad connected: Xbox Controller", watch.Notice(12.99));
+        Assert.Null(watch.Notice(13));
         watch.Update(Pads((0, "Xbox Controller")), 20);
         Assert.Null(watch.Notice(20));
         watch.Update(Pads(), 30);

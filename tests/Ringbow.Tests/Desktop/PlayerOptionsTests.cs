@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Ringbow.Desktop;
 using Ringbow.Game;
 using Ringbow.Platform;
@@ -31,6 +32,39 @@ public sealed class PlayerOptionsTests : IDisposable
         Assert.Equal(new WindowGeometry(40, 60, 1000, 700), again.Window);
     }
 
+    // The stored keys the README names: a renamed one would reset every player's option without a word.
+    [Fact]
+    public void Options_are_stored_under_their_documented_keys()
+    {
+        var options = new PlayerOptions(new SettingsStore(SettingsPath, new MemoryLog()));
+        options.MusicVolume = 0.3f;
+        options.EffectsVolume = 0.6f;
+        options.Fullscreen = true;
+        options.FrameStats = true;
+        options.Window = new WindowGeometry(40, 60, 1000, 700);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        var floats = doc.RootElement.GetProperty("floats");
+        var ints = doc.RootElement.GetProperty("ints");
+        Assert.Equal(0.3, floats.GetProperty("options.musicVolume").GetDouble(), 5);
+        Assert.Equal(0.6, floats.GetProperty("options.effectsVolume").GetDouble(), 5);
+        Assert.Equal((1, 1), (ints.GetProperty("options.fullscreen").GetInt32(), ints.GetProperty("options.frameStats").GetInt32()));
+        Assert.Equal((40, 60, 1000, 700), (ints.GetProperty("window.x").GetInt32(), ints.GetProperty("window.y").GetInt32(),
+            ints.GetProperty("window.width").GetInt32(), ints.GetProperty("window.height").GetInt32()));
+    }
+
+    [Fact]
+    public void Options_written_under_their_documented_keys_are_read()
+    {
+        File.WriteAllText(SettingsPath, """
+            {"ints":{"options.fullscreen":1,"options.frameStats":1,"window.x":40,"window.y":60,"window.width":1000,"window.height":700},
+             "floats":{"options.musicVolume":0.3,"options.effectsVolume":0.6},"strings":{}}
+            """);
+        var options = new PlayerOptions(new SettingsStore(SettingsPath, new MemoryLog()));
+        Assert.Equal((0.3f, 0.6f, true, true), (options.MusicVolume, options.EffectsVolume, options.Fullscreen, options.FrameStats));
+        Assert.Equal(new WindowGeometry(40, 60, 1000, 700), options.Window);
+    }
+
     [Fact]
     public void A_fresh_store_plays_at_full_volume_windowed_with_nothing_remembered()
     {
@@ -46,7 +80,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void A_stored_volume_out_of_range_reads_as_full_and_others_as_their_tenth(float stored, float read)
     {
         var store = SettingsStore.InMemory(new MemoryLog());
-        store.SetFloat(PlayerOptions.MusicVolumeKey, stored);
+        store.SetFloat("options.musicVolume", stored);
         Assert.Equal(read, new PlayerOptions(store).MusicVolume);
     }
 
@@ -54,10 +88,10 @@ public sealed class PlayerOptionsTests : IDisposable
     public void A_stored_window_too_small_or_half_stored_is_not_remembered()
     {
         var store = SettingsStore.InMemory(new MemoryLog());
-        store.SetInt(PlayerOptions.WindowWidthKey, 10);
-        store.SetInt(PlayerOptions.WindowHeightKey, 700);
+        store.SetInt("window.width", 10);
+        store.SetInt("window.height", 700);
         Assert.Null(new PlayerOptions(store).Window);
-        store.DeleteKey(PlayerOptions.WindowWidthKey);
+        store.DeleteKey("window.width");
         Assert.Null(new PlayerOptions(store).Window);
     }
 

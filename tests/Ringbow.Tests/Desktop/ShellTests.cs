@@ -215,7 +215,7 @@ public sealed class ShellTests
         rig.Keys(KeyboardKey.Enter, KeyboardKey.Enter, KeyboardKey.Enter, KeyboardKey.Down, KeyboardKey.Enter,
             KeyboardKey.Down, KeyboardKey.Enter, KeyboardKey.Down, KeyboardKey.Enter);
         Assert.Equal((0.7f, 0.9f, true, true), (rig.Options.MusicVolume, rig.Options.EffectsVolume, rig.Options.Fullscreen, rig.Options.FrameStats));
-        Assert.Equal(0.7f, rig.Game.Settings.GetFloat(PlayerOptions.MusicVolumeKey));
+        Assert.Equal(0.7f, rig.Game.Settings.GetFloat("options.musicVolume"));
         Assert.Contains(rig.Shell.Overlay.Objects, o => o.Name == "txt_musicValue" && o.GetComponent<UiText>()!.Text == "70%");
 
         // Escape: back to the pause panel, then back to the level.

@@ -113,7 +113,8 @@ public class LumberjackTests
         Assert.All(steps, s => Assert.Equal(0.3f, s, 3));
 
         // Back through the bystander, which does not catch it, to the thrower, which does.
-        while (axe.Transform.Position.X > -4f) w.Run(1);
+        while (axe.Transform.Position.X > -4f && w.Time < 10) w.Run(1);
+        Assert.True(axe.Transform.Position.X <= -4f, $"the axe at {axe.Transform.Position} did not come back");
         w.Run(3);
         Assert.False(axe.Object.DestroyRequested);
         Assert.False(Flag(l, "_machado"));

@@ -47,4 +47,20 @@ public class FrameStatsTests
         Assert.True(m.Success, output.ToString());
         return int.Parse(m.Groups[1].Value);
     }
+
+    // Collections are process-wide and other tests run beside this one, so only a lower bound holds.
+    [Fact]
+    public void Collections_in_the_measured_frames_are_counted_by_generation()
+    {
+        var stats = new FrameStats(3);
+        stats.Sample(() => GC.Collect(0));
+        stats.Sample(() => GC.Collect(1));
+        stats.Sample(() => GC.Collect(2));
+        var output = new StringWriter();
+        stats.Print(output);
+        var m = System.Text.RegularExpressions.Regex.Match(output.ToString(),
+            @"garbage collections over the 3 frames: gen0 (\d+), gen1 (\d+), gen2 (\d+); paused \d+\.\d ms in all");
+        Assert.True(m.Success, output.ToString());
+        Assert.True(int.Parse(m.Groups[1].Value) >= 3 && int.Parse(m.Groups[2].Value) >= 2 && int.Parse(m.Groups[3].Value) >= 1, output.ToString());
+    }
 }

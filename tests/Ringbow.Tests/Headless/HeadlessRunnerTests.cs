@@ -174,4 +174,16 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Contains(settings, err);
         Assert.True(File.Exists(FilePath("d.json")), "the dump is written all the same");
     }
+
+    // The README's table: 3, the world caught an error, wins over 4.
+    [Fact]
+    public void A_run_with_a_caught_error_and_unsaved_settings_exits_with_3()
+    {
+        string settings = FilePath("settings-folder");
+        Directory.CreateDirectory(settings);
+        File.WriteAllText(FilePath("fault.txt"), "at 0.2 fault\n");
+        var (code, err) = Run("--headless", "--frames", "30", "--script", FilePath("fault.txt"), "--settings", settings);
+        Assert.True(code == 3, $"exit {code}:\n{err}");
+        Assert.Contains("could not be saved", err);
+    }
 }

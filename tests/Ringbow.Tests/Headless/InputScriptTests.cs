@@ -78,6 +78,16 @@ public class InputScriptTests
         Assert.Contains(@"unknown command 'tap\u202E'", error);
     }
 
+    // The README: quoted, cut at 200 characters.
+    [Fact]
+    public void A_long_bad_line_is_quoted_to_its_first_200_characters()
+    {
+        string line = "go " + new string('x', 5000);
+        string error = Fault(line + "\n");
+        Assert.Contains("got '" + line[..200] + "'", error);
+        Assert.DoesNotContain(line[..201], error);
+    }
+
     [Fact]
     public void Commands_apply_on_their_frames_whatever_their_order_in_the_file()
     {

@@ -105,14 +105,6 @@ public class PhysicsTests
         Assert.Equal(new Vector3(2, 0, 0), rb.Velocity);
         Assert.Equal(Vector3.Zero, rb.AngularVelocity);
     }
-
-    [Fact]
-    public void A_new_world_finds_every_library_collection_it_gives_room()
-    {
-        var log = new MemoryLog();
-        _ = new World(new WorldOptions { Log = log });
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("physics:", StringComparison.Ordinal));
-    }
 }
 
 public class TriggerAndRayTests

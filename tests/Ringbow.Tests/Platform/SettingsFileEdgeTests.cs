@@ -105,7 +105,8 @@ public sealed class SettingsFileEdgeTests : IDisposable
             case Obstacle.AllCopiesTaken:
                 File.WriteAllText(_path, Corrupt);
                 File.WriteAllText(_path + ".corrupt", "copy 0");
-                for (int i = 1; i < SettingsStore.CorruptCopies; i++) File.WriteAllText(_path + ".corrupt." + i, "copy " + i);
+                // The README's five copy names: .corrupt, then .corrupt.1 to .corrupt.4.
+                for (int i = 1; i <= 4; i++) File.WriteAllText(_path + ".corrupt." + i, "copy " + i);
                 return (null, _path);
             case Obstacle.Directory:
                 Directory.CreateDirectory(_path);
@@ -157,10 +158,12 @@ public sealed class SettingsFileEdgeTests : IDisposable
         Assert.Equal(before, Snapshot(_dir));
     }
 
+    // The README: the first free name of settings.json.corrupt, settings.json.corrupt.1 ... settings.json.corrupt.4.
     [Fact]
-    public void Each_corrupt_file_keeps_a_copy_of_its_own()
+    public void Each_corrupt_file_keeps_a_copy_of_its_own_under_the_five_documented_names()
     {
-        for (int i = 0; i < SettingsStore.CorruptCopies; i++)
+        string[] names = ["settings.json.corrupt", "settings.json.corrupt.1", "settings.json.corrupt.2", "settings.json.corrupt.3", "settings.json.corrupt.4"];
+        for (int i = 0; i < names.Length; i++)
         {
             File.WriteAllText(_path, "{broken " + i);
             var store = new SettingsStore(_path, _log);
@@ -168,10 +171,16 @@ public sealed class SettingsFileEdgeTests : IDisposable
             Assert.False(store.HasKey("a"));
         }
 
-        Assert.Equal("{broken 0", File.ReadAllText(_path + ".corrupt"));
-        for (int i = 1; i < SettingsStore.CorruptCopies; i++)
-            Assert.Equal("{broken " + i, File.ReadAllText(_path + ".corrupt." + i));
-        Assert.Equal(SettingsStore.CorruptCopies, _log.Lines.Count(l => l.Contains("moved to")));
+        for (int i = 0; i < names.Length; i++)
+            Assert.Equal("{broken " + i, File.ReadAllText(Path.Combine(_dir, names[i])));
+        Assert.Equal(names.Length, _log.Lines.Count(l => l.Contains("moved to")));
+
+        // A sixth is left as it is.
+        File.WriteAllText(_path, "{broken 5");
+        _ = new SettingsStore(_path, _log);
+        Assert.Equal("{broken 5", File.ReadAllText(_path));
+        Assert.Equal(names.Order(StringComparer.Ordinal).Prepend("settings.json").Order(StringComparer.Ordinal),
+            Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -231,11 +240,12 @@ public sealed class SettingsFileEdgeTests : IDisposable
     public void A_file_at_the_size_limit_loads_and_one_byte_more_is_corrupt_without_being_read()
     {
         byte[] Padded(int size) => [.. Encoding.UTF8.GetBytes(Valid), .. Enumerable.Repeat((byte)' ', size - Valid.Length)];
-        File.WriteAllBytes(_path, Padded(SettingsStore.MaxFileBytes));
+        const int FourMiB = 4 * 1024 * 1024;
+        File.WriteAllBytes(_path, Padded(FourMiB));
         Assert.Equal(1, new SettingsStore(_path, _log).GetInt("a"));
         Assert.Empty(_log.Lines);
 
-        File.WriteAllBytes(_path, Padded(SettingsStore.MaxFileBytes + 1));
+        File.WriteAllBytes(_path, Padded(FourMiB + 1));
         var files = new FailingFiles(read: false, move: false);
         var store = new SettingsStore(_path, _log, files: files);
 
@@ -243,7 +253,7 @@ public sealed class SettingsFileEdgeTests : IDisposable
         Assert.False(store.HasKey("a"));
         var line = Assert.Single(_log.Lines);
         Assert.Contains("larger than 4 MiB", line);
-        Assert.Equal(SettingsStore.MaxFileBytes + 1, new FileInfo(_path + ".corrupt").Length);
+        Assert.Equal(FourMiB + 1, new FileInfo(_path + ".corrupt").Length);
     }
 
     /// <summary>Makes the store's folder a plain file, so no save can make it (root included).</summary>

@@ -11,6 +11,7 @@ public class TimerTests
         public void A() => Log.Add("A@" + World.FrameCount);
         public void B() => Log.Add("B@" + World.FrameCount);
         public void Again() { Log.Add("again@" + World.FrameCount); Invoke(nameof(Again), 0.1f); }
+        public void Now() { Log.Add("now@" + World.FrameCount); Invoke(nameof(Now), 0f); }
     }
 
     private static (World, Clock) Make()
@@ -58,6 +59,26 @@ public class TimerTests
         w.Run(601);
         Assert.Equal(100, c.Log.Count);
         Assert.Equal("again@600", c.Log[^1]);
+    }
+
+    // A call that asks for itself at once, or repeats with no interval (in a frame of no time too),
+    // would run for ever within one frame if calls asked for in a frame ran in it: the timeout makes
+    // that a failure, not a hang.
+    [Fact(Timeout = 30_000)]
+    public async Task A_call_asking_for_itself_at_once_or_repeating_without_interval_runs_once_a_frame()
+    {
+        var (w, c) = await Task.Run(() =>
+        {
+            var (w, c) = Make();
+            c.Invoke(nameof(Clock.Now), 0f);
+            c.InvokeRepeating(nameof(Clock.A), 0f, 0f);
+            w.Run(4);
+            // A frame of no time: the repeating call's next due time is this very moment.
+            w.Step(0f);
+            return (w, c);
+        });
+        Assert.Equal(new[] { "now@1", "A@1", "now@2", "A@2", "now@3", "A@3", "now@4", "A@4" }, c.Log);
+        Assert.Equal(5, w.FrameCount);
     }
 
     [Fact]

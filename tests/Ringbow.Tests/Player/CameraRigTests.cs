@@ -108,7 +108,7 @@ public class CameraRigTests
         Assert.Equal(2, rig.cameraLado);
         long started = w.FrameCount;
         var mid = MathX.ToEuler(rig.Transform.Rotation).Y;
-        while (!rig.personagemMover) w.Hold("joyMove", new Vector2(1, 0), 1);
+        while (!rig.personagemMover && w.FrameCount - started < 600) w.Hold("joyMove", new Vector2(1, 0), 1);
         Assert.Equal(60, w.FrameCount - started);
         Assert.Equal(270f, rig.Transform.EulerAngles.Y, 3);
         Assert.Equal(270f, p.Transform.EulerAngles.Y, 3);

@@ -107,8 +107,9 @@ public class SavedProgressTests
         Assert.Equal((set, set, set), (p.bencaoTrovao, p.bencaoSol, p.bencaoLua));
     }
 
-    // A count is a number of replays; an absent count reads as one.
-    [Theory]
+    // A count is a number of replays; an absent count reads as one. Without the cap a huge count would
+    // replay for hours: the timeout makes that a failure instead of a hang.
+    [Theory(Timeout = 30_000)]
     [InlineData(3, 30f, 3)]
     [InlineData(0, 0f, 0)]
     [InlineData(-2, 0f, 0)]
@@ -117,13 +118,13 @@ public class SavedProgressTests
     [InlineData(100, 990f, 99)]
     [InlineData(1_000_000, 990f, 99)]
     [InlineData(int.MaxValue, 990f, 99)]
-    public void A_stored_count_replays_the_slot_that_many_times_up_to_99(int? count, float extra, int inSlot)
+    public async Task A_stored_count_replays_the_slot_that_many_times_up_to_99(int? count, float extra, int inSlot)
     {
-        var p = StartWith(s =>
+        var p = await Task.Run(() => StartWith(s =>
         {
             s.SetString("itemNome03", "item_vidaMaxMais");
             if (count is int c) s.SetInt("itemQuant03", c);
-        });
+        }));
         Assert.Equal(extra, p.vidaMaxExtra);
         Assert.Equal(100f + extra, p.vidaAtual);
         var slot = Slot(p.World, 1);

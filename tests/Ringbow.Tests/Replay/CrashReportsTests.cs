@@ -25,24 +25,25 @@ public sealed class CrashReportsTests : IDisposable
         File.WriteAllText(log, "first line\nlast line\n");
         string? folder = Reports().Write(Report(log));
         Assert.Equal(Path.Combine(_dir, "reports", "20300102-030405"), folder);
-        Assert.Equal(151, Recording.Parse(File.ReadAllText(Path.Combine(folder!, CrashReports.RecordingFile)), "r").Steps);
+        Assert.Equal(151, Recording.Parse(File.ReadAllText(Path.Combine(folder!, "recording.txt")), "r").Steps);
         Assert.Equal(Start.Settings + "\n", File.ReadAllText(Path.Combine(folder!, "settings.json")));
         Assert.Equal("first line\nlast line\n", File.ReadAllText(Path.Combine(folder!, "log.txt")));
-        string text = File.ReadAllText(Path.Combine(folder!, CrashReports.ReportFile));
+        string text = File.ReadAllText(Path.Combine(folder!, "report.txt"));
         Assert.Contains("version: " + GameVersion.Text, text);
         Assert.Contains("hook error at frame 150, in scene scene_gameOff_01", text);
         Assert.Contains("InvalidOperationException: boom", text);
         Assert.Contains("--replay", text);
     }
 
+    // The README: the ten newest reports are kept.
     [Fact]
-    public void Only_the_newest_reports_are_kept_and_other_folders_are_left_alone()
+    public void Only_the_ten_newest_reports_are_kept_and_other_folders_are_left_alone()
     {
         string mine = Path.Combine(_dir, "reports", "notes");
         Directory.CreateDirectory(mine);
         var reports = Reports();
         var written = new List<string>();
-        for (int i = 0; i < CrashReports.Kept + 3; i++)
+        for (int i = 0; i < 13; i++)
         {
             written.Add(reports.Write(Report())!);
             // Two in the same second get their own folders.
@@ -50,8 +51,8 @@ public sealed class CrashReportsTests : IDisposable
         }
         var left = Directory.GetDirectories(Path.Combine(_dir, "reports")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
         Assert.Contains("notes", left);
-        Assert.Equal(CrashReports.Kept + 1, left.Count);
-        Assert.All(written.TakeLast(CrashReports.Kept), w => Assert.True(Directory.Exists(w), w));
+        Assert.Equal(10 + 1, left.Count);
+        Assert.All(written.TakeLast(10), w => Assert.True(Directory.Exists(w), w));
         Assert.All(written.Take(3), w => Assert.False(Directory.Exists(w), w));
     }
 
@@ -67,11 +68,17 @@ public sealed class CrashReportsTests : IDisposable
         var copy = new RecordingCopy(null, "/somewhere/run.recording", true, "the whole run is recorded in /somewhere/run.recording");
         string folder = Reports().Write(Report(log, copy))!;
         var tail = new FileInfo(Path.Combine(folder, "log.txt"));
-        Assert.Equal(CrashReports.MaxLogBytes, tail.Length);
+        // At most 1 MiB, the README says.
+        Assert.Equal(1024 * 1024, tail.Length);
         Assert.EndsWith("the very last line\n", File.ReadAllText(tail.FullName));
-        Assert.False(File.Exists(Path.Combine(folder, CrashReports.RecordingFile)));
-        Assert.Contains("/somewhere/run.recording", File.ReadAllText(Path.Combine(folder, CrashReports.ReportFile)));
+        Assert.False(File.Exists(Path.Combine(folder, "recording.txt")));
+        Assert.Contains("/somewhere/run.recording", File.ReadAllText(Path.Combine(folder, "report.txt")));
     }
+
+    // The window copies a recording into a report up to this many characters.
+    [Fact]
+    public void A_recording_larger_than_32_MiB_is_not_copied_into_a_report()
+        => Assert.Equal(32L * 1024 * 1024, CrashReports.MaxRecordingChars);
 
     [Fact]
     public void A_report_that_cannot_be_written_is_one_warning()

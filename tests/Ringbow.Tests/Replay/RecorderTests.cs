@@ -64,6 +64,20 @@ public sealed class RecorderTests : IDisposable
         }
     }
 
+    // The README: the window always keeps the last five minutes of steps with input in memory.
+    [Fact]
+    public void Five_minutes_of_steps_with_input_stay_in_memory_and_the_next_moves_the_recording_to_its_file()
+    {
+        string spill = Path.Combine(_dir, "state", "run.recording");
+        using var r = new RunRecorder(Start, _log, spillPath: () => spill);
+        RecordSteps(r, 5 * 60 * 60);
+        Assert.True(r.RingFromStart);
+        Assert.Null(r.FilePath);
+        RecordSteps(r, 1, from: 5 * 60 * 60);
+        Assert.False(r.RingFromStart);
+        Assert.Equal(spill, r.FilePath);
+    }
+
     [Fact]
     public void Without_a_file_the_ring_keeps_only_its_last_steps_and_says_the_copy_cannot_be_replayed()
     {

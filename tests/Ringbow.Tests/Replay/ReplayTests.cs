@@ -19,7 +19,7 @@ public sealed class ReplayTests : IDisposable
     private static (int Code, string Err) Replay(params string[] args)
     {
         var options = Options.Parse(args, out string? error);
-        if (options is null) return (ExitCodes.BadInput, error!);
+        if (options is null) return (2, error!);
         var err = new StringWriter();
         return (ReplayRunner.Run(options, err), err.ToString());
     }
@@ -95,7 +95,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(1, world.ErrorCount);
 
         var (code, err) = Replay("--headless", "--replay", path);
-        Assert.True(code == ExitCodes.HookErrors, err);
+        Assert.True(code == 3, err);
         Assert.Contains($"replay: error at frame 120: InvalidOperationException: {ScriptedFault.Message}", err);
     }
 
@@ -136,7 +136,7 @@ public sealed class ReplayTests : IDisposable
         string header = RecordingFormat.Header(new RecordingHeader(GameVersion.Text, 1, "scene_menu", 1280, 720, "{}"));
         File.WriteAllText(FilePath("bad.txt"), header + steps);
         var (code, err) = Replay("--headless", "--replay", FilePath("bad.txt"), "--dump", FilePath("d.json"));
-        Assert.Equal(ExitCodes.BadInput, code);
+        Assert.Equal(2, code);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"bad.txt:{line}: {message}", err);
         Assert.False(File.Exists(FilePath("d.json")));
@@ -149,7 +149,7 @@ public sealed class ReplayTests : IDisposable
     {
         File.WriteAllText(FilePath("r.txt"), RecordingFormat.Header(new RecordingHeader(GameVersion.Text, 1, scene, 1280, 720, settings)) + "end 10\n");
         var (code, err) = Replay("--headless", "--replay", FilePath("r.txt"));
-        Assert.Equal(ExitCodes.BadInput, code);
+        Assert.Equal(2, code);
         Assert.Contains(message, err);
     }
 
