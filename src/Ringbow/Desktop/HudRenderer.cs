@@ -104,7 +104,7 @@ public sealed class HudRenderer
             else Raylib.DrawRectangleRec(dest, PressedGlow);
         }
         if (drawn || (button is not null && button.Enabled))
-            Note(o, button is not null && button.Enabled ? LayoutKind.Button : LayoutKind.Image, px, null);
+            Note(o, button is not null && button.Enabled ? DrawnKind.Button : DrawnKind.Image, px, null);
 
         var field = o.GetComponent<UiInputField>();
         if (field is not null && field.Enabled) DrawField(o, field, px, w, h);
@@ -115,7 +115,7 @@ public sealed class HudRenderer
             // A label never runs out of its widget or off the window: it steps down (or wraps) until it fits, clear of the edges.
             var fitted = FitLabel(text, TextFit.OnScreen(px, w, h, text.Align), TextFit.PixelSize(text.FontSize, w, h));
             DrawLines(fitted, HudColor(text.Color), text.Shadow, text.Align);
-            Note(o, LayoutKind.Text, px, fitted);
+            Note(o, DrawnKind.Text, px, fitted);
         }
 
         if (o == _focused) DrawFocus(dest, w, h);
@@ -135,10 +135,10 @@ public sealed class HudRenderer
         return last.Result;
     }
 
-    private void Note(SceneObject o, LayoutKind kind, PixelRect rect, FittedText? text)
+    private void Note(SceneObject o, DrawnKind kind, PixelRect rect, FittedText? text)
     {
         if (text is not null) Layout.Take(text.Extent);
-        else if (kind == LayoutKind.Button) Layout.Take(rect);
+        else if (kind == DrawnKind.Button) Layout.Take(rect);
         if (!Layout.Recording) return;
         var names = new List<string>();
         for (var t = o.Transform; t is not null; t = t.Parent) names.Add(t.Object.Name);
@@ -186,7 +186,7 @@ public sealed class HudRenderer
             ? TextFit.Fit(field.Placeholder, TextFit.OnScreen(inner, w, h, TextAlign.Left), size, false, 1f, TextAlign.Left, TextVAlign.Middle, Width)
             : TextFit.Fit(Tail(field.Text, size, inner.Width), inner, size, false, 1f, TextAlign.Left, TextVAlign.Middle, Width);
         if (shown.Lines[0].Length > 0) DrawLines(shown, empty ? Placeholder : Color.White, false, TextAlign.Left);
-        Note(o, LayoutKind.Field, px, shown);
+        Note(o, DrawnKind.Field, px, shown);
 
         if (field.Focused && Clock % 1.0 < 0.5)
         {

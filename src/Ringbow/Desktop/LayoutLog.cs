@@ -3,13 +3,13 @@ using System.Text.Json;
 namespace Ringbow.Desktop;
 
 /// <summary>What one drawn thing of the HUD or the overlays is, for the layout written beside a scripted shot.</summary>
-public enum LayoutKind { Image, Text, Button, Field, Overlay }
+public enum DrawnKind { Image, Text, Button, Field, Overlay }
 
 /// <summary>
 /// One drawn widget in window pixels: its layer (the game's HUD, the panel in front, the window's
 /// overlays), its path of object names, its rectangle and, for a text, the box its lines cover.
 /// </summary>
-public sealed record LayoutItem(string Layer, string Path, LayoutKind Kind, PixelRect Rect, PixelRect? Text, string? Words, float TextSize);
+public sealed record LayoutItem(string Layer, string Path, DrawnKind Kind, PixelRect Rect, PixelRect? Text, string? Words, float TextSize);
 
 /// <summary>
 /// The HUD as the last frame drew it: every widget and overlay with its rectangle and text extent.

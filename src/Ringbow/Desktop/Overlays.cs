@@ -113,6 +113,6 @@ public sealed class Overlays
         Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), PanelBox);
         HudRenderer.DrawLines(text, Color.White, false, align);
         Layout.Take(box);
-        Layout.Add(new LayoutItem("overlay", name, LayoutKind.Overlay, box, e, string.Join('\n', text.Lines), text.Size));
+        Layout.Add(new LayoutItem("overlay", name, DrawnKind.Overlay, box, e, string.Join('\n', text.Lines), text.Size));
     }
 }
