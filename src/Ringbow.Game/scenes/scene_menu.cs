@@ -39,6 +39,9 @@ public static class scene_menu
         menu.img_creditos = Credits(w, canvas);
         menu.btn_voltar = Button(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), menu.ClickVoltar);
 
+        // The play choice and BACK keep their size, smaller only on a portrait screen.
+        foreach (var b in menu.btn_jogar) b.AddComponent<UiNarrow>();
+        menu.btn_voltar.AddComponent<UiNarrow>();
         foreach (var b in menu.btn_jogar) b.SetActive(false);
         menu.img_creditos.SetActive(false);
         menu.btn_voltar.SetActive(false);

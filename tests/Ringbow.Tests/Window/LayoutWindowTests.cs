@@ -283,7 +283,7 @@ public static class LayoutCheck
     private static readonly Regex May_run_off = new(@"/img_tronco$");
 
     // A card laid over the widgets drawn before it, which stay under it.
-    private static readonly Regex Card = new(@"/img_creditos$");
+    private static readonly Regex Card = new(@"/img_creditos(/|$)");
 
     public static List<string> Faults(Layout layout)
     {
