@@ -6,7 +6,7 @@ namespace Ringbow.Game;
 /// is 1440 units high, so a portrait screen is less than 1440 wide); the sticks keep their size (the
 /// archer's walk and jump are measured in it) and stay on the screen, the fire stick rising over the
 /// move stick when the two cannot stand side by side; whatever would then lie over something placed
-/// before it slides towards the middle of the screen until it is clear.
+/// before it slides up or down the screen until it is clear.
 /// </summary>
 public sealed class HudFit : Component
 {
@@ -59,7 +59,8 @@ public sealed class HudFit : Component
         if (move is null || fire is null) return;
         var m = new Vector2(MathF.Max(move.AnchoredPosition.X, -edge), WantY(move));
         var f = new Vector2(MathF.Min(fire.AnchoredPosition.X, edge), WantY(fire));
-        if (f.X - m.X < Hud.StickSize + Gap) f.Y = m.Y + Hud.StickSize + Gap;
+        // Above the band the archer walks in, where the sky is.
+        if (f.X - m.X < Hud.StickSize + Gap) f.Y = MathF.Max(m.Y + Hud.StickSize + Gap, 0.35f * H / 2);
         Set(move, m);
         Set(fire, f);
         Take(m, new Vector2(Hud.StickSize));

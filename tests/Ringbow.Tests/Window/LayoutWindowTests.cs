@@ -122,20 +122,31 @@ public sealed class LayoutWindowTests : IClassFixture<LargeDisplay>, IDisposable
     [MemberData(nameof(Shapes))]
     public void Every_screen_from_the_menu_to_the_options_panel_holds_its_layout(int width, int height)
     {
-        var faults = Run(width, height, null, Tour, TourShots);
-        Assert.True(faults.Count == 0, string.Join('\n', faults));
+        // A shot of the largest window takes seconds to save: there the screens that hold the most at once.
+        var shots = width * height > LargeShot ? TourShots.Where(s => s.What is "the menu" or "the HUD with statistics and help" || s.What.EndsWith("help and statistics", StringComparison.Ordinal)).ToArray() : TourShots;
+        Assert.True(shots.Length >= 4);
+        Report(Run(width, height, null, Tour, shots));
     }
+
+    private const int LargeShot = 4096 * 4096;
+
+    private static void Report(List<string> faults)
+        => Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join('\n', faults.Take(60)));
 
     [SkippableTheory]
     [MemberData(nameof(Shapes))]
     public void The_two_player_screens_and_the_boss_bars_hold_their_layout(int width, int height)
     {
-        var faults = new List<string>();
-        faults.AddRange(Run(width, height, "scene_loading", "", [(0.4, "the loading screen")]));
-        faults.AddRange(Run(width, height, "scene_lobby", "", [(0.4, "the lobby")]));
-        faults.AddRange(Run(width, height, "scene_gameBossOff_02", "at 0.5 key F3\n", [(0.4, "a boss level's bars"), (0.7, "a boss level with statistics")]));
-        faults.AddRange(Run(width, height, "scene_gameMecOff", "", [(0.4, "the mech's bar")]));
-        Assert.True(faults.Count == 0, string.Join('\n', faults));
+        // Four runs at once: each is its own process on the same display.
+        var runs = new (string Scene, string Script, (double, string)[] Shots)[]
+        {
+            ("scene_loading", "", [(0.4, "the loading screen")]),
+            ("scene_lobby", "", [(0.4, "the lobby")]),
+            ("scene_gameBossOff_02", "at 0.5 key F3\n", [(0.4, "a boss level's bars"), (0.7, "a boss level with statistics")]),
+            ("scene_gameMecOff", "", [(0.4, "the mech's bar")]),
+        };
+        var faults = runs.AsParallel().AsOrdered().SelectMany(r => Run(width, height, r.Scene, r.Script, r.Shots)).ToList();
+        Report(faults);
     }
 
     /// <summary>Runs the game in a window of that size, shooting at the times given, and checks each shot's layout.</summary>
