@@ -69,10 +69,21 @@ public static class Hud
         ct.txt_level = level;
         ct.txt_dinheiro = dinheiro;
         ct.txt_tempo = tempo;
+        var dica = Text(w, canvasObj, "txt_dicaBau", ChestHint.Hint, new Vector2(0, HintY(H)), new Vector2(HintWidth, 80), 52).Require<UiText>();
+        dica.Color = Rgba.FromBytes(255, 216, 74);
+        dica.Wrap = true;
+        dica.Object.SetActive(false);
+        canvasObj.AddComponent<ChestHint>().txt_dicaBau = dica;
+
         // After the placements above, so it fits what they placed.
         canvasObj.AddComponent<HudFit>();
         return canvasObj;
     }
+
+    public const float HintWidth = 1400f;
+
+    /// <summary>Where the chest hint stands: in the sky, a quarter of the way up from the middle.</summary>
+    public static float HintY(float screenHeight) => 0.5f * screenHeight / 2;
 
     /// <summary>Where the inventory row stands: nine tenths of the way down from the middle.</summary>
     public static float SlotRowY(float screenHeight) => -0.9f * screenHeight / 2;

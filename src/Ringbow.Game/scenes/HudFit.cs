@@ -46,6 +46,11 @@ public sealed class HudFit : Component
         Bar("hud_vidaBarra", "txt_vida", Hud.BarWidth * k, Hud.BarHeight * k, Hud.BarTextHeight * k, 1);
         foreach (var names in _bossBars)
             Bar(names.Group, names.Text, Hud.BossBarWidth * k, Hud.BossBarHeight * k, Hud.BossBarHeight * k, -1);
+        if (Rect("txt_dicaBau") is { } hint)
+        {
+            hint.SizeDelta = new Vector2(MathF.Min(Hud.HintWidth * k, W - 2 * Gap), 80 * k);
+            Slide(hint, new Vector2(0, Hud.HintY(H)), hint.SizeDelta, -1);
+        }
     }
 
     /// <summary>Canvas units per designed unit: 1, or less on a screen narrower than it is high.</summary>
