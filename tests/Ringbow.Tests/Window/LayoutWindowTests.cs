@@ -70,24 +70,21 @@ public sealed class LargeDisplay : IDisposable
 }
 
 /// <summary>
-/// Every screen, HUD and panel at every window shape the game allows, checked from the layout the
-/// window writes beside each scripted shot: no text outside its widget, nothing off the window, no two
-/// widgets over each other (but those drawn as one: a bar and its number, a slot's frame, picture and
-/// count, the signpost's trunk and its signs), and the window's overlays clear of every text and button.
+/// Runs the game in a window of a given size on the large display, through every screen, HUD and panel,
+/// and checks the layout the window writes beside each scripted shot.
 /// </summary>
-public sealed class LayoutWindowTests : IClassFixture<LargeDisplay>, IDisposable
+public abstract class LayoutRuns : IDisposable
 {
     private readonly LargeDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-layout-").FullName;
 
-    public LayoutWindowTests(LargeDisplay display) => _display = display;
+    protected LayoutRuns(LargeDisplay display) => _display = display;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    public static TheoryData<int, int> Shapes => new()
+    public void Dispose()
     {
-        { 320, 200 }, { 800, 600 }, { 1280, 720 }, { 720, 1280 }, { 420, 980 }, { 3840, 1080 }, { 1920, 540 }, { LargeDisplay.Side, LargeDisplay.Side },
-    };
+        Directory.Delete(_dir, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
     // From the menu through credits, the play choice and the intro into the first level; there the
     // statistics, the help, the pause panel with and without them, the options panel with the help.
@@ -110,34 +107,32 @@ public sealed class LayoutWindowTests : IClassFixture<LargeDisplay>, IDisposable
         at 4.4 key F3
         """;
 
+    protected const string FirstLevel = "the first level's HUD";
+
     private static readonly (double At, string What)[] TourShots =
     [
-        (0.3, "the menu"), (0.6, "the credits"), (1.0, "the play choice"), (1.3, "the intro"), (2.1, "the first level's HUD"),
+        (0.3, "the menu"), (0.6, "the credits"), (1.0, "the play choice"), (1.3, "the intro"), (2.1, FirstLevel),
         (2.4, "the HUD with statistics"), (2.7, "the HUD with statistics and help"), (3.0, "the pause panel with help and statistics"),
         (3.3, "the pause panel with statistics"), (3.6, "the pause panel"), (4.0, "the options panel"), (4.3, "the options panel with help"),
         (4.6, "the options panel with help and statistics"),
     ];
 
-    [SkippableTheory]
-    [MemberData(nameof(Shapes))]
-    public void Every_screen_from_the_menu_to_the_options_panel_holds_its_layout(int width, int height)
-    {
-        // A shot of the largest window takes seconds to save: there the screens that hold the most at once.
-        var shots = width * height > LargeShot ? TourShots.Where(s => s.What is "the menu" or "the HUD with statistics and help" || s.What.EndsWith("help and statistics", StringComparison.Ordinal)).ToArray() : TourShots;
-        Assert.True(shots.Length >= 4);
-        Report(Run(width, height, null, Tour, shots));
-    }
+    // A shot of the largest window takes seconds to save: there the screens that hold the most at once.
+    private static readonly string[] LargeTour = ["the menu", FirstLevel, "the HUD with statistics and help",
+        "the pause panel with help and statistics", "the options panel with help and statistics"];
 
     private const int LargeShot = 4096 * 4096;
 
-    private static void Report(List<string> faults)
-        => Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join('\n', faults.Take(60)));
-
-    [SkippableTheory]
-    [MemberData(nameof(Shapes))]
-    public void The_two_player_screens_and_the_boss_bars_hold_their_layout(int width, int height)
+    /// <summary>The layouts of the tour from the menu to the options panel, each with what it shows.</summary>
+    protected List<(string What, Layout Layout)> TourOf(int width, int height)
     {
-        // Four runs at once: each is its own process on the same display.
+        var shots = width * height > LargeShot ? TourShots.Where(s => LargeTour.Contains(s.What)).ToArray() : TourShots;
+        return Run(width, height, null, Tour, shots);
+    }
+
+    /// <summary>The layouts of the two-player screens and the boss levels, four runs at once (each its own process).</summary>
+    protected List<(string What, Layout Layout)> OtherScreensOf(int width, int height)
+    {
         var runs = new (string Scene, string Script, (double, string)[] Shots)[]
         {
             ("scene_loading", "", [(0.4, "the loading screen")]),
@@ -145,12 +140,17 @@ public sealed class LayoutWindowTests : IClassFixture<LargeDisplay>, IDisposable
             ("scene_gameBossOff_02", "at 0.5 key F3\n", [(0.4, "a boss level's bars"), (0.7, "a boss level with statistics")]),
             ("scene_gameMecOff", "", [(0.4, "the mech's bar")]),
         };
-        var faults = runs.AsParallel().AsOrdered().SelectMany(r => Run(width, height, r.Scene, r.Script, r.Shots)).ToList();
-        Report(faults);
+        return runs.AsParallel().AsOrdered().SelectMany(r => Run(width, height, r.Scene, r.Script, r.Shots)).ToList();
     }
 
-    /// <summary>Runs the game in a window of that size, shooting at the times given, and checks each shot's layout.</summary>
-    private List<string> Run(int width, int height, string? scene, string script, (double At, string What)[] shots)
+    protected static void AssertHolds(int width, int height, List<(string What, Layout Layout)> shots)
+    {
+        var faults = shots.SelectMany(s => LayoutCheck.Faults(s.Layout).Select(f => $"{width}x{height}, {s.What}: {f}")).ToList();
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join('\n', faults.Take(60)));
+    }
+
+    /// <summary>Runs the game in a window of that size, shooting at the times given, and reads each shot's layout.</summary>
+    private List<(string What, Layout Layout)> Run(int width, int height, string? scene, string script, (double At, string What)[] shots)
     {
         Skip.If(_display.Name is null, _display.Why);
         string dir = Path.Combine(_dir, $"{width}x{height}-{scene ?? "menu"}");
@@ -167,14 +167,14 @@ public sealed class LayoutWindowTests : IClassFixture<LargeDisplay>, IDisposable
         var (code, output) = RunGame(dir, args);
         Assert.True(code == 0, $"exit {code}:\n{output}");
 
-        var faults = new List<string>();
+        var layouts = new List<(string, Layout)>();
         for (int i = 0; i < shots.Length; i++)
         {
             var layout = Layout.Load(Path.Combine(dir, $"shot-{i + 1:D2}.layout.json"));
             if (_display.Owned) Assert.Equal((width, height), (layout.Width, layout.Height));
-            foreach (string fault in LayoutCheck.Faults(layout)) faults.Add($"{width}x{height}, {shots[i].What}: {fault}");
+            layouts.Add((shots[i].What, layout));
         }
-        return faults;
+        return layouts;
     }
 
     private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
@@ -200,6 +200,41 @@ public sealed class LayoutWindowTests : IClassFixture<LargeDisplay>, IDisposable
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
+}
+
+/// <summary>
+/// Every screen, HUD and panel at the window shapes the game allows, from 320x200 to 32:9 and 9:21: no
+/// text outside its widget, nothing off the window, no two widgets over each other (but those drawn as
+/// one: a bar and its number, a slot's frame, picture and count, the signpost's trunk and its signs), and
+/// the window's overlays clear of every text and button.
+/// </summary>
+public sealed class LayoutWindowTests : LayoutRuns, IClassFixture<LargeDisplay>
+{
+    public LayoutWindowTests(LargeDisplay display) : base(display) { }
+
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 320, 200 }, { 800, 600 }, { 1280, 720 }, { 720, 1280 }, { 420, 980 }, { 3840, 1080 }, { 1920, 540 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Shapes))]
+    public void Every_screen_from_the_menu_to_the_options_panel_holds_its_layout(int width, int height)
+    {
+        var shots = TourOf(width, height);
+        AssertHolds(width, height, shots);
+        // The health number reads from 800x600 up: at least two steps of the font.
+        if (Math.Min(width, height) >= 600)
+        {
+            var health = shots.Single(s => s.What == FirstLevel).Layout.Items.Single(i => i.Path.EndsWith("/txt_vida", StringComparison.Ordinal));
+            Assert.True(health.TextSize >= 20, $"the health number is {health.TextSize} pixels tall at {width}x{height}");
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_two_player_screens_and_the_boss_bars_hold_their_layout(int width, int height)
+        => AssertHolds(width, height, OtherScreensOf(width, height));
 
     [Fact]
     public void The_check_finds_a_text_out_of_its_widget_an_overlap_and_a_widget_off_the_window()
@@ -252,6 +287,20 @@ public sealed class LayoutWindowTests : IClassFixture<LargeDisplay>, IDisposable
     private static LayoutItem Item(string layer, string path, string kind, (float X, float Y, float W, float H) rect, (float X, float Y, float W, float H)? text)
         => new(layer, path, Enum.Parse<DrawnKind>(kind, ignoreCase: true), new PixelRect(rect.X, rect.Y, rect.W, rect.H),
             text is { } t ? new PixelRect(t.X, t.Y, t.W, t.H) : null, text is null ? null : "words", 10);
+}
+
+/// <summary>The same at the largest window the game opens, 8192x8192, beside the other shapes.</summary>
+public sealed class LargestWindowLayoutTests : LayoutRuns, IClassFixture<LargeDisplay>
+{
+    public LargestWindowLayoutTests(LargeDisplay display) : base(display) { }
+
+    [SkippableFact]
+    public void Every_screen_from_the_menu_to_the_options_panel_holds_its_layout()
+        => AssertHolds(LargeDisplay.Side, LargeDisplay.Side, TourOf(LargeDisplay.Side, LargeDisplay.Side));
+
+    [SkippableFact]
+    public void The_two_player_screens_and_the_boss_bars_hold_their_layout()
+        => AssertHolds(LargeDisplay.Side, LargeDisplay.Side, OtherScreensOf(LargeDisplay.Side, LargeDisplay.Side));
 }
 
 /// <summary>A shot's layout as the window wrote it.</summary>
