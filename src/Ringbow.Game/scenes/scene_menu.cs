@@ -55,6 +55,7 @@ public static class scene_menu
         online.Notice = null;
         var t = Hud.Text(w, canvas, "txt_aviso", aviso, new Vector2(0, 380), new Vector2(2200, 120), 56).Require<UiText>();
         t.Color = Rgba.FromBytes(255, 170, 150);
+        t.Wrap = true;
     }
 
     private static SceneObject Credits(World w, SceneObject canvas)

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Ringbow.Desktop;
+using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Window;
 
@@ -123,6 +124,38 @@ public abstract class LayoutRuns : IDisposable
 
     private const int LargeShot = 4096 * 4096;
 
+    /// <summary>Runs an X tool on the display while the game's window is open (the first answer that succeeds).</summary>
+    protected (int Code, string Output) WhileOpen(int width, int height, string tool, params string[] args)
+    {
+        Skip.If(_display.Name is null, _display.Why);
+        string dir = Path.Combine(_dir, "open");
+        Directory.CreateDirectory(dir);
+        var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["DISPLAY"] = _display.Name, ["XDG_STATE_HOME"] = dir, ["XDG_DATA_HOME"] = dir };
+        using var game = GameProcess.Start(dir, ["--width", Text(width), "--height", Text(height), "--settings", Path.Combine(dir, "s.json"), "--quit-after", "4"], env);
+        (int, string) answer = (-1, "");
+        try
+        {
+            for (var until = DateTime.UtcNow.AddSeconds(30); DateTime.UtcNow < until && !game.HasExited; Thread.Sleep(200))
+            {
+                var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (string a in args) psi.ArgumentList.Add(a);
+                psi.Environment["DISPLAY"] = _display.Name;
+                Process x;
+                try { x = Process.Start(psi)!; }
+                catch (System.ComponentModel.Win32Exception) { Skip.If(true, $"{tool} is not on PATH"); throw; }
+                using (x)
+                {
+                    string output = x.StandardOutput.ReadToEnd() + x.StandardError.ReadToEnd();
+                    x.WaitForExit();
+                    answer = (x.ExitCode, output);
+                    if (x.ExitCode == 0) break;
+                }
+            }
+        }
+        finally { GameProcess.Finish(game, TimeSpan.FromSeconds(60)); }
+        return answer;
+    }
+
     /// <summary>The layouts of the tour from the menu to the options panel, each with what it shows.</summary>
     protected List<(string What, Layout Layout)> TourOf(int width, int height)
     {
@@ -179,26 +212,12 @@ public abstract class LayoutRuns : IDisposable
 
     private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
 
+    // The run's log file and any crash report land in the run's folder, not the user's.
     private (int Code, string Output) RunGame(string dir, IEnumerable<string> args)
     {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h
-            : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ringbow.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["DISPLAY"] = _display.Name;
-        psi.Environment["XDG_STATE_HOME"] = dir;
-        psi.Environment["XDG_DATA_HOME"] = dir;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not close by itself within two minutes:\n" + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["DISPLAY"] = _display.Name, ["XDG_STATE_HOME"] = dir, ["XDG_DATA_HOME"] = dir };
+        using var p = GameProcess.Start(dir, args, env);
+        return GameProcess.Finish(p, TimeSpan.FromSeconds(120));
     }
 }
 
@@ -235,6 +254,14 @@ public sealed class LayoutWindowTests : LayoutRuns, IClassFixture<LargeDisplay>
     [MemberData(nameof(Shapes))]
     public void The_two_player_screens_and_the_boss_bars_hold_their_layout(int width, int height)
         => AssertHolds(width, height, OtherScreensOf(width, height));
+
+    [SkippableFact]
+    public void The_window_tells_the_window_manager_it_is_never_smaller_than_320x200()
+    {
+        var (code, hints) = WhileOpen(800, 600, "xprop", "-name", "Ringbow", "WM_NORMAL_HINTS");
+        Assert.True(code == 0, hints);
+        Assert.Contains("minimum size: 320 by 200", hints);
+    }
 
     [Fact]
     public void The_check_finds_a_text_out_of_its_widget_an_overlap_and_a_widget_off_the_window()
