@@ -86,8 +86,10 @@ public sealed class Overlays
     private bool PlaceFree(string name, string text, int size, float margin, int w, int h, float fx, float fy)
     {
         var fitted = TextFit.Fit(text, new PixelRect(0, 0, w - 4 * margin, h - 4 * margin), size, true, 1f, TextAlign.Left, TextVAlign.Top, HudRenderer.Width);
-        float pw = fitted.Extent.Width + 2 * margin, ph = fitted.Extent.Height + 2 * margin;
-        if (pw > w || ph > h) return false;
+        // Widths in whole steps, so a number that changes does not move the panel to another place.
+        float stepWidth = 4f * size;
+        float pw = MathF.Min(w, MathF.Ceiling((fitted.Extent.Width + 2 * margin) / stepWidth) * stepWidth), ph = fitted.Extent.Height + 2 * margin;
+        if (fitted.Extent.Width + 2 * margin > w || ph > h) return false;
         const int Steps = 12;
         float best = float.MaxValue;
         PixelRect? spot = null;
@@ -113,6 +115,6 @@ public sealed class Overlays
         Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), PanelBox);
         HudRenderer.DrawLines(text, Color.White, false, align);
         Layout.Take(box);
-        Layout.Add(new LayoutItem("overlay", name, DrawnKind.Overlay, box, e, string.Join('\n', text.Lines), text.Size));
+        if (Layout.Recording) Layout.Add(new LayoutItem("overlay", name, DrawnKind.Overlay, box, e, string.Join('\n', text.Lines), text.Size));
     }
 }
