@@ -20,12 +20,7 @@ public static class TextFit
     public const int Step = 10;
 
     /// <summary>Glyph height in pixels for a font size in canvas units: the canvas is 1440 units on the window's smaller side.</summary>
-    public static int PixelSize(float fontSize, int pixelWidth, int pixelHeight)
-    {
-        float px = fontSize * Math.Min(pixelWidth, pixelHeight) / Platform.ScreenInfo.LogicalHeight;
-        int steps = (int)MathF.Round(px / Step, MidpointRounding.AwayFromZero);
-        return Math.Max(1, steps) * Step;
-    }
+    public static int PixelSize(float fontSize, int pixelWidth, int pixelHeight) => DesktopMath.TextPixelSize(fontSize, Math.Min(pixelWidth, pixelHeight));
 
     public static float LineStep(float size) => MathF.Round(size * 1.2f);
 
