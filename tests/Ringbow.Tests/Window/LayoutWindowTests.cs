@@ -37,6 +37,9 @@ public sealed class LargeDisplay : IDisposable
             Why = "no display for the layout tests: DISPLAY is unset and Xvfb did not start: " + e.Message;
             return;
         }
+        // Its messages are read as they come (the last few kept): a full pipe would stop the server.
+        p.ErrorDataReceived += (_, e) => Said(e.Data);
+        p.BeginErrorReadLine();
         var said = p.StandardOutput.ReadLineAsync();
         if (said.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(said.Result, out int n))
         {
@@ -45,8 +48,20 @@ public sealed class LargeDisplay : IDisposable
             Owned = true;
             return;
         }
-        Why = "Xvfb did not start at " + Side + "x" + Side + ": " + p.StandardError.ReadToEndAsync().Wait(TimeSpan.FromSeconds(5));
         End(p);
+        lock (_said) Why = $"Xvfb did not start at {Side}x{Side}: " + string.Join('\n', _said);
+    }
+
+    private readonly Queue<string> _said = new();
+
+    private void Said(string? line)
+    {
+        if (line is null) return;
+        lock (_said)
+        {
+            _said.Enqueue(line);
+            if (_said.Count > 20) _said.Dequeue();
+        }
     }
 
     public string? Name { get; }
@@ -163,7 +178,10 @@ public abstract class LayoutRuns : IDisposable
         return Run(width, height, null, Tour, shots);
     }
 
-    /// <summary>The layouts of the two-player screens and the boss levels, four runs at once (each its own process).</summary>
+    /// <summary>
+    /// The layouts of the two-player screens and the boss levels, one run after another: games started at
+    /// once on one display have been refused by it under load.
+    /// </summary>
     protected List<(string What, Layout Layout)> OtherScreensOf(int width, int height)
     {
         var runs = new (string Scene, string Script, (double, string)[] Shots)[]
@@ -173,7 +191,7 @@ public abstract class LayoutRuns : IDisposable
             ("scene_gameBossOff_02", "at 0.5 key F3\n", [(0.4, "a boss level's bars"), (0.7, "a boss level with statistics")]),
             ("scene_gameMecOff", "", [(0.4, "the mech's bar")]),
         };
-        return runs.AsParallel().AsOrdered().SelectMany(r => Run(width, height, r.Scene, r.Script, r.Shots)).ToList();
+        return runs.SelectMany(r => Run(width, height, r.Scene, r.Script, r.Shots)).ToList();
     }
 
     protected static void AssertHolds(int width, int height, List<(string What, Layout Layout)> shots)
@@ -250,10 +268,6 @@ public sealed class LayoutWindowTests : LayoutRuns, IClassFixture<LargeDisplay>
         }
     }
 
-    [SkippableTheory]
-    [MemberData(nameof(Shapes))]
-    public void The_two_player_screens_and_the_boss_bars_hold_their_layout(int width, int height)
-        => AssertHolds(width, height, OtherScreensOf(width, height));
 
     [SkippableFact]
     public void The_window_tells_the_window_manager_it_is_never_smaller_than_320x200()
@@ -314,6 +328,17 @@ public sealed class LayoutWindowTests : LayoutRuns, IClassFixture<LargeDisplay>
     private static LayoutItem Item(string layer, string path, string kind, (float X, float Y, float W, float H) rect, (float X, float Y, float W, float H)? text)
         => new(layer, path, Enum.Parse<DrawnKind>(kind, ignoreCase: true), new PixelRect(rect.X, rect.Y, rect.W, rect.H),
             text is { } t ? new PixelRect(t.X, t.Y, t.W, t.H) : null, text is null ? null : "words", 10);
+}
+
+/// <summary>The two-player screens and the boss levels at the same shapes, on a display of their own, beside the tour.</summary>
+public sealed class OtherScreensLayoutTests : LayoutRuns, IClassFixture<LargeDisplay>
+{
+    public OtherScreensLayoutTests(LargeDisplay display) : base(display) { }
+
+    [SkippableTheory]
+    [MemberData(nameof(LayoutWindowTests.Shapes), MemberType = typeof(LayoutWindowTests))]
+    public void The_two_player_screens_and_the_boss_bars_hold_their_layout(int width, int height)
+        => AssertHolds(width, height, OtherScreensOf(width, height));
 }
 
 /// <summary>The same at the largest window the game opens, 8192x8192, beside the other shapes.</summary>
