@@ -242,7 +242,7 @@ public abstract class LayoutRuns : IDisposable
 /// <summary>
 /// Every screen, HUD and panel at the window shapes the game allows, from 320x200 to 32:9 and 9:21: no
 /// text outside its widget, nothing off the window, no two widgets over each other (but those drawn as
-/// one: a bar and its number, a slot's frame, picture and count, the signpost's trunk and its signs), and
+/// one: a bar and its number, a slot's frame, picture and count; the menu's trunk is scenery), and
 /// the window's overlays clear of every text and button.
 /// </summary>
 public sealed class LayoutWindowTests : LayoutRuns, IClassFixture<LargeDisplay>
@@ -388,11 +388,11 @@ public static class LayoutCheck
         (new(@"(hud_chefaoVidaBarra/.*|txt_chefaoVida)$"), "boss"),
         (new(@"(hud_heliVidaBarra/.*|txt_heliVida)$"), "heli"),
         (new(@"(hud_mecVidaBarra/.*|txt_vidaMec)$"), "mech"),
-        (new(@"(img_tronco|buttonContainer/.*)$"), "signpost"),
     ];
 
-    // Scenery that may reach past the window's edges: the menu's trunk grows from below it.
-    private static readonly Regex May_run_off = new(@"/img_tronco$");
+    // Scenery: the menu's trunk grows from below the window, past its edges, behind the signs hung on it
+    // and whatever else the menu shows; like a background, anything may lie over it.
+    private static readonly Regex Scenery = new(@"/img_tronco$");
 
     // A card laid over the widgets drawn before it, which stay under it.
     private static readonly Regex Card = new(@"/img_creditos(/|$)");
@@ -402,6 +402,7 @@ public static class LayoutCheck
         var faults = new List<string>();
         var screen = new PixelRect(0, 0, layout.Width, layout.Height);
         var shown = layout.Items.Where(i => !Covers(i.Rect, screen)).ToList();
+        var over = shown.Where(i => !Scenery.IsMatch(i.Path)).ToList();
         foreach (var item in shown)
         {
             if (item.Text is { } text)
@@ -409,12 +410,12 @@ public static class LayoutCheck
                 if (!Inside(text, item.Rect)) faults.Add($"{item.Path}: its text \"{item.Words}\" {Show(text)} runs outside its widget {Show(item.Rect)}");
                 if (!Inside(text, screen)) faults.Add($"{item.Path}: its text \"{item.Words}\" {Show(text)} runs off the window");
             }
-            else if (!Inside(item.Rect, screen) && !May_run_off.IsMatch(item.Path)) faults.Add($"{item.Path}: {Show(item.Rect)} runs off the window");
+            else if (!Inside(item.Rect, screen) && !Scenery.IsMatch(item.Path)) faults.Add($"{item.Path}: {Show(item.Rect)} runs off the window");
         }
         bool panel = shown.Any(i => i.Layer == "window_overlay");
-        for (int a = 0; a < shown.Count; a++)
-            for (int b = a + 1; b < shown.Count; b++)
-                if (Clash(shown[a], shown[b], panel)) faults.Add($"{shown[a].Path} and {shown[b].Path} overlap: {Show(Box(shown[a]))} and {Show(Box(shown[b]))}");
+        for (int a = 0; a < over.Count; a++)
+            for (int b = a + 1; b < over.Count; b++)
+                if (Clash(over[a], over[b], panel)) faults.Add($"{over[a].Path} and {over[b].Path} overlap: {Show(Box(over[a]))} and {Show(Box(over[b]))}");
         return faults;
     }
 
