@@ -13,6 +13,9 @@ public static class EconomyTemplates
     public static readonly Rgba LegendaryItemTint = new(1f, 0.4f, 0.35f);
     public static readonly Rgba Gold = Rgba.FromBytes(255, 216, 74);
 
+    /// <summary>How high above the chest's foot its price stands, and how tall it is, in world units.</summary>
+    public const float PriceHeight = 2.25f, PriceSize = 0.8f;
+
     /// <summary>Only the chest goes over the network; items and bursts stay local, so they are not registered.</summary>
     public static void Register(World w) => w.RegisterNetworkTemplate(Chest);
 
@@ -36,10 +39,11 @@ public static class EconomyTemplates
         s.spr_bauRaro = ChestLook(w, o, "spr_bauRaro", script_bauTudo.RareTint, false);
         s.spr_bauLendario = ChestLook(w, o, "spr_bauLendario", script_bauTudo.LegendaryTint, false);
 
+        // Above the head of an archer standing at the chest, large enough to read in a small window.
         var preco = w.CreateObject("txt_preco", o);
-        preco.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.05f);
+        preco.Transform.LocalPosition = new Vector3(0f, PriceHeight, -0.05f);
         var t = preco.AddComponent<WorldText>();
-        t.Height = 0.45f;
+        t.Height = PriceSize;
         t.Color = Gold;
         preco.SetActive(false);
         s.txt_preco = preco;

@@ -7,6 +7,9 @@ public static class Hud
     public const float KnobSize = 150f;
     public const float BarWidth = 520f;
     public const float BarHeight = 44f;
+    /// <summary>The health number stands over its bar, taller than it, so it reads at small windows.</summary>
+    public const float BarTextHeight = 80f;
+    public const float BarFont = 48f;
     public const float BossBarWidth = 760f;
     public const float BossBarHeight = 40f;
     public const int Slots = 7;
@@ -34,7 +37,7 @@ public static class Hud
         fundo.Require<UiRect>().Pivot = new Vector2(0, 0.5f);
         var frente = Image(w, barra, "img_vidaBarraFrente", "Sprites/spr_vidaBarraFrente", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight));
         frente.Require<UiRect>().Pivot = new Vector2(0, 0.5f);
-        Text(w, canvasObj, "txt_vida", "100/100", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarHeight), 40);
+        Text(w, canvasObj, "txt_vida", "100/100", new Vector2(0, -0.75f * H / 2), new Vector2(BarWidth, BarTextHeight), BarFont);
 
         var level = Text(w, canvasObj, "txt_level", levelLabel, new Vector2(W / 10 - W / 2, 0.88f * H / 2), new Vector2(520, 60), 40).Require<UiText>();
         level.Align = TextAlign.Left;
@@ -51,9 +54,9 @@ public static class Hud
         {
             float x = (i - (Slots - 1) / 2f) * SlotSpacing;
             // The frame first, so the slot's picture draws over it; an empty slot shows only the frame.
-            Image(w, canvasObj, $"hud_itemCaixaMoldura0{i + 1}", "Sprites/spr_itemCaixa", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize, SlotSize));
-            var slot = Image(w, canvasObj, $"img_itemCaixa0{i + 1}", "", new Vector2(x, -0.9f * H / 2), new Vector2(SlotPicture, SlotPicture));
-            var count = Text(w, canvasObj, $"txt_itemCaixa0{i + 1}", "", new Vector2(x, -0.9f * H / 2), new Vector2(SlotSize - 12, SlotSize - 8), 40).Require<UiText>();
+            Image(w, canvasObj, $"hud_itemCaixaMoldura0{i + 1}", "Sprites/spr_itemCaixa", new Vector2(x, SlotRowY(H)), new Vector2(SlotSize, SlotSize));
+            var slot = Image(w, canvasObj, $"img_itemCaixa0{i + 1}", "", new Vector2(x, SlotRowY(H)), new Vector2(SlotPicture, SlotPicture));
+            var count = Text(w, canvasObj, $"txt_itemCaixa0{i + 1}", "", new Vector2(x, SlotRowY(H)), new Vector2(SlotSize - 12, SlotSize - 8), 40).Require<UiText>();
             count.Align = TextAlign.Right;
             count.VAlign = TextVAlign.Bottom;
             slot.AddComponent<script_itemCaixaTudo>().txt_itemCaixaQuant = count;
@@ -66,8 +69,24 @@ public static class Hud
         ct.txt_level = level;
         ct.txt_dinheiro = dinheiro;
         ct.txt_tempo = tempo;
+        var dica = Text(w, canvasObj, "txt_dicaBau", ChestHint.Hint, new Vector2(0, HintY(H)), new Vector2(HintWidth, 80), 52).Require<UiText>();
+        dica.Color = Rgba.FromBytes(255, 216, 74);
+        dica.Wrap = true;
+        dica.Object.SetActive(false);
+        canvasObj.AddComponent<ChestHint>().txt_dicaBau = dica;
+
+        // After the placements above, so it fits what they placed.
+        canvasObj.AddComponent<HudFit>();
         return canvasObj;
     }
+
+    public const float HintWidth = 1400f;
+
+    /// <summary>Where the chest hint stands: in the sky, a quarter of the way up from the middle.</summary>
+    public static float HintY(float screenHeight) => 0.5f * screenHeight / 2;
+
+    /// <summary>Where the inventory row stands: nine tenths of the way down from the middle.</summary>
+    public static float SlotRowY(float screenHeight) => -0.9f * screenHeight / 2;
 
     private static void Stick(World w, SceneObject canvas, string name, string knobName, Vector2 at)
     {
@@ -95,6 +114,7 @@ public static class Hud
         var front = Image(w, group, names.Front, "Sprites/spr_vidaBarraFrente", at, size);
         front.Require<UiRect>().Pivot = new Vector2(0f, 0.5f);
         var label = Text(w, canvas, names.Text, text, at, size, 36);
+        canvas.GetComponent<HudFit>()?.AddBossBar(names);
         return (front, label.Require<UiText>());
     }
 

@@ -22,5 +22,8 @@ public static class scene_loading
         var estado = Hud.Text(w, canvas, "txt_estado", "", new Vector2(0, -260), new Vector2(2200, 240), 52).Require<UiText>();
         connect.txt_estado = estado;
         scene_menu.Button(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), connect.Back);
+        estado.Wrap = true;
+        // A narrow window gets the whole screen, smaller.
+        canvas.AddComponent<UiFit>();
     }
 }

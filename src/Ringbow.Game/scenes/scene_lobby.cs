@@ -29,5 +29,8 @@ public static class scene_lobby
         rooms.txt_aviso = Hud.Text(w, canvas, "txt_aviso", "", new Vector2(0, -200), new Vector2(2200, 100), 52).Require<UiText>();
         rooms.txt_amigo = Hud.Text(w, canvas, "txt_amigo", "", new Vector2(0, -330), new Vector2(2400, 100), 44).Require<UiText>();
         scene_menu.Button(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), rooms.Back);
+        foreach (var t in new[] { "txt_como", "txt_aviso", "txt_amigo" }) w.Require(t).Require<UiText>().Wrap = true;
+        // A narrow window gets the whole screen, smaller.
+        canvas.AddComponent<UiFit>();
     }
 }

@@ -39,6 +39,9 @@ public static class scene_menu
         menu.img_creditos = Credits(w, canvas);
         menu.btn_voltar = Button(w, canvas, "btn_voltar", "BACK", new Vector2(0, -560), menu.ClickVoltar);
 
+        // The play choice and BACK keep their size, smaller only on a portrait screen.
+        foreach (var b in menu.btn_jogar) b.AddComponent<UiNarrow>();
+        menu.btn_voltar.AddComponent<UiNarrow>();
         foreach (var b in menu.btn_jogar) b.SetActive(false);
         menu.img_creditos.SetActive(false);
         menu.btn_voltar.SetActive(false);
@@ -66,6 +69,7 @@ public static class scene_menu
         online.Notice = null;
         var t = Hud.Text(w, canvas, "txt_aviso", aviso, new Vector2(0, 380), new Vector2(2200, 120), 56).Require<UiText>();
         t.Color = Rgba.FromBytes(255, 170, 150);
+        t.Wrap = true;
     }
 
     private static SceneObject Credits(World w, SceneObject canvas)

@@ -29,6 +29,9 @@ public sealed class UiText : Component
     public TextAlign Align { get; set; } = TextAlign.Center;
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Shadow { get; set; } = true;
+
+    /// <summary>Whether a line too wide for the widget breaks at spaces before the text is drawn smaller.</summary>
+    public bool Wrap { get; set; }
 }
 
 /// <summary>A picture on the HUD, stretched over its rectangle.</summary>

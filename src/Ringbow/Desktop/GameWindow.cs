@@ -30,7 +30,8 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopInput _input = new();
     private readonly DeviceFrame _devices = new();
     private readonly DeviceFrame _tick = new();
-    private readonly Overlays _overlays = new();
+    private readonly LayoutLog _layout = new();
+    private readonly Overlays _overlays;
     private readonly PadWatch _padWatch = new();
     private readonly DesktopShell _shell;
     private readonly string _shotDir;
@@ -74,7 +75,8 @@ public sealed class GameWindow : IDisposable
         _textures = new SpriteTextures(assets, log);
         GameIcon.SetOnWindow(assets);
         _renderer = new WorldRenderer(_textures, log);
-        _hud = new HudRenderer(_textures);
+        _hud = new HudRenderer(_textures, _layout);
+        _overlays = new Overlays(_layout);
         _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight);
         _feedGame = FeedGame;
         _shell = new DesktopShell(world, options, log) { BeforeGameStep = BeforeGameStep, GameStepped = GameStepped };
@@ -224,6 +226,8 @@ public sealed class GameWindow : IDisposable
         }
         // Escape pauses and goes back; only the close button (and the game's own exits) end the run.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // The HUD holds down to the command line's smallest size; the window is not dragged below it.
+        Raylib.SetWindowMinSize(PlayerOptions.MinWidth, PlayerOptions.MinHeight);
         if (remembered is not null) Place(remembered, options);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
@@ -334,6 +338,8 @@ public sealed class GameWindow : IDisposable
         long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
+        _layout.Clear();
+        _layout.Recording = scripted is not null;
         _renderer.Draw(World, w, h, _overlays.Stats, _poses);
         _hud.Clock = now.TotalSeconds;
         _hud.Draw(World, w, h, focus: _shell.Panel == ShellPanel.None);
@@ -346,6 +352,7 @@ public sealed class GameWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         long t2 = Stopwatch.GetTimestamp();
         if (shotPath is not null) SaveScreenshot(shotPath);
+        if (scripted is not null) WriteLayout(Path.ChangeExtension(scripted, ".layout.json"), w, h);
         Raylib.EndDrawing();
 
         UpdateMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
@@ -436,7 +443,8 @@ public sealed class GameWindow : IDisposable
         _audio.SetLevels(o.MusicVolume, o.EffectsVolume);
         _audio.Ducked = _shell.MusicDucked;
         _overlays.Stats = o.FrameStats;
-        _overlays.Help = _shell.Help;
+        // Over a panel the help goes into the panel, not on top of it.
+        _overlays.Help = _shell.Help && _shell.Panel == ShellPanel.None;
         // The stored choice changed (F11 or the options panel): follow it; --fullscreen only sets the start.
         if (o.Fullscreen != _storedFullscreen)
         {
@@ -472,6 +480,13 @@ public sealed class GameWindow : IDisposable
         Raylib.UnloadImage(image);
         if (saved) _log.Line($"screenshot saved: {path}");
         else _log.Warning($"screenshot not saved: {path}");
+    }
+
+    /// <summary>Writes the layout of the frame just drawn beside its scripted shot.</summary>
+    private void WriteLayout(string path, int w, int h)
+    {
+        try { _layout.Write(path, w, h); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warning($"layout not saved: {path}: {e.Message}"); }
     }
 
     public void Dispose()

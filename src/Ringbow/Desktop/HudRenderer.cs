@@ -26,17 +26,37 @@ public sealed class HudRenderer
 
     private readonly SpriteTextures _textures;
     private readonly List<Canvas> _canvases = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, Fitted> _fitted = new();
     private SceneObject? _focused;
+    private string _layer = "";
 
-    public HudRenderer(SpriteTextures textures) => _textures = textures;
+    public HudRenderer(SpriteTextures textures, LayoutLog? layout = null)
+    {
+        _textures = textures;
+        Layout = layout ?? new LayoutLog();
+    }
 
     /// <summary>Seconds on the window's clock, for the caret's blink.</summary>
     public double Clock { get; set; }
+
+    /// <summary>Where the drawn widgets are noted, for the layout beside a scripted shot.</summary>
+    public LayoutLog Layout { get; }
+
+    // The last fit of a text widget: laid out again only when its text, box or size changes.
+    private sealed class Fitted
+    {
+        public string Text = "";
+        public PixelRect Box;
+        public int Size;
+        public bool Wrap;
+        public FittedText Result = null!;
+    }
 
     /// <summary>Draws a world's HUD; <paramref name="focus"/> false leaves out its focus ring (a panel is in front).</summary>
     public void Draw(World world, int pixelWidth, int pixelHeight, bool focus = true)
     {
         _canvases.Clear();
+        _layer = world.ActiveSceneName;
         _focused = focus ? world.Ui.FocusedWidget?.Object : null;
         var all = world.Ui.Canvases;
         for (int i = 0; i < all.Count; i++)
@@ -83,38 +103,53 @@ public sealed class HudRenderer
             }
             else Raylib.DrawRectangleRec(dest, PressedGlow);
         }
+        if (drawn || (button is not null && button.Enabled))
+            Note(o, button is not null && button.Enabled ? DrawnKind.Button : DrawnKind.Image, px, null);
 
         var field = o.GetComponent<UiInputField>();
-        if (field is not null && field.Enabled) DrawField(field, px, h);
+        if (field is not null && field.Enabled) DrawField(o, field, px, w, h);
 
         var text = o.GetComponent<UiText>();
         if (text is not null && text.Enabled && text.Text.Length > 0)
         {
-            // A label never runs out of its widget: at a small window it steps down until it fits, clear of the edges.
-            int size = DesktopMath.FitTextSize(DesktopMath.TextPixelSize(text.FontSize, h), px.Width * TextFill, px.Height, s => TextBox(text.Text, s));
-            DrawText(text.Text, px, size, text.Align, text.VAlign, HudColor(text.Color), text.Shadow);
+            // A label never runs out of its widget or off the window: it steps down (or wraps) until it fits, clear of the edges.
+            var fitted = FitLabel(text, TextFit.OnScreen(px, w, h, text.Align), TextFit.PixelSize(text.FontSize, w, h));
+            DrawLines(fitted, HudColor(text.Color), text.Shadow, text.Align);
+            Note(o, DrawnKind.Text, px, fitted);
         }
 
-        if (o == _focused) DrawFocus(dest, h);
+        if (o == _focused) DrawFocus(dest, w, h);
     }
 
-    // The widest line and the height of all lines, as DrawText lays them out.
-    private static Vector2 TextBox(string text, int size)
+    private FittedText FitLabel(UiText text, PixelRect box, int size)
     {
-        float widest = 0;
-        int lines = 0;
-        foreach (var line in text.Split('\n'))
-        {
-            lines++;
-            if (line.Length > 0) widest = MathF.Max(widest, Measure(line, size).X);
-        }
-        return new Vector2(widest, size + (lines - 1) * MathF.Round(size * 1.2f));
+        string words = text.Text;
+        var last = _fitted.GetOrCreateValue(text);
+        if (last.Result is not null && ReferenceEquals(last.Text, words) && last.Box == box && last.Size == size && last.Wrap == text.Wrap)
+            return last.Result;
+        last.Text = words;
+        last.Box = box;
+        last.Size = size;
+        last.Wrap = text.Wrap;
+        last.Result = TextFit.Fit(words, box, size, text.Wrap, TextFill, text.Align, text.VAlign, Width);
+        return last.Result;
+    }
+
+    private void Note(SceneObject o, DrawnKind kind, PixelRect rect, FittedText? text)
+    {
+        if (text is not null) Layout.Take(text.Extent);
+        else if (kind == DrawnKind.Button) Layout.Take(rect);
+        if (!Layout.Recording) return;
+        var names = new List<string>();
+        for (var t = o.Transform; t is not null; t = t.Parent) names.Add(t.Object.Name);
+        names.Reverse();
+        Layout.Add(new LayoutItem(_layer, string.Join('/', names), kind, rect, text?.Extent, text is null ? null : string.Join('\n', text.Lines), text?.Size ?? 0));
     }
 
     // A ring a little outside the widget, over a faint wash, so it shows on light and dark pictures alike.
-    private void DrawFocus(Rectangle dest, int h)
+    private void DrawFocus(Rectangle dest, int w, int h)
     {
-        float line = MathF.Max(2, MathF.Round(6 * DesktopMath.CanvasScale(h)));
+        float line = MathF.Max(2, MathF.Round(6 * Math.Min(w, h) / (float)ScreenInfo.LogicalHeight));
         float pulse = 0.5f + 0.5f * MathF.Sin((float)(Clock * 2 * Math.PI));
         var ring = new Rectangle(dest.X - 2 * line, dest.Y - 2 * line, dest.Width + 4 * line, dest.Height + 4 * line);
         Raylib.DrawRectangleRec(dest, FocusGlow);
@@ -135,25 +170,29 @@ public sealed class HudRenderer
         return true;
     }
 
-    private void DrawField(UiInputField field, PixelRect px, int h)
+    private void DrawField(SceneObject o, UiInputField field, PixelRect px, int w, int h)
     {
         var box = new Rectangle(px.X, px.Y, px.Width, px.Height);
         float line = MathF.Max(1, MathF.Round(3 * DesktopMath.CanvasScale(h)));
         Raylib.DrawRectangleRec(box, FieldBox);
         Raylib.DrawRectangleLinesEx(box, line, field.Focused ? FieldBorder : new Color(255, 255, 255, 120));
 
-        int size = DesktopMath.TextPixelSize(px.Height / DesktopMath.CanvasScale(h) * 0.5f, h);
+        // The field's text is half as tall as its box; the placeholder fits the box as a label does.
+        int size = Math.Max(TextFit.Step, (int)(px.Height * 0.5f / TextFit.Step) * TextFit.Step);
         float pad = MathF.Max(4, px.Height * 0.2f);
         var inner = new PixelRect(px.X + pad, px.Y, MathF.Max(0, px.Width - 2 * pad), px.Height);
         bool empty = field.Text.Length == 0;
-        string shown = empty ? field.Placeholder : Tail(field.Text, size, inner.Width);
-        if (shown.Length > 0) DrawText(shown, inner, size, TextAlign.Left, TextVAlign.Middle, empty ? Placeholder : Color.White, false);
+        var shown = empty
+            ? TextFit.Fit(field.Placeholder, TextFit.OnScreen(inner, w, h, TextAlign.Left), size, false, 1f, TextAlign.Left, TextVAlign.Middle, Width)
+            : TextFit.Fit(Tail(field.Text, size, inner.Width), inner, size, false, 1f, TextAlign.Left, TextVAlign.Middle, Width);
+        if (shown.Lines[0].Length > 0) DrawLines(shown, empty ? Placeholder : Color.White, false, TextAlign.Left);
+        Note(o, DrawnKind.Field, px, shown);
 
         if (field.Focused && Clock % 1.0 < 0.5)
         {
-            float x = inner.X + (empty ? 0 : Measure(shown, size).X) + size / 10f;
-            float caretH = size * 1.1f;
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(px.Centre.Y - caretH / 2), MathF.Max(2, size / 10f), MathF.Round(caretH)), Color.White);
+            float x = inner.X + (empty ? 0 : shown.Extent.Width) + shown.Size / 10f;
+            float caretH = shown.Size * 1.1f;
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(px.Centre.Y - caretH / 2), MathF.Max(2, shown.Size / 10f), MathF.Round(caretH)), Color.White);
         }
     }
 
@@ -161,49 +200,36 @@ public sealed class HudRenderer
     private static string Tail(string text, int size, float width)
     {
         int start = 0;
-        while (start < text.Length - 1 && Measure(text[start..], size).X > width - size * 0.3f) start++;
+        while (start < text.Length - 1 && Width(text[start..], size) > width - size * 0.3f) start++;
         return start == 0 ? text : text[start..];
     }
 
-    private static Vector2 Measure(string text, int size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, size / 10f);
+    /// <summary>A line's width in raylib's font at a size (its spacing a tenth of the size).</summary>
+    public static float Width(string line, float size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), line, size, size / 10f).X;
 
-    /// <summary>Text in raylib's font, aligned in a pixel rectangle, with a one-font-pixel drop shadow if asked.</summary>
-    public static void DrawText(string text, PixelRect rect, int size, TextAlign align, TextVAlign valign, Color color, bool shadow)
+    /// <summary>Lines as <see cref="TextFit"/> laid them out: each aligned in the extent, with a one-font-pixel drop shadow if asked.</summary>
+    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align = TextAlign.Center)
     {
         var font = Raylib.GetFontDefault();
-        float spacing = size / 10f;
-        float lineHeight = MathF.Round(size * 1.2f);
-        int lines = 1;
-        foreach (char ch in text) if (ch == '\n') lines++;
-        float total = size + (lines - 1) * lineHeight;
-        float y = valign switch
-        {
-            TextVAlign.Top => rect.Y,
-            TextVAlign.Bottom => rect.Bottom - total,
-            _ => rect.Centre.Y - total / 2,
-        };
+        float size = text.Size, spacing = size / 10f;
         var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
-        int from = 0;
-        while (from <= text.Length)
+        float y = text.Extent.Y;
+        foreach (string line in text.Lines)
         {
-            int end = text.IndexOf('\n', from);
-            if (end < 0) end = text.Length;
-            string line = from == 0 && end == text.Length ? text : text[from..end];
             if (line.Length > 0)
             {
-                float width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                float width = Width(line, size);
                 float x = align switch
                 {
-                    TextAlign.Left => rect.X,
-                    TextAlign.Right => rect.Right - width,
-                    _ => rect.Centre.X - width / 2,
+                    TextAlign.Left => text.Extent.X,
+                    TextAlign.Right => text.Extent.Right - width,
+                    _ => text.Extent.Centre.X - width / 2,
                 };
                 var at = new Vector2(MathF.Round(x), MathF.Round(y));
                 if (shadow) Raylib.DrawTextEx(font, line, at + new Vector2(spacing, spacing), size, spacing, shade);
                 Raylib.DrawTextEx(font, line, at, size, spacing, color);
             }
-            y += lineHeight;
-            from = end + 1;
+            y += text.LineStep;
         }
     }
 

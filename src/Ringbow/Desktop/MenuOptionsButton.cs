@@ -24,6 +24,7 @@ public static class MenuOptionsButton
             r.SizeDelta = new Vector2(340, 110);
             r.AnchoredPosition = new Vector2(40, 40);
             b.Transform.GetChild(0).Object.GetComponent<UiText>()!.FontSize = 48;
+            b.AddComponent<UiNarrow>();
             return b;
         });
     }

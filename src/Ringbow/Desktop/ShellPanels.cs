@@ -28,6 +28,7 @@ public sealed class ShellPanels
     private SceneObject _settings = null!;
     private UiText _note = null!;
     private UiText _controls = null!;
+    private UiText _optionsControls = null!;
     private UiText _music = null!;
     private UiText _effects = null!;
     private UiText _fullscreen = null!;
@@ -52,6 +53,9 @@ public sealed class ShellPanels
         _settings.SetActive(panel == ShellPanel.Options);
         _note.Text = online ? "Online: the game goes on while this is open" : "The game waits for you";
         _controls.Text = string.Join('\n', controls);
+        // The help (F1) over the options panel goes into it, below its rows, instead of over them.
+        _optionsControls.Text = _controls.Text;
+        _optionsControls.Object.SetActive(_shell.Help);
         _music.Text = Percent(_options.MusicVolume);
         _effects.Text = Percent(_options.EffectsVolume);
         _fullscreen.Text = _options.Fullscreen ? "ON" : "OFF";
@@ -69,20 +73,23 @@ public sealed class ShellPanels
         _pause = Hud.Element(w, canvas, "panel_pause", Vector2.Zero, Vector2.Zero);
         Title(w, _pause, "PAUSED");
         _note = Label(w, _pause, "txt_pauseNote", "", new Vector2(0, 450), new Vector2(2000, 70), 44, TextAlign.Center);
+        _note.Wrap = true;
         Button(w, _pause, "btn_resume", "RESUME", new Vector2(0, 310), RowButton, _shell.Resume);
         Button(w, _pause, "btn_pauseOptions", "OPTIONS", new Vector2(0, 170), RowButton, _shell.OpenOptions);
         Button(w, _pause, "btn_mainMenu", "MAIN MENU", new Vector2(0, 30), RowButton, _shell.MainMenu);
         Button(w, _pause, "btn_quit", "QUIT", new Vector2(0, -110), RowButton, _shell.Quit);
-        _controls = Label(w, _pause, "txt_controls", "", new Vector2(0, -440), new Vector2(2400, 520), 40, TextAlign.Center);
-        _controls.VAlign = TextVAlign.Top;
+        _controls = Controls(w, _pause, "txt_controls", -440);
+        _pause.AddComponent<UiFit>();
 
         _settings = Hud.Element(w, canvas, "panel_options", Vector2.Zero, Vector2.Zero);
         Title(w, _settings, "OPTIONS");
-        _music = VolumeRow(w, "music", "MUSIC VOLUME", 300, d => _options.MusicVolume += d);
-        _effects = VolumeRow(w, "effects", "EFFECTS VOLUME", 150, d => _options.EffectsVolume += d);
-        _fullscreen = ToggleRow(w, "fullscreen", "FULLSCREEN", 0, () => _options.Fullscreen = !_options.Fullscreen);
-        _stats = ToggleRow(w, "stats", "FRAME STATISTICS", -150, () => _options.FrameStats = !_options.FrameStats);
-        Button(w, _settings, "btn_optionsBack", "BACK", new Vector2(0, -400), RowButton, _shell.Back);
+        _music = VolumeRow(w, "music", "MUSIC VOLUME", 340, d => _options.MusicVolume += d);
+        _effects = VolumeRow(w, "effects", "EFFECTS VOLUME", 205, d => _options.EffectsVolume += d);
+        _fullscreen = ToggleRow(w, "fullscreen", "FULLSCREEN", 70, () => _options.Fullscreen = !_options.Fullscreen);
+        _stats = ToggleRow(w, "stats", "FRAME STATISTICS", -65, () => _options.FrameStats = !_options.FrameStats);
+        Button(w, _settings, "btn_optionsBack", "BACK", new Vector2(0, -200), RowButton, _shell.Back);
+        _optionsControls = Controls(w, _settings, "txt_optionsControls", -520);
+        _settings.AddComponent<UiFit>();
 
         _pause.SetActive(false);
         _settings.SetActive(false);
@@ -102,6 +109,16 @@ public sealed class ShellPanels
         Label(w, _settings, $"txt_{name}Label", label, new Vector2(-420, y), new Vector2(760, 120), 56, TextAlign.Right);
         var button = Button(w, _settings, $"btn_{name}", "", new Vector2(250, y), RowButton, flip);
         return button.Transform.GetChild(0).Object.GetComponent<UiText>()!;
+    }
+
+    // The controls of the devices there are, in a box below a panel's buttons, wrapped to its width.
+    private static UiText Controls(World w, SceneObject panel, string name, float y)
+    {
+        float top = y + 250;
+        var t = Label(w, panel, name, "", new Vector2(0, (top - 690) / 2), new Vector2(2400, top + 690), 40, TextAlign.Center);
+        t.VAlign = TextVAlign.Top;
+        t.Wrap = true;
+        return t;
     }
 
     private static void Title(World w, SceneObject panel, string text)

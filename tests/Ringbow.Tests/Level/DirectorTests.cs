@@ -146,7 +146,7 @@ public class DirectorTests
 
     [Theory]
     [InlineData(1280, 720)]
-    [InlineData(1080, 2340)]
+    [InlineData(2400, 1080)]
     public void The_hud_is_placed_by_the_screen_size(int pw, int ph)
     {
         var w = GameWorlds.New(pixels: (pw, ph));
