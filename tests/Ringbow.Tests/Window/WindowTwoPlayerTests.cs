@@ -1,13 +1,21 @@
-using System.Net;
+using System.Globalization;
 using System.Net.Sockets;
+using System.Net;
 using System.Numerics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Ringbow.Headless;
+using Ringbow.Platform.Rendering;
+using Ringbow.Platform.Resources;
+using Ringbow.Platform;
+using Ringbow.Replay;
 using Ringbow.Tests.Online;
 using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Window;
 
 /// <summary>Two windows on one display play a room together, with nothing else started: the first hosts the server.</summary>
-public sealed partial class WindowTests
+public sealed class WindowTwoPlayerTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
 {
     private static int FreeUdpPort()
     {
