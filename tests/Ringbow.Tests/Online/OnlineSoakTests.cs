@@ -1,3 +1,4 @@
+using Ringbow.Tests.Support;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -16,6 +17,7 @@ namespace Ringbow.Tests.Online;
 /// seconds here, the shortest it takes; <c>RINGBOW_SOAK_SECONDS</c> sets a longer one (the README
 /// gives the ten-minute run).
 /// </summary>
+[StartsFirst]
 public class OnlineSoakTests(ITestOutputHelper output)
 {
     private const string LengthVariable = "RINGBOW_SOAK_SECONDS";

@@ -1,3 +1,4 @@
+using Ringbow.Tests.Support;
 using System.Numerics;
 using System.Text.Json;
 using Ringbow.Game;
@@ -8,6 +9,7 @@ using Ringbow.Platform.Network;
 namespace Ringbow.Tests.Online;
 
 /// <summary>Two computers fight the same enemies through the real server over loopback.</summary>
+[StartsFirst]
 public class SharedEnemiesTests
 {
     /// <summary>Each enemy of a computer's dump by its network id: its kind, its full and its current health.</summary>

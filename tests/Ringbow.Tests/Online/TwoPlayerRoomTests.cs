@@ -1,3 +1,4 @@
+using Ringbow.Tests.Support;
 using System.Numerics;
 using Ringbow.Game;
 using Ringbow.Platform;
@@ -6,6 +7,7 @@ using Ringbow.Platform.Network;
 namespace Ringbow.Tests.Online;
 
 /// <summary>Two (and three) computers playing one room through the real server over loopback.</summary>
+[StartsFirst]
 public class TwoPlayerRoomTests
 {
     /// <summary>The level clock as its HUD text shows it, in seconds.</summary>

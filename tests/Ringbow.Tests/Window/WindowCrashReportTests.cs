@@ -15,6 +15,7 @@ using Ringbow.Tests.Support;
 namespace Ringbow.Tests.Window;
 
 /// <summary>A fault in the window reported, and met again by its recording.</summary>
+[StartsFirst]
 public sealed class WindowCrashReportTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
 {
     [SkippableFact]

@@ -16,6 +16,7 @@ using Ringbow.Tests.Support;
 namespace Ringbow.Tests.Window;
 
 /// <summary>Window runs recorded and replayed without a window.</summary>
+[StartsFirst]
 public sealed class WindowReplayTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
 {
     // The menu by keys, the level with sticks, taps, a walk by key and a pause in the middle; the archer

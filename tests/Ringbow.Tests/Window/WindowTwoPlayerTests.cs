@@ -15,6 +15,7 @@ using Ringbow.Tests.Support;
 namespace Ringbow.Tests.Window;
 
 /// <summary>Two windows on one display play a room together, with nothing else started: the first hosts the server.</summary>
+[StartsFirst]
 public sealed class WindowTwoPlayerTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
 {
     private static int FreeUdpPort()
