@@ -1,4 +1,3 @@
-using Ringbow.Tests.Support;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -7,6 +6,7 @@ using Ringbow.Net.Client;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 using Ringbow.Platform.UI;
+using Ringbow.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Ringbow.Tests.Online;

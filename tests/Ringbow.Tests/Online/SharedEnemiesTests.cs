@@ -1,10 +1,10 @@
-using Ringbow.Tests.Support;
 using System.Numerics;
 using System.Text.Json;
 using Ringbow.Game;
 using Ringbow.Platform;
 using Ringbow.Platform.Maths;
 using Ringbow.Platform.Network;
+using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Online;
 
