@@ -43,23 +43,36 @@ public sealed class DesktopInput
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
     ];
 
+    private static readonly HashSet<KeyboardKey> Meaningful = [.. PressKeys, .. RepeatKeys];
+
     private readonly bool[] _leaning = new bool[MaxGamepads];
     private readonly Dictionary<int, string> _pads = new();
     private bool _touchSeen;
+
+    /// <summary>Left-button presses as the display sees them, between frames too; null reads the button's state alone.</summary>
+    public ButtonPresses? ButtonPresses { get; set; }
 
     /// <summary>The pads plugged in at the last read: slot and name.</summary>
     public IReadOnlyDictionary<int, string> Pads => _pads;
 
     /// <summary>
     /// Reads this drawn frame's keys, pad buttons and typing into <paramref name="f"/>: what is held now, and
-    /// presses added to those no step has taken yet.
+    /// presses added to those no step has taken yet. Key presses come from raylib's queue, so every press
+    /// since the last frame counts, in order, even one let go before this read; so do mouse clicks.
     /// </summary>
     public void Read(DeviceFrame f)
     {
         f.Held.Clear();
-        foreach (var k in PressKeys) if (Raylib.IsKeyPressed(k)) f.Pressed.Add(k);
-        foreach (var k in RepeatKeys) if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) f.Pressed.Add(k);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (Meaningful.Contains(key)) f.Pressed.Add(key);
+            if (Array.IndexOf(HoldKeys, key) >= 0) f.Tapped.Add(key);
+        }
+        foreach (var k in RepeatKeys) if (Raylib.IsKeyPressedRepeat(k)) f.Pressed.Add(k);
         foreach (var k in HoldKeys) if (Raylib.IsKeyDown(k)) f.Held.Add(k);
+        int presses = ButtonPresses?.Take() ?? 0;
+        if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) f.MousePresses += presses;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) f.Typed.Add(c);
 
         _pads.Clear();
@@ -82,8 +95,11 @@ public sealed class DesktopInput
         f.WindowFocused = Raylib.IsWindowFocused();
     }
 
-    /// <summary>Feeds this frame's pointers: real touches when there are any, otherwise the mouse as pointer 0.</summary>
-    public static void FeedPointers(InputState input, int pixelHeight)
+    /// <summary>
+    /// Feeds this step's pointers: real touches when there are any, otherwise the mouse as pointer 0,
+    /// down while its button is, and for one step after a click the frame's read missed (<paramref name="f"/>).
+    /// </summary>
+    public static void FeedPointers(InputState input, int pixelHeight, DeviceFrame? f = null)
     {
         var mouse = DesktopMath.PixelToLogical(Raylib.GetMousePosition(), pixelHeight);
         int touches = Raylib.GetTouchPointCount();
@@ -94,7 +110,7 @@ public sealed class DesktopInput
             input.FeedHover(mouse);
             return;
         }
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) input.FeedDown(InputState.PrimaryId, mouse);
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || f?.MousePresses > 0) input.FeedDown(InputState.PrimaryId, mouse);
         else input.FeedHover(mouse);
     }
 
@@ -125,12 +141,13 @@ public sealed class DesktopInput
         if (fire != Vector2.Zero) step.Fire += DesktopMath.ClampToRim(fire);
     }
 
-    // Characters the field could hold (one UTF-16 unit, not half of a pair), then Backspace.
+    // Characters the field could hold (one UTF-16 unit, not half of a pair), then each Backspace.
     private static void Type(DeviceFrame f, StepInput step)
     {
         foreach (int c in f.Typed)
             if (c is > 0 and < 0x10000 and not (>= 0xD800 and <= 0xDFFF)) step.Typed.Append((char)c);
-        if (f.Pressed.Contains(KeyboardKey.Backspace)) step.Backspace = true;
+        foreach (var key in f.Pressed)
+            if (key == KeyboardKey.Backspace) step.Typed.Append(StepInput.BackspaceChar);
     }
 
     // raylib's stick y grows downwards; the game's grows upwards.

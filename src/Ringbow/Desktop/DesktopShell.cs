@@ -205,18 +205,29 @@ public sealed class DesktopShell
         else _next.Focus.Add(ask);
     }
 
+    // Key presses in the order they came (two taps between steps move twice), then the pads'.
     private void Navigate(DeviceFrame f, bool typing)
     {
         void Move(UiMove m) => Ask((FocusAsk)m);
-        if (f.Pressed.Contains(KeyboardKey.Up) || f.PadPressed.Contains(GamepadButton.LeftFaceUp)) Move(UiMove.Up);
-        if (f.Pressed.Contains(KeyboardKey.Down) || f.PadPressed.Contains(GamepadButton.LeftFaceDown)) Move(UiMove.Down);
-        if (f.Pressed.Contains(KeyboardKey.Left) || f.PadPressed.Contains(GamepadButton.LeftFaceLeft)) Move(UiMove.Left);
-        if (f.Pressed.Contains(KeyboardKey.Right) || f.PadPressed.Contains(GamepadButton.LeftFaceRight)) Move(UiMove.Right);
+        foreach (var key in f.Pressed)
+        {
+            switch (key)
+            {
+                case KeyboardKey.Up: Move(UiMove.Up); break;
+                case KeyboardKey.Down: Move(UiMove.Down); break;
+                case KeyboardKey.Left: Move(UiMove.Left); break;
+                case KeyboardKey.Right: Move(UiMove.Right); break;
+                case KeyboardKey.Tab: Move(f.Shift ? UiMove.Previous : UiMove.Next); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: Ask(FocusAsk.Submit); break;
+                case KeyboardKey.Space when !typing: Ask(FocusAsk.Submit); break;
+            }
+        }
+        if (f.PadPressed.Contains(GamepadButton.LeftFaceUp)) Move(UiMove.Up);
+        if (f.PadPressed.Contains(GamepadButton.LeftFaceDown)) Move(UiMove.Down);
+        if (f.PadPressed.Contains(GamepadButton.LeftFaceLeft)) Move(UiMove.Left);
+        if (f.PadPressed.Contains(GamepadButton.LeftFaceRight)) Move(UiMove.Right);
         if (f.PadFlick is { } flick) Move(flick);
-        if (f.Pressed.Contains(KeyboardKey.Tab)) Move(f.Shift ? UiMove.Previous : UiMove.Next);
-        bool press = f.Pressed.Contains(KeyboardKey.Enter) || f.Pressed.Contains(KeyboardKey.KpEnter)
-                     || (!typing && f.Pressed.Contains(KeyboardKey.Space)) || f.PadPressed.Contains(GamepadButton.RightFaceDown);
-        if (press) Ask(FocusAsk.Submit);
+        if (f.PadPressed.Contains(GamepadButton.RightFaceDown)) Ask(FocusAsk.Submit);
     }
 
     private void OpenPause(bool showFocus)

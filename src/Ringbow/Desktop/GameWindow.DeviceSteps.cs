@@ -45,7 +45,7 @@ public sealed partial class GameWindow
             else
             {
                 pointers.BeginFeed();
-                DesktopInput.FeedPointers(pointers, w._pixelHeight);
+                DesktopInput.FeedPointers(pointers, w._pixelHeight, w._tick);
                 pointers.EndFeed();
             }
             w._input.Apply(w.World, w._pixelHeight, w._tick, step);

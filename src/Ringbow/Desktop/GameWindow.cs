@@ -70,7 +70,7 @@ public sealed partial class GameWindow : IDisposable
         _textures = new SpriteTextures(AssetLibrary.FromAssembly(typeof(Game.GameContent).Assembly), log);
         _renderer = new WorldRenderer(_textures, log);
         _hud = new HudRenderer(_textures);
-        _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight);
+        _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight, _tick);
         _beforeStep = BeforeStep;
         _shell = new DesktopShell(world, options, log) { BeforeGameStep = _beforeStep, GameStepped = GameStepped };
         _storedFullscreen = options.Fullscreen;
@@ -156,6 +156,7 @@ public sealed partial class GameWindow : IDisposable
         }
         // Escape pauses and goes back; only the close button (and the game's own exits) end the run.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var presses = ButtonPresses.Open(log);
         if (remembered is not null) Place(remembered, options);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
@@ -163,6 +164,7 @@ public sealed partial class GameWindow : IDisposable
         if (start.Size is null) world.Screen.SetPixelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         string? scene = start.Scene(world, defaultScene, out stop);
         var window = new GameWindow(log, hooks, audio, world, player, shotDir, start.Header(world, scene ?? "", startSettings));
+        window._input.ButtonPresses = presses;
         window._fullscreen = start.Size is null && (options.Fullscreen || (size is null && player.Fullscreen));
         window._remembers = size is null;
         if (scene is null)
@@ -373,6 +375,7 @@ public sealed partial class GameWindow : IDisposable
         Remember();
         World.Settings.Save();
         _recorder?.Dispose();
+        _input.ButtonPresses?.Dispose();
         _renderer.Dispose();
         _textures.Dispose();
         _audio.Dispose();

@@ -176,12 +176,12 @@ public sealed class InputScript
         => Enum.TryParse(name, ignoreCase: true, out key) && char.IsLetter(name[0]) && Enum.IsDefined(key) && key != KeyboardKey.Null;
 
     /// <summary>The keys the script presses at a frame (on the first frame of each key command) and holds then.</summary>
-    public void Keys(long frame, ISet<KeyboardKey> pressed, ISet<KeyboardKey> held)
+    public void Keys(long frame, ICollection<KeyboardKey> pressed, ICollection<KeyboardKey> held)
     {
         foreach (var (from, until, key) in _keys)
         {
             if (frame < from || frame >= until) continue;
-            held.Add(key);
+            if (!held.Contains(key)) held.Add(key);
             if (frame == from) pressed.Add(key);
         }
     }

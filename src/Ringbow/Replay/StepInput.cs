@@ -34,7 +34,10 @@ public sealed class StepInput
     public Vector2 Move { get; set; }
     public Vector2 Fire { get; set; }
 
-    /// <summary>Characters typed into the focused text field, then whether Backspace deletes one.</summary>
+    /// <summary>In <see cref="Typed"/>, a press of Backspace in its place among the characters.</summary>
+    public const char BackspaceChar = '\b';
+
+    /// <summary>Characters typed into the focused text field, Backspaces among them (<see cref="BackspaceChar"/>), then whether one more Backspace deletes a letter (older recordings' way).</summary>
     public StringBuilder Typed { get; } = new();
     public bool Backspace { get; set; }
 
@@ -113,7 +116,11 @@ public sealed class StepInput
         if (Scene is not null) world.LoadScene(Scene);
         if (world.Ui.Focused is { } field)
         {
-            for (int i = 0; i < Typed.Length; i++) field.Type(Typed[i]);
+            for (int i = 0; i < Typed.Length; i++)
+            {
+                if (Typed[i] == BackspaceChar) field.Backspace();
+                else field.Type(Typed[i]);
+            }
             if (Backspace) field.Backspace();
         }
         foreach (var ask in Focus)

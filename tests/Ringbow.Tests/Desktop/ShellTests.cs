@@ -25,7 +25,7 @@ public sealed class ShellTests
         public PlayerOptions Options => Shell.Options;
 
         /// <summary>One frame with these keys pressed (and nothing else).</summary>
-        public void Frame(params KeyboardKey[] keys) => Frame(f => f.Pressed.UnionWith(keys));
+        public void Frame(params KeyboardKey[] keys) => Frame(f => f.Pressed.AddRange(keys));
 
         public void Frame(Action<DeviceFrame> set)
         {

@@ -54,7 +54,7 @@ public sealed class XDisplay : IDisposable
     /// <summary>True when the display is our own Xvfb, so the window gets exactly the size it asks for.</summary>
     public bool Owned { get; }
 
-    private static string? OnPath(string tool)
+    public static string? OnPath(string tool)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
