@@ -39,8 +39,16 @@ public sealed partial class UiSystem
     /// </summary>
     public void Navigate(UiMove move) => _asks.Add((Ask)move);
 
-    /// <summary>Asks for a press of the focused button at the next step (a focused text field hands the focus on); with no focus shown, shows it.</summary>
+    /// <summary>Asks for a press of the focused button at the next step (a focused text field hands the focus on); with no focus shown, shows it on the first widget and presses that if it is a button.</summary>
     public void Submit() => _asks.Add(Ask.Submit);
+
+    /// <summary>Shows the focus on <paramref name="widget"/>, when it can take it (a panel closing gives it back where it was).</summary>
+    public void FocusOn(Component? widget)
+    {
+        if (widget is null || !CanFocus(widget)) return;
+        FocusShown = true;
+        SetFocus(widget);
+    }
 
     /// <summary>Hides the focus (a touch or click does this); a text field keeps its own focus.</summary>
     public void DropFocus()
@@ -60,7 +68,12 @@ public sealed partial class UiSystem
         for (int i = 0; i < _asks.Count; i++)
         {
             var ask = _asks[i];
-            if (FocusedWidget is not { } from) ShowFocus();
+            if (FocusedWidget is not { } from)
+            {
+                // The first key shows the focus; a first Enter also presses the button it lands on.
+                ShowFocus();
+                if (ask == Ask.Submit && FocusedWidget is UiButton first) first.Click();
+            }
             else if (ask == Ask.Submit)
             {
                 if (from is UiButton b) b.Click();
@@ -157,7 +170,7 @@ public sealed partial class UiSystem
     private static bool CanFocus(Component w)
     {
         if (w.Object.IsDestroyed || !w.IsActiveAndEnabled) return false;
-        if (w is UiButton { Interactable: false }) return false;
+        if (w is UiButton { Interactable: false } or UiButton { Focusable: false }) return false;
         var canvas = w.Object.GetComponent<UiRect>()?.Canvas;
         return canvas is not null && canvas.IsActiveAndEnabled;
     }

@@ -43,6 +43,9 @@ public sealed class UiButton : Component
 {
     private readonly List<Action> _handlers = new();
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Whether keys and pads can move the focus onto it (a click still presses it).</summary>
+    public bool Focusable { get; set; } = true;
     public bool Pressed { get; internal set; }
 
     public void OnClick(Action handler) => _handlers.Add(handler);

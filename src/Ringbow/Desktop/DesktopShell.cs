@@ -8,7 +8,7 @@ using Ringbow.Replay;
 
 namespace Ringbow.Desktop;
 
-public enum ShellPanel { None, Pause, Options }
+public enum ShellPanel { None, Pause, Options, Quit }
 
 /// <summary>
 /// What a desktop player expects around the game, decided from the frame's keys and pads without
@@ -70,7 +70,7 @@ public sealed class DesktopShell
     public bool PauseOnFocusLoss { get; set; } = true;
 
     /// <summary>False while an offline level is paused: the window does not step the game's world.</summary>
-    public bool StepsGame => !(_levelPaused && Panel != ShellPanel.None && !_game.Network.IsOnline);
+    public bool StepsGame => !(_levelPaused && Panel is ShellPanel.Pause or ShellPanel.Options && !_game.Network.IsOnline);
 
     /// <summary>The music is turned down while the game stands still.</summary>
     public bool MusicDucked => !StepsGame;
@@ -174,7 +174,8 @@ public sealed class DesktopShell
             else if (escape || select || backspace || east) Back();
         }
         else if ((escape || start) && InLevel) OpenPause(showFocus: true);
-        else if (escape && _game.ActiveSceneName == scene_menu.Name && _game.Find(BackButton) is null) Quit();
+        else if (escape && _game.ActiveSceneName == scene_menu.Name && _game.Find(BackButton) is null) AskToQuit();
+        else if (_game.ActiveSceneName == scene_intro.Name && (f.Pressed.Count > 0 || f.PadPressed.Count > 0)) SkipIntro();
         else if (escape || select || backspace || east) GameBack();
 
         Navigate(f, typing);
@@ -230,6 +231,17 @@ public sealed class DesktopShell
         if (f.PadPressed.Contains(GamepadButton.RightFaceDown)) Ask(FocusAsk.Submit);
     }
 
+    // The question before quitting, its focus on QUIT so that Enter confirms.
+    private void AskToQuit()
+    {
+        Panel = ShellPanel.Quit;
+        Overlay.Ui.DropFocus();
+        Overlay.Ui.Navigate(UiMove.Next);
+    }
+
+    // Any key or pad button on the intro goes straight to the first level, with the game's next step.
+    private void SkipIntro() => _next.Scene = script_admIntro.FirstLevel;
+
     private void OpenPause(bool showFocus)
     {
         Panel = ShellPanel.Pause;
@@ -264,15 +276,18 @@ public sealed class DesktopShell
     /// <summary>Back from a panel: options to the pause panel it came from (or away), pause to the level.</summary>
     public void Back()
     {
+        bool keys = Overlay.Ui.FocusShown;
         if (Panel == ShellPanel.Options && _optionsFromPause)
         {
-            bool keys = Overlay.Ui.FocusShown;
             Panel = ShellPanel.Pause;
             Overlay.Ui.DropFocus();
-            if (keys) Overlay.Ui.Navigate(UiMove.Next);
+            // The focus comes back to OPTIONS, where it left.
+            if (keys) Overlay.Ui.FocusOn(_panels.World.Find(ShellPanels.PauseOptionsButton)?.GetComponent<UiButton>());
             return;
         }
+        bool fromMenuOptions = Panel == ShellPanel.Options;
         Resume();
+        if (fromMenuOptions && keys) _next.FocusOn = MenuOptionsButton.Name;
     }
 
     /// <summary>MAIN MENU: what the level's back button does (online it leaves the room first).</summary>

@@ -26,6 +26,7 @@ public sealed class ShellPanels
 
     private SceneObject _pause = null!;
     private SceneObject _settings = null!;
+    private SceneObject _quit = null!;
     private UiText _note = null!;
     private UiText _controls = null!;
     private UiText _music = null!;
@@ -50,6 +51,7 @@ public sealed class ShellPanels
     {
         _pause.SetActive(panel == ShellPanel.Pause);
         _settings.SetActive(panel == ShellPanel.Options);
+        _quit.SetActive(panel == ShellPanel.Quit);
         _note.Text = online ? "Online: the game goes on while this is open" : "The game waits for you";
         _controls.Text = string.Join('\n', controls);
         _music.Text = Percent(_options.MusicVolume);
@@ -70,7 +72,7 @@ public sealed class ShellPanels
         Title(w, _pause, "PAUSED");
         _note = Label(w, _pause, "txt_pauseNote", "", new Vector2(0, 450), new Vector2(2000, 70), 44, TextAlign.Center);
         Button(w, _pause, "btn_resume", "RESUME", new Vector2(0, 310), RowButton, _shell.Resume);
-        Button(w, _pause, "btn_pauseOptions", "OPTIONS", new Vector2(0, 170), RowButton, _shell.OpenOptions);
+        Button(w, _pause, PauseOptionsButton, "OPTIONS", new Vector2(0, 170), RowButton, _shell.OpenOptions);
         Button(w, _pause, "btn_mainMenu", "MAIN MENU", new Vector2(0, 30), RowButton, _shell.MainMenu);
         Button(w, _pause, "btn_quit", "QUIT", new Vector2(0, -110), RowButton, _shell.Quit);
         _controls = Label(w, _pause, "txt_controls", "", new Vector2(0, -440), new Vector2(2400, 520), 40, TextAlign.Center);
@@ -84,9 +86,22 @@ public sealed class ShellPanels
         _stats = ToggleRow(w, "stats", "FRAME STATISTICS", -150, () => _options.FrameStats = !_options.FrameStats);
         Button(w, _settings, "btn_optionsBack", "BACK", new Vector2(0, -400), RowButton, _shell.Back);
 
+        // Escape on the main menu asks first: Enter quits, Escape stays.
+        _quit = Hud.Element(w, canvas, "panel_quit", Vector2.Zero, Vector2.Zero);
+        Title(w, _quit, QuitQuestion);
+        Button(w, _quit, "btn_quitYes", "QUIT", new Vector2(0, 100), RowButton, _shell.Quit);
+        Button(w, _quit, "btn_quitNo", "STAY", new Vector2(0, -40), RowButton, _shell.Back);
+
         _pause.SetActive(false);
         _settings.SetActive(false);
+        _quit.SetActive(false);
     }
+
+    /// <summary>What the panel that Escape opens on the main menu asks.</summary>
+    public const string QuitQuestion = "Quit the game?";
+
+    /// <summary>The button the focus goes back to when the options panel closes over the pause panel.</summary>
+    public const string PauseOptionsButton = "btn_pauseOptions";
 
     private UiText VolumeRow(World w, string name, string label, float y, Action<float> change)
     {
@@ -105,7 +120,7 @@ public sealed class ShellPanels
     }
 
     private static void Title(World w, SceneObject panel, string text)
-        => Label(w, panel, "txt_" + text.ToLowerInvariant(), text, new Vector2(0, 570), new Vector2(1600, 160), 120, TextAlign.Center).Color = Gold;
+        => Label(w, panel, "txt_" + new string(text.Where(char.IsLetter).ToArray()).ToLowerInvariant(), text, new Vector2(0, 570), new Vector2(1600, 160), 120, TextAlign.Center).Color = Gold;
 
     private static UiText Label(World w, SceneObject parent, string name, string text, Vector2 at, Vector2 size, float font, TextAlign align)
     {

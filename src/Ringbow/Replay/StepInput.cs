@@ -47,6 +47,9 @@ public sealed class StepInput
     /// <summary>Input fields whose text is typed whole (emptied, then typed letter by letter), by their objects' names.</summary>
     public List<(string Field, string Text)> Fields { get; } = new();
 
+    /// <summary>A HUD widget that takes the focus, by its object's name (the focus coming back to the menu's OPTIONS).</summary>
+    public string? FocusOn { get; set; }
+
     /// <summary>HUD buttons clicked, by their objects' names, in order.</summary>
     public List<string> Clicks { get; } = new();
 
@@ -61,7 +64,7 @@ public sealed class StepInput
 
     /// <summary>Nothing but the screen size and the hover, which carry over from step to step.</summary>
     public bool IsEmpty => Touches.Count == 0 && Move == Vector2.Zero && Fire == Vector2.Zero && Typed.Length == 0 && !Backspace
-                           && Fields.Count == 0 && Focus.Count == 0 && Clicks.Count == 0 && Scene is null && !MenuOptions && !Fault;
+                           && Fields.Count == 0 && Focus.Count == 0 && Clicks.Count == 0 && FocusOn is null && Scene is null && !MenuOptions && !Fault;
 
     /// <summary>Forgets this step's input; the screen size and the hover stay.</summary>
     public void Clear()
@@ -73,6 +76,7 @@ public sealed class StepInput
         Focus.Clear();
         Fields.Clear();
         Clicks.Clear();
+        FocusOn = null;
         Scene = null;
         MenuOptions = false;
         Fault = false;
@@ -128,6 +132,7 @@ public sealed class StepInput
             if (ask == FocusAsk.Submit) world.Ui.Submit();
             else world.Ui.Navigate((UiMove)ask);
         }
+        if (FocusOn is not null) world.Ui.FocusOn(world.Find(FocusOn)?.GetComponent<UiButton>());
         world.Input.Set(Touches, Hover);
         if (Move != Vector2.Zero) Push(world, MoveStick, Move);
         if (Fire != Vector2.Zero) Push(world, FireStick, Fire);

@@ -150,7 +150,16 @@ public sealed class ShellTests
         Assert.False(rig.Shell.QuitRequested);
         Assert.NotNull(rig.Game.Find("btn_jogar"));
         Assert.Null(rig.Game.Find("btn_voltar"));
+        // On the main menu Escape asks first: Escape again stays, Enter quits.
         rig.Frame(KeyboardKey.Escape);
+        Assert.Equal(ShellPanel.Quit, rig.Shell.Panel);
+        Assert.Contains(rig.Shell.Overlay.Objects, o => o.GetComponent<UiText>()?.Text == "Quit the game?" && o.ActiveInHierarchy);
+        Assert.Equal("btn_quitYes", rig.Focus);
+        rig.Frame(KeyboardKey.Escape);
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+        Assert.False(rig.Shell.QuitRequested);
+        rig.Frame(KeyboardKey.Escape);
+        rig.Frame(KeyboardKey.Enter);
         Assert.True(rig.Shell.QuitRequested);
     }
 
@@ -166,12 +175,9 @@ public sealed class ShellTests
         rig.Frame(KeyboardKey.Enter);
         rig.Frame();
         Assert.Equal(scene_intro.Name, rig.Game.ActiveSceneName);
-        for (int slide = 0; slide < scene_intro.Slides().Length; slide++)
-        {
-            rig.Frame();
-            Assert.Equal("btn_passar", rig.Focus);
-            rig.Frame(KeyboardKey.Space);
-        }
+        // Any key skips the intro.
+        rig.Frame();
+        rig.Frame(KeyboardKey.Space);
         rig.Frames(2);
         Assert.Equal(scene_gameOff_01.Name, rig.Game.ActiveSceneName);
     }
@@ -221,7 +227,7 @@ public sealed class ShellTests
         // Escape: back to the pause panel, then back to the level.
         rig.Frame(KeyboardKey.Escape);
         Assert.Equal(ShellPanel.Pause, rig.Shell.Panel);
-        Assert.Equal("btn_resume", rig.Focus);
+        Assert.Equal("btn_pauseOptions", rig.Focus);
         rig.Frame(KeyboardKey.Escape);
         Assert.Equal(ShellPanel.None, rig.Shell.Panel);
     }
@@ -284,5 +290,70 @@ public sealed class ShellTests
         rig.Frames(2);
         Assert.Null(rig.Focus);
         Assert.Equal(scene_gameOff_01.Name, rig.Game.ActiveSceneName);
+    }
+
+    [Fact]
+    public void With_the_credits_open_the_focus_is_on_back_and_escape_closes_them()
+    {
+        var rig = new Rig(scene_menu.Name);
+        rig.Frames(3);
+        rig.Game.Find("btn_creditos")!.GetComponent<UiButton>()!.Click();
+        rig.Keys(KeyboardKey.Down, KeyboardKey.Down, KeyboardKey.Down);
+        Assert.Equal("btn_voltar", rig.Focus);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.False(rig.Shell.QuitRequested);
+        Assert.False(rig.Game.Find("img_creditos")?.ActiveSelf ?? false);
+
+        rig.Game.Find("btn_creditos")!.GetComponent<UiButton>()!.Click();
+        rig.Frame(KeyboardKey.Escape);
+        rig.Frame();
+        Assert.False(rig.Game.Find("img_creditos")?.ActiveSelf ?? false);
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+        Assert.False(rig.Shell.QuitRequested);
+    }
+
+    [Fact]
+    public void The_first_enter_on_a_screen_presses_its_first_button()
+    {
+        var rig = new Rig(scene_menu.Name);
+        rig.Frames(2);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.NotNull(rig.Game.Find("btn_1jogador"));
+        Assert.Null(rig.Game.Find("buttonContainer"));
+    }
+
+    [Fact]
+    public void The_intro_is_shown_once_a_run()
+    {
+        var rig = new Rig(scene_menu.Name);
+        rig.Frames(2);
+        rig.Game.Find("btn_jogar")!.GetComponent<UiButton>()!.Click();
+        rig.Game.Find("btn_1jogador")!.GetComponent<UiButton>()!.Click();
+        rig.Frames(2);
+        Assert.Equal(scene_intro.Name, rig.Game.ActiveSceneName);
+        rig.Game.LoadScene(scene_menu.Name);
+        rig.Frames(2);
+        rig.Game.Find("btn_jogar")!.GetComponent<UiButton>()!.Click();
+        rig.Game.Find("btn_1jogador")!.GetComponent<UiButton>()!.Click();
+        rig.Frames(2);
+        Assert.Equal(scene_gameOff_01.Name, rig.Game.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Leaving_the_options_opened_from_the_menu_puts_the_focus_back_on_its_options_button()
+    {
+        var rig = new Rig(scene_menu.Name);
+        rig.Frames(3);
+        rig.Keys(KeyboardKey.Down, KeyboardKey.Left);
+        Assert.Equal(MenuOptionsButton.Name, rig.Focus);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.Equal(ShellPanel.Options, rig.Shell.Panel);
+        rig.Frame(KeyboardKey.Escape);
+        rig.Frame();
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+        Assert.Equal(MenuOptionsButton.Name, rig.Focus);
     }
 }

@@ -53,4 +53,18 @@ public sealed class WindowMenuKeyTests(XDisplay display) : WindowTest(display), 
         Line(second, "debug: audio: music volume 70%, effects volume 100%");
         Assert.DoesNotContain(second, l => l.Contains("music volume 80%"));
     }
+
+    [SkippableFact]
+    public void Escape_on_the_main_menu_asks_first_and_enter_then_quits()
+    {
+        Skip.If(_display.Name is null, _display.SkipReason);
+        const string Ticks = @"closing: (?<ticks>\d+) ticks";
+        var (code, output) = RunGame(_display.Name, "--script", Script("stay.txt", "at 0.5 key Escape\n"), "--settings", Settings, "--quit-after", "1.5");
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        Assert.Equal("90", Line(NewestLog(), Ticks).Groups["ticks"].Value);
+
+        (code, output) = RunGame(_display.Name, "--script", Script("quit.txt", "at 0.5 key Escape\nat 0.8 key Enter\n"), "--settings", Settings, "--quit-after", "1.5");
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        Assert.True(int.Parse(Line(NewestLog(), Ticks).Groups["ticks"].Value, CultureInfo.InvariantCulture) < 60, "Enter on the question did not quit");
+    }
 }
