@@ -108,6 +108,9 @@ public sealed class SettingsStore
     /// <summary>True when values changed since the last load or successful save.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>Saves that failed since the last one that worked (0 once a save works again).</summary>
+    public int FailedSaves => _failedSaves;
+
     /// <summary>
     /// <c>$XDG_CONFIG_HOME/ringbow/settings.json</c>, else <c>$HOME/.config/ringbow/settings.json</c>.
     /// </summary>

@@ -61,6 +61,9 @@ public sealed class DesktopShell
         }
     }
 
+    /// <summary>Whether sound plays: without a device the options panel says so beside the volumes.</summary>
+    public bool SoundDevice { get; set; } = true;
+
     /// <summary>The controls overlay (F1).</summary>
     public bool Help { get; set; }
 

@@ -32,6 +32,7 @@ public sealed partial class GameWindow
             w._tick.CopyFrom(w._devices);
             w._devices.TakePresses();
             _script?.Keys(w.Ticks, w._tick.Pressed, w._tick.Held);
+            w._shotAsked |= w._tick.Pressed.Remove(Raylib_cs.KeyboardKey.F12);
             w._shell.BeforeGameStep = beforeStep;
             w._shell.Frame(w._tick, w._pixels, w._feedPointers, _feedGame);
             return true;

@@ -33,6 +33,9 @@ public sealed partial class GameWindow : IDisposable
     private readonly DeviceFrame _tick = new();
     private readonly Overlays _overlays = new();
     private readonly PadWatch _padWatch = new();
+    private readonly Notices _notices = new();
+    private int _failedSaves;
+    private bool _shotAsked;
     private readonly DesktopShell _shell;
     private readonly string _shotDir;
 
@@ -72,7 +75,7 @@ public sealed partial class GameWindow : IDisposable
         _hud = new HudRenderer(_textures);
         _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight, _tick);
         _beforeStep = BeforeStep;
-        _shell = new DesktopShell(world, options, log) { BeforeGameStep = _beforeStep, GameStepped = GameStepped };
+        _shell = new DesktopShell(world, options, log) { BeforeGameStep = _beforeStep, GameStepped = GameStepped, SoundDevice = audio.Ready };
         _storedFullscreen = options.Fullscreen;
     }
 
@@ -246,10 +249,12 @@ public sealed partial class GameWindow : IDisposable
 
         long t0 = Stopwatch.GetTimestamp();
         _input.Read(_devices);
-        if (_padWatch.Update(_input.Pads, now.TotalSeconds) is { } notice) _log.Line($"input: {notice}");
-        string? shotPath = _devices.Pressed.Remove(KeyboardKey.F12)
-            ? Path.Combine(_shotDir, "ringbow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png")
-            : null;
+        if (_padWatch.Update(_input.Pads, now.TotalSeconds) is { } notice)
+        {
+            _log.Line($"input: {notice}");
+            _notices.Show(notice, now.TotalSeconds);
+        }
+        _shotAsked |= _devices.Pressed.Remove(KeyboardKey.F12);
         for (long i = 0; i < ticks && !ShouldClose; i++)
         {
             _stepped = false;
@@ -258,7 +263,13 @@ public sealed partial class GameWindow : IDisposable
             Ticks++;
             if (_firstError is { } fault && !_reported) WriteReport("hook error", fault.Error, fault.Frame);
         }
+        // F12, from the keyboard or a script's key, saves what this frame draws.
+        string? shotPath = _shotAsked
+            ? Path.Combine(_shotDir, "ringbow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png")
+            : null;
+        _shotAsked = false;
         ApplyOptions();
+        NoticeFailedSaves(now.TotalSeconds);
         _audio.Update();
         Frames++;
         string? scripted = shotAt?.Invoke(Ticks);
@@ -276,10 +287,10 @@ public sealed partial class GameWindow : IDisposable
             Overlays.Dim(w, h);
             _hud.Draw(_shell.Overlay, w, h);
         }
-        _overlays.Draw(World, _renderer, w, h, _shell.Controls, _padWatch.Notice(now.TotalSeconds));
+        _overlays.Draw(World, _renderer, w, h, _shell.Controls, _notices.Current(now.TotalSeconds));
         Rlgl.DrawRenderBatchActive();
         long t2 = Stopwatch.GetTimestamp();
-        if (shotPath is not null) SaveScreenshot(shotPath);
+        if (shotPath is not null) SaveScreenshot(shotPath, notice: scripted is null, now.TotalSeconds);
         Raylib.EndDrawing();
 
         UpdateMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
@@ -322,6 +333,14 @@ public sealed partial class GameWindow : IDisposable
             _log.Warning($"report: a {what} at frame {frame}; the crash report is in {folder} (replay it with --headless --replay {Path.Combine(folder, CrashReports.RecordingFile)})");
     }
 
+    // The first failure of a run of failed settings saves says so on the window too, not only in the log.
+    private void NoticeFailedSaves(double now)
+    {
+        int failed = World.Settings.FailedSaves;
+        if (failed > 0 && _failedSaves == 0) _notices.Show("The settings could not be saved (see the log); they are kept and tried again", now);
+        _failedSaves = failed;
+    }
+
     /// <summary>The player's options as they stand: sound levels, the duck while paused, statistics, fullscreen.</summary>
     private void ApplyOptions()
     {
@@ -352,7 +371,7 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG (the batch must be flushed first).</summary>
-    private void SaveScreenshot(string path)
+    private void SaveScreenshot(string path, bool notice, double now)
     {
         try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -365,6 +384,8 @@ public sealed partial class GameWindow : IDisposable
         Raylib.UnloadImage(image);
         if (saved) _log.Line($"screenshot saved: {path}");
         else _log.Warning($"screenshot not saved: {path}");
+        // A player's shot says so on the window (after the frame it shows); scripted shots stay clean.
+        if (notice) _notices.Show(saved ? $"Screenshot saved: {Path.GetFileName(path)}" : "The screenshot could not be saved (see the log)", now);
     }
 
     public void Dispose()

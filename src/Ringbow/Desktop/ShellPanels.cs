@@ -28,6 +28,7 @@ public sealed class ShellPanels
     private SceneObject _settings = null!;
     private SceneObject _quit = null!;
     private UiText _note = null!;
+    private UiText _soundNote = null!;
     private UiText _controls = null!;
     private UiText _music = null!;
     private UiText _effects = null!;
@@ -54,6 +55,7 @@ public sealed class ShellPanels
         _quit.SetActive(panel == ShellPanel.Quit);
         _note.Text = online ? "Online: the game goes on while this is open" : "The game waits for you";
         _controls.Text = string.Join('\n', controls);
+        _soundNote.Text = _shell.SoundDevice ? "" : NoSoundDevice;
         _music.Text = Percent(_options.MusicVolume);
         _effects.Text = Percent(_options.EffectsVolume);
         _fullscreen.Text = _options.Fullscreen ? "ON" : "OFF";
@@ -80,6 +82,7 @@ public sealed class ShellPanels
 
         _settings = Hud.Element(w, canvas, "panel_options", Vector2.Zero, Vector2.Zero);
         Title(w, _settings, "OPTIONS");
+        _soundNote = Label(w, _settings, "txt_soundNote", "", new Vector2(0, 430), new Vector2(2000, 70), 44, TextAlign.Center);
         _music = VolumeRow(w, "music", "MUSIC VOLUME", 300, d => _options.MusicVolume += d);
         _effects = VolumeRow(w, "effects", "EFFECTS VOLUME", 150, d => _options.EffectsVolume += d);
         _fullscreen = ToggleRow(w, "fullscreen", "FULLSCREEN", 0, () => _options.Fullscreen = !_options.Fullscreen);
@@ -96,6 +99,9 @@ public sealed class ShellPanels
         _settings.SetActive(false);
         _quit.SetActive(false);
     }
+
+    /// <summary>What the options panel says above the volumes when there is no sound device.</summary>
+    public const string NoSoundDevice = "No sound device: the game runs silent";
 
     /// <summary>What the panel that Escape opens on the main menu asks.</summary>
     public const string QuitQuestion = "Quit the game?";

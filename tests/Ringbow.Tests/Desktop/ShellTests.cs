@@ -356,4 +356,18 @@ public sealed class ShellTests
         Assert.Equal(ShellPanel.None, rig.Shell.Panel);
         Assert.Equal(MenuOptionsButton.Name, rig.Focus);
     }
+
+    [Theory]
+    [InlineData(true, "")]
+    [InlineData(false, "No sound device: the game runs silent")]
+    public void The_options_say_when_there_is_no_sound_device(bool device, string said)
+    {
+        var rig = new Rig(scene_gameOff_01.Name);
+        rig.Shell.SoundDevice = device;
+        rig.Frames(2);
+        rig.Keys(KeyboardKey.Escape, KeyboardKey.Down);
+        rig.Frame(KeyboardKey.Enter);
+        Assert.Equal(ShellPanel.Options, rig.Shell.Panel);
+        Assert.Equal(said, rig.Shell.Overlay.Objects.Single(o => o.Name == "txt_soundNote").GetComponent<UiText>()!.Text);
+    }
 }

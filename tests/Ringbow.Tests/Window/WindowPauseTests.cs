@@ -4,6 +4,7 @@ using System.Net;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Ringbow.Desktop;
 using Ringbow.Platform.Rendering;
 using Ringbow.Platform.Resources;
@@ -61,5 +62,18 @@ public sealed class WindowPauseTests(XDisplay display) : WindowTest(display), IC
         Assert.True(code == 0, $"exit {code}:\n{output}");
         var shot = PngImage.Load(Path.Combine(_dir, "shot-01.png"));
         if (_display.Owned) Assert.Equal((900, 600), (shot.Width, shot.Height));
+    }
+
+    [SkippableFact]
+    public void A_scripts_F12_saves_a_screenshot_as_the_key_does()
+    {
+        Skip.If(_display.Name is null, _display.SkipReason);
+        string shots = Path.Combine(_dir, "shots");
+        var (code, output) = RunGame(_display.Name, "--script", Script("f12.txt", "at 0.3 key F12\n"), "--settings", Settings,
+            "--quit-after", "0.6", "--screenshots", shots);
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        string shot = Assert.Single(Directory.GetFiles(shots, "ringbow-*.png"));
+        Assert.True(PngImage.Load(shot).Width > 0);
+        Line(NewestLog(), "debug: screenshot saved: " + Regex.Escape(shot));
     }
 }
