@@ -32,22 +32,30 @@ public sealed class DesktopInput
     ];
     private static readonly KeyboardKey[] RepeatKeys =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.Backspace];
-    private static readonly KeyboardKey[] HoldKeys =
-    [
-        KeyboardKey.A, KeyboardKey.D, KeyboardKey.W, KeyboardKey.Space, KeyboardKey.Left, KeyboardKey.Right,
-        KeyboardKey.Up, KeyboardKey.LeftShift, KeyboardKey.RightShift,
-    ];
+    // Keys held to walk and jump besides the player's own: the arrows, Space, and Shift for Shift+Tab.
+    private static readonly KeyboardKey[] FixedHoldKeys =
+        [KeyboardKey.Space, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.LeftShift, KeyboardKey.RightShift];
     private static readonly GamepadButton[] PadButtons =
     [
         GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
     ];
 
-    private static readonly HashSet<KeyboardKey> Meaningful = [.. PressKeys, .. RepeatKeys];
-
     private readonly bool[] _leaning = new bool[MaxGamepads];
     private readonly Dictionary<int, string> _pads = new();
     private bool _touchSeen;
+
+    /// <summary>The player's walk, jump and pause keys; the defaults (A, D, W, Escape) without options.</summary>
+    public KeyBindings? Keys { get; set; }
+
+    private IEnumerable<KeyboardKey> HoldKeys()
+    {
+        foreach (var k in FixedHoldKeys) yield return k;
+        var (left, right, jump) = WalkKeys();
+        yield return left;
+        yield return right;
+        yield return jump;
+    }
 
     /// <summary>Left-button presses as the display sees them, between frames too; null reads the button's state alone.</summary>
     public ButtonPresses? ButtonPresses { get; set; }
@@ -66,11 +74,12 @@ public sealed class DesktopInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            if (Meaningful.Contains(key)) f.Pressed.Add(key);
-            if (Array.IndexOf(HoldKeys, key) >= 0) f.Tapped.Add(key);
+            // Every key goes in: the options panel binds whichever comes; the rest only look for theirs.
+            f.Pressed.Add(key);
+            if (HoldKeys().Contains(key)) f.Tapped.Add(key);
         }
         foreach (var k in RepeatKeys) if (Raylib.IsKeyPressedRepeat(k)) f.Pressed.Add(k);
-        foreach (var k in HoldKeys) if (Raylib.IsKeyDown(k)) f.Held.Add(k);
+        foreach (var k in HoldKeys()) if (Raylib.IsKeyDown(k)) f.Held.Add(k);
         int presses = ButtonPresses?.Take() ?? 0;
         if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) f.MousePresses += presses;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) f.Typed.Add(c);
@@ -120,13 +129,8 @@ public sealed class DesktopInput
         var field = world.Ui.Focused;
         if (field is not null) Type(f, step);
 
-        // Letters and space type into a focused field instead of walking.
-        bool letters = field is null;
-        var held = f.Held;
-        var move = DesktopMath.KeyboardPush(
-            (letters && held.Contains(KeyboardKey.A)) || held.Contains(KeyboardKey.Left),
-            (letters && held.Contains(KeyboardKey.D)) || held.Contains(KeyboardKey.Right),
-            (letters && (held.Contains(KeyboardKey.W) || held.Contains(KeyboardKey.Space))) || held.Contains(KeyboardKey.Up));
+        var (left, right, jump) = Walk(f.Held, WalkKeys(), typing: field is not null);
+        var move = DesktopMath.KeyboardPush(left, right, jump);
         var fire = Vector2.Zero;
         if (Raylib.IsMouseButtonDown(MouseButton.Right)) fire += AimAtCursor(world, pixelHeight);
 
@@ -140,6 +144,22 @@ public sealed class DesktopInput
         if (move != Vector2.Zero) step.Move += DesktopMath.ClampToRim(move);
         if (fire != Vector2.Zero) step.Fire += DesktopMath.ClampToRim(fire);
     }
+
+    /// <summary>
+    /// Which way the held keys walk and whether they jump: the player's keys and Space, unless a text
+    /// field is being typed into (letters and Space type there), and the arrows always.
+    /// </summary>
+    public static (bool Left, bool Right, bool Jump) Walk(IReadOnlySet<KeyboardKey> held, (KeyboardKey Left, KeyboardKey Right, KeyboardKey Jump) keys, bool typing)
+    {
+        bool own = !typing;
+        return ((own && held.Contains(keys.Left)) || held.Contains(KeyboardKey.Left),
+                (own && held.Contains(keys.Right)) || held.Contains(KeyboardKey.Right),
+                (own && (held.Contains(keys.Jump) || held.Contains(KeyboardKey.Space))) || held.Contains(KeyboardKey.Up));
+    }
+
+    private (KeyboardKey Left, KeyboardKey Right, KeyboardKey Jump) WalkKeys()
+        => (Keys?.WalkLeft ?? KeyBindings.Default(KeyAction.WalkLeft), Keys?.WalkRight ?? KeyBindings.Default(KeyAction.WalkRight),
+            Keys?.Jump ?? KeyBindings.Default(KeyAction.Jump));
 
     // Characters the field could hold (one UTF-16 unit, not half of a pair), then each Backspace.
     private static void Type(DeviceFrame f, StepInput step)

@@ -8,7 +8,7 @@ using Ringbow.Replay;
 
 namespace Ringbow.Desktop;
 
-public enum ShellPanel { None, Pause, Options, Quit }
+public enum ShellPanel { None, Pause, Options, Keys, Quit }
 
 /// <summary>
 /// What a desktop player expects around the game, decided from the frame's keys and pads without
@@ -64,6 +64,9 @@ public sealed class DesktopShell
     /// <summary>Whether sound plays: without a device the options panel says so beside the volumes.</summary>
     public bool SoundDevice { get; set; } = true;
 
+    /// <summary>The action whose key the keys panel waits for, if any: the next key pressed becomes it.</summary>
+    public KeyAction? Rebinding { get; private set; }
+
     /// <summary>The controls overlay (F1).</summary>
     public bool Help { get; set; }
 
@@ -73,7 +76,7 @@ public sealed class DesktopShell
     public bool PauseOnFocusLoss { get; set; } = true;
 
     /// <summary>False while an offline level is paused: the window does not step the game's world.</summary>
-    public bool StepsGame => !(_levelPaused && Panel is ShellPanel.Pause or ShellPanel.Options && !_game.Network.IsOnline);
+    public bool StepsGame => !(_levelPaused && Panel is ShellPanel.Pause or ShellPanel.Options or ShellPanel.Keys && !_game.Network.IsOnline);
 
     /// <summary>The music is turned down while the game stands still.</summary>
     public bool MusicDucked => !StepsGame;
@@ -155,6 +158,12 @@ public sealed class DesktopShell
     private void Update(DeviceFrame f)
     {
         Controls = ControlsText.For(f.Gamepads, f.TouchSeen);
+        if (Rebinding is { } action)
+        {
+            TakeBinding(f, action);
+            _panels.Show(Panel, _game.Network.IsOnline, Controls);
+            return;
+        }
         if (PauseOnFocusLoss && _windowFocused && !f.WindowFocused && Panel == ShellPanel.None && InLevel && !_game.Network.IsOnline)
             OpenPause(showFocus: false);
         _windowFocused = f.WindowFocused;
@@ -170,13 +179,15 @@ public sealed class DesktopShell
         bool backspace = !typing && f.Pressed.Contains(KeyboardKey.Backspace);
         // The east button goes back on menus only: in a level it would end the run by accident.
         bool east = f.PadPressed.Contains(GamepadButton.RightFaceRight) && !Front.HasActiveStick;
+        // The player's pause key, beside Escape and Start.
+        bool pause = InLevel && !typing && f.Pressed.Contains(Options.Keys.Pause);
 
         if (Panel != ShellPanel.None)
         {
-            if (start) Resume();
+            if (start || (pause && Panel == ShellPanel.Pause)) Resume();
             else if (escape || select || backspace || east) Back();
         }
-        else if ((escape || start) && InLevel) OpenPause(showFocus: true);
+        else if ((escape || start || pause) && InLevel) OpenPause(showFocus: true);
         else if (escape && _game.ActiveSceneName == scene_menu.Name && _game.Find(BackButton) is null) AskToQuit();
         else if (_game.ActiveSceneName == scene_intro.Name && (f.Pressed.Count > 0 || f.PadPressed.Count > 0)) SkipIntro();
         else if (escape || select || backspace || east) GameBack();
@@ -276,10 +287,59 @@ public sealed class DesktopShell
         if (keys) Overlay.Ui.Navigate(UiMove.Next);
     }
 
-    /// <summary>Back from a panel: options to the pause panel it came from (or away), pause to the level.</summary>
+    /// <summary>KEYS, from the options panel: the walk, jump and pause keys.</summary>
+    public void OpenKeys()
+    {
+        bool keys = Overlay.Ui.FocusShown;
+        Panel = ShellPanel.Keys;
+        Overlay.Ui.DropFocus();
+        if (keys) Overlay.Ui.Navigate(UiMove.Next);
+    }
+
+    /// <summary>A key row of the keys panel: the next key pressed does <paramref name="action"/> (Escape cancels, but for pausing).</summary>
+    public void StartRebind(KeyAction action) => Rebinding = action;
+
+    /// <summary>RESET KEYS: the walk, jump and pause keys back to A, D, W and Escape.</summary>
+    public void ResetKeys()
+    {
+        Rebinding = null;
+        Options.Keys.Reset();
+        _log.Line("options: keys reset to their defaults");
+    }
+
+    private void TakeBinding(DeviceFrame f, KeyAction action)
+    {
+        if (f.PadPressed.Contains(GamepadButton.RightFaceRight) || f.PadPressed.Contains(GamepadButton.MiddleRight))
+        {
+            Rebinding = null;
+            return;
+        }
+        foreach (var key in f.Pressed)
+        {
+            if (key == KeyboardKey.Escape && action != KeyAction.Pause)
+            {
+                Rebinding = null;
+                return;
+            }
+            if (!Options.Keys.Bind(action, key)) continue;
+            Rebinding = null;
+            _log.Line($"options: {action} on {KeyBindings.Name(key)}");
+            return;
+        }
+    }
+
+    /// <summary>Back from a panel: keys to options, options to the pause panel it came from (or away), pause to the level.</summary>
     public void Back()
     {
         bool keys = Overlay.Ui.FocusShown;
+        Rebinding = null;
+        if (Panel == ShellPanel.Keys)
+        {
+            Panel = ShellPanel.Options;
+            Overlay.Ui.DropFocus();
+            if (keys) Overlay.Ui.FocusOn(_panels.World.Find(ShellPanels.KeysButton)?.GetComponent<UiButton>());
+            return;
+        }
         if (Panel == ShellPanel.Options && _optionsFromPause)
         {
             Panel = ShellPanel.Pause;

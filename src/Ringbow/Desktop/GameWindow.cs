@@ -77,6 +77,7 @@ public sealed partial class GameWindow : IDisposable
         _beforeStep = BeforeStep;
         _shell = new DesktopShell(world, options, log) { BeforeGameStep = _beforeStep, GameStepped = GameStepped, SoundDevice = audio.Ready };
         _storedFullscreen = options.Fullscreen;
+        _input.Keys = options.Keys;
     }
 
     public World World { get; }

@@ -27,6 +27,9 @@ public sealed class ShellPanels
     private SceneObject _pause = null!;
     private SceneObject _settings = null!;
     private SceneObject _quit = null!;
+    private SceneObject _keys = null!;
+    private UiText _keysNote = null!;
+    private readonly Dictionary<KeyAction, UiText> _keyValues = new();
     private UiText _note = null!;
     private UiText _soundNote = null!;
     private UiText _controls = null!;
@@ -53,6 +56,12 @@ public sealed class ShellPanels
         _pause.SetActive(panel == ShellPanel.Pause);
         _settings.SetActive(panel == ShellPanel.Options);
         _quit.SetActive(panel == ShellPanel.Quit);
+        _keys.SetActive(panel == ShellPanel.Keys);
+        foreach (var (action, value) in _keyValues)
+            value.Text = _shell.Rebinding == action ? "PRESS A KEY" : KeyBindings.Name(_options.Keys[action]);
+        _keysNote.Text = _shell.Rebinding is { } waiting
+            ? $"Press a key for {KeyLabel(waiting)}{(waiting == KeyAction.Pause ? "" : " (Escape: keep the old one)")}"
+            : "The arrows, Space and Escape keep working too";
         _note.Text = online ? "Online: the game goes on while this is open" : "The game waits for you";
         _controls.Text = string.Join('\n', controls);
         _soundNote.Text = _shell.SoundDevice ? "" : NoSoundDevice;
@@ -87,7 +96,22 @@ public sealed class ShellPanels
         _effects = VolumeRow(w, "effects", "EFFECTS VOLUME", 150, d => _options.EffectsVolume += d);
         _fullscreen = ToggleRow(w, "fullscreen", "FULLSCREEN", 0, () => _options.Fullscreen = !_options.Fullscreen);
         _stats = ToggleRow(w, "stats", "FRAME STATISTICS", -150, () => _options.FrameStats = !_options.FrameStats);
+        Button(w, _settings, KeysButton, "KEYS", new Vector2(0, -275), RowButton, _shell.OpenKeys);
         Button(w, _settings, "btn_optionsBack", "BACK", new Vector2(0, -400), RowButton, _shell.Back);
+
+        _keys = Hud.Element(w, canvas, "panel_keys", Vector2.Zero, Vector2.Zero);
+        Title(w, _keys, "KEYS");
+        _keysNote = Label(w, _keys, "txt_keysNote", "", new Vector2(0, 430), new Vector2(2000, 70), 44, TextAlign.Center);
+        float y = 300;
+        foreach (var action in KeyBindings.Actions)
+        {
+            Label(w, _keys, $"txt_key{action}Label", KeyLabel(action), new Vector2(-420, y), new Vector2(760, 120), 56, TextAlign.Right);
+            var bound = Button(w, _keys, $"btn_key{action}", "", new Vector2(250, y), RowButton, () => _shell.StartRebind(action));
+            _keyValues[action] = bound.Transform.GetChild(0).Object.GetComponent<UiText>()!;
+            y -= 150;
+        }
+        Button(w, _keys, "btn_keysReset", "RESET KEYS", new Vector2(-250, -400), RowButton, _shell.ResetKeys);
+        Button(w, _keys, "btn_keysBack", "BACK", new Vector2(250, -400), RowButton, _shell.Back);
 
         // Escape on the main menu asks first: Enter quits, Escape stays.
         _quit = Hud.Element(w, canvas, "panel_quit", Vector2.Zero, Vector2.Zero);
@@ -98,7 +122,19 @@ public sealed class ShellPanels
         _pause.SetActive(false);
         _settings.SetActive(false);
         _quit.SetActive(false);
+        _keys.SetActive(false);
     }
+
+    private static string KeyLabel(KeyAction action) => action switch
+    {
+        KeyAction.WalkLeft => "WALK LEFT",
+        KeyAction.WalkRight => "WALK RIGHT",
+        KeyAction.Jump => "JUMP",
+        _ => "PAUSE",
+    };
+
+    /// <summary>The options panel's button to the keys panel, where the focus comes back to.</summary>
+    public const string KeysButton = "btn_keys";
 
     /// <summary>What the options panel says above the volumes when there is no sound device.</summary>
     public const string NoSoundDevice = "No sound device: the game runs silent";

@@ -370,4 +370,55 @@ public sealed class ShellTests
         Assert.Equal(ShellPanel.Options, rig.Shell.Panel);
         Assert.Equal(said, rig.Shell.Overlay.Objects.Single(o => o.Name == "txt_soundNote").GetComponent<UiText>()!.Text);
     }
+
+    [Fact]
+    public void A_walk_key_rebound_in_the_options_is_stored_and_walks()
+    {
+        var rig = new Rig(scene_gameOff_01.Name);
+        rig.Frames(2);
+        // Pause, OPTIONS, then Shift+Tab round to BACK and KEYS: the keys panel, its focus on WALK LEFT.
+        rig.Keys(KeyboardKey.Escape, KeyboardKey.Down, KeyboardKey.Enter);
+        for (int i = 0; i < 2; i++) rig.Frame(f => { f.Pressed.Add(KeyboardKey.Tab); f.Held.Add(KeyboardKey.LeftShift); });
+        Assert.Equal(ShellPanels.KeysButton, rig.Focus);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.Equal(ShellPanel.Keys, rig.Shell.Panel);
+        Assert.Equal("btn_keyWalkLeft", rig.Focus);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.Equal(KeyAction.WalkLeft, rig.Shell.Rebinding);
+        rig.Frame(KeyboardKey.J);
+        Assert.Null(rig.Shell.Rebinding);
+        Assert.Equal((int)KeyboardKey.J, rig.Game.Settings.GetInt("options.keyWalkLeft", 0));
+        Assert.Equal((true, false, false), DesktopInput.Walk(new HashSet<KeyboardKey> { KeyboardKey.J }, (rig.Options.Keys.WalkLeft, rig.Options.Keys.WalkRight, rig.Options.Keys.Jump), typing: false));
+        Assert.Equal((false, false, false), DesktopInput.Walk(new HashSet<KeyboardKey> { KeyboardKey.A }, (rig.Options.Keys.WalkLeft, rig.Options.Keys.WalkRight, rig.Options.Keys.Jump), typing: false));
+        // The arrows still walk, and a focused text field takes the letters.
+        Assert.Equal((true, false, false), DesktopInput.Walk(new HashSet<KeyboardKey> { KeyboardKey.Left }, (KeyboardKey.J, KeyboardKey.D, KeyboardKey.W), typing: true));
+        Assert.Equal((false, false, false), DesktopInput.Walk(new HashSet<KeyboardKey> { KeyboardKey.J }, (KeyboardKey.J, KeyboardKey.D, KeyboardKey.W), typing: true));
+
+        // Escape while waiting keeps the old key; BACK goes to the options with the focus on KEYS.
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        rig.Frame(KeyboardKey.Escape);
+        Assert.Null(rig.Shell.Rebinding);
+        Assert.Equal(KeyboardKey.J, rig.Options.Keys.WalkLeft);
+        Assert.Equal(ShellPanel.Keys, rig.Shell.Panel);
+        rig.Frame(KeyboardKey.Escape);
+        Assert.Equal(ShellPanel.Options, rig.Shell.Panel);
+        Assert.Equal(ShellPanels.KeysButton, rig.Focus);
+    }
+
+    [Fact]
+    public void A_rebound_pause_key_pauses_and_resumes_beside_escape()
+    {
+        var rig = new Rig(scene_gameOff_01.Name);
+        rig.Options.Keys.Bind(KeyAction.Pause, KeyboardKey.P);
+        rig.Frames(2);
+        rig.Frame(KeyboardKey.P);
+        Assert.Equal(ShellPanel.Pause, rig.Shell.Panel);
+        rig.Frame(KeyboardKey.P);
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+        rig.Frame(KeyboardKey.Escape);
+        Assert.Equal(ShellPanel.Pause, rig.Shell.Panel);
+    }
 }
