@@ -117,8 +117,9 @@ public sealed class SettingsStore
     public static string DefaultPath(Func<string, string?> getEnv)
     {
         ArgumentNullException.ThrowIfNull(getEnv);
+        // A relative home is ignored, as the XDG rules ask (the state and data homes do the same).
         var xdg = getEnv("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg))
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathFullyQualified(xdg))
             return System.IO.Path.Combine(xdg, "ringbow", "settings.json");
         var home = getEnv("HOME");
         if (string.IsNullOrEmpty(home))
