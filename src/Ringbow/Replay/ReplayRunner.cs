@@ -48,6 +48,8 @@ public static class ReplayRunner
         }
         if (h.Version != GameVersion.Text)
             log.Warning($"replay: recorded by version {h.Version}, this is {GameVersion.Text}; the run may not come out the same");
+        if (recording.TornLine is { } torn)
+            log.Warning($"replay: the recording's last line was cut short (the run was killed while it was written) and is left out: {LogText.Quote(torn.Length > 200 ? torn[..200] : torn)}");
         if (!recording.Ended)
             log.Warning($"replay: the recording has no end line (the run did not close); it is replayed to its last input, step {recording.Steps - 1}");
         world.Screen.SetPixelSize(h.Width, h.Height);
