@@ -28,6 +28,11 @@ public static class RunPipeline
             host.Close();
             bool saved = !start.SavesSettings || GameSetup.SaveSettings(world, stderr);
             if (options.DumpPath is not null && !OutputFile.WriteDump(world, options.DumpPath, stderr)) return ExitCodes.NoWindow;
+            if (inputs.Script is { DumpsFailed: > 0 } script)
+            {
+                stderr.WriteLine($"ringbow: {script.DumpsFailed} of the script's dumps could not be written (the reason is above); exit code {ExitCodes.NoWindow}");
+                return ExitCodes.NoWindow;
+            }
             return ExitCodes.AtEnd(world.ErrorCount + host.OtherErrors, saved);
         }
     }
