@@ -39,7 +39,11 @@ public sealed partial class UiSystem
     /// </summary>
     public void Navigate(UiMove move) => _asks.Add((Ask)move);
 
-    /// <summary>Asks for a press of the focused button at the next step (a focused text field hands the focus on); with no focus shown, shows it on the first widget and presses that if it is a button.</summary>
+    /// <summary>
+    /// Asks for a press of the focused widget at the next step: a button clicks, a text field submits (or
+    /// hands the focus on when Enter means nothing there); with no focus shown, shows it (on the text field
+    /// typed into, else the first widget) and presses that.
+    /// </summary>
     public void Submit() => _asks.Add(Ask.Submit);
 
     /// <summary>Shows the focus on <paramref name="widget"/>, when it can take it (a panel closing gives it back where it was).</summary>
@@ -70,19 +74,23 @@ public sealed partial class UiSystem
             var ask = _asks[i];
             if (FocusedWidget is not { } from)
             {
-                // The first key shows the focus; a first Enter also presses the button it lands on.
+                // The first key shows the focus; a first Enter also presses what it lands on.
                 ShowFocus();
-                if (ask == Ask.Submit && FocusedWidget is UiButton first) first.Click();
+                if (ask == Ask.Submit && FocusedWidget is UiButton or UiInputField { Submits: true }) Press(FocusedWidget!);
             }
-            else if (ask == Ask.Submit)
-            {
-                if (from is UiButton b) b.Click();
-                else Move(from, UiMove.Next);
-            }
+            else if (ask == Ask.Submit) Press(from);
             else Move(from, (UiMove)ask);
         }
         _asks.Clear();
         if (FocusShown && FocusedWidget is null) SetFocus(First());
+    }
+
+    // Enter: a button clicks; a text field submits its form, or hands the focus on when it has none.
+    private void Press(Component widget)
+    {
+        if (widget is UiButton b) b.Click();
+        else if (widget is UiInputField { Submits: true } field) field.Submit();
+        else Move(widget, UiMove.Next);
     }
 
     private void Move(Component from, UiMove move)

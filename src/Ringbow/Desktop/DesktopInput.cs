@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Ringbow.Platform;
 using Ringbow.Platform.Input;
@@ -161,11 +162,14 @@ public sealed class DesktopInput
         => (Keys?.WalkLeft ?? KeyBindings.Default(KeyAction.WalkLeft), Keys?.WalkRight ?? KeyBindings.Default(KeyAction.WalkRight),
             Keys?.Jump ?? KeyBindings.Default(KeyAction.Jump));
 
-    // Characters the field could hold (one UTF-16 unit, not half of a pair), then each Backspace.
-    private static void Type(DeviceFrame f, StepInput step)
+    /// <summary>The HUD's letters: a character it cannot draw is not typed (all are without one).</summary>
+    public TextFont? Font { get; set; }
+
+    // Every code point the HUD can draw, those above U+FFFF too (as a pair of UTF-16 units), then each Backspace.
+    private void Type(DeviceFrame f, StepInput step)
     {
         foreach (int c in f.Typed)
-            if (c is > 0 and < 0x10000 and not (>= 0xD800 and <= 0xDFFF)) step.Typed.Append((char)c);
+            if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)) && (Font?.CanDraw(c) ?? true)) step.Typed.Append(new Rune(c).ToString());
         foreach (var key in f.Pressed)
             if (key == KeyboardKey.Backspace) step.Typed.Append(StepInput.BackspaceChar);
     }

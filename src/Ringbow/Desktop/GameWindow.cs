@@ -28,6 +28,7 @@ public sealed partial class GameWindow : IDisposable
     private readonly SpriteTextures _textures;
     private readonly WorldRenderer _renderer;
     private readonly HudRenderer _hud;
+    private readonly TextFont _font;
     private readonly DesktopInput _input = new();
     private readonly DeviceFrame _devices = new();
     private readonly DeviceFrame _tick = new();
@@ -72,12 +73,14 @@ public sealed partial class GameWindow : IDisposable
         _shotDir = shotDir;
         _textures = new SpriteTextures(AssetLibrary.FromAssembly(typeof(Game.GameContent).Assembly), log);
         _renderer = new WorldRenderer(_textures, log);
-        _hud = new HudRenderer(_textures);
+        _font = TextFont.Load(log);
+        _hud = new HudRenderer(_textures, _font);
         _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight, _tick);
         _beforeStep = BeforeStep;
         _shell = new DesktopShell(world, options, log) { BeforeGameStep = _beforeStep, GameStepped = GameStepped, SoundDevice = audio.Ready };
         _storedFullscreen = options.Fullscreen;
         _input.Keys = options.Keys;
+        _input.Font = _font;
     }
 
     public World World { get; }
@@ -399,6 +402,7 @@ public sealed partial class GameWindow : IDisposable
         _recorder?.Dispose();
         _input.ButtonPresses?.Dispose();
         _renderer.Dispose();
+        _font.Dispose();
         _textures.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();

@@ -25,10 +25,15 @@ public sealed class HudRenderer
     private const float TextFill = 0.9f;
 
     private readonly SpriteTextures _textures;
+    private readonly TextFont? _font;
     private readonly List<Canvas> _canvases = new();
     private SceneObject? _focused;
 
-    public HudRenderer(SpriteTextures textures) => _textures = textures;
+    public HudRenderer(SpriteTextures textures, TextFont? font = null)
+    {
+        _textures = textures;
+        _font = font;
+    }
 
     /// <summary>Seconds on the window's clock, for the caret's blink.</summary>
     public double Clock { get; set; }
@@ -92,14 +97,14 @@ public sealed class HudRenderer
         {
             // A label never runs out of its widget: at a small window it steps down until it fits, clear of the edges.
             int size = DesktopMath.FitTextSize(DesktopMath.TextPixelSize(text.FontSize, h), px.Width * TextFill, px.Height, s => TextBox(text.Text, s));
-            DrawText(text.Text, px, size, text.Align, text.VAlign, HudColor(text.Color), text.Shadow);
+            DrawText(text.Text, px, size, text.Align, text.VAlign, HudColor(text.Color), text.Shadow, FontOf(text.Text));
         }
 
         if (o == _focused) DrawFocus(dest, h);
     }
 
     // The widest line and the height of all lines, as DrawText lays them out.
-    private static Vector2 TextBox(string text, int size)
+    private Vector2 TextBox(string text, int size)
     {
         float widest = 0;
         int lines = 0;
@@ -147,7 +152,7 @@ public sealed class HudRenderer
         var inner = new PixelRect(px.X + pad, px.Y, MathF.Max(0, px.Width - 2 * pad), px.Height);
         bool empty = field.Text.Length == 0;
         string shown = empty ? field.Placeholder : Tail(field.Text, size, inner.Width);
-        if (shown.Length > 0) DrawText(shown, inner, size, TextAlign.Left, TextVAlign.Middle, empty ? Placeholder : Color.White, false);
+        if (shown.Length > 0) DrawText(shown, inner, size, TextAlign.Left, TextVAlign.Middle, empty ? Placeholder : Color.White, false, FontOf(shown));
 
         if (field.Focused && Clock % 1.0 < 0.5)
         {
@@ -158,19 +163,25 @@ public sealed class HudRenderer
     }
 
     // The end of a text that fits a width: the caret stays in view while typing.
-    private static string Tail(string text, int size, float width)
+    private string Tail(string text, int size, float width)
     {
         int start = 0;
-        while (start < text.Length - 1 && Measure(text[start..], size).X > width - size * 0.3f) start++;
+        while (start < text.Length - 1 && Measure(text[start..], size).X > width - size * 0.3f) start += char.IsHighSurrogate(text[start]) ? 2 : 1;
         return start == 0 ? text : text[start..];
     }
 
-    private static Vector2 Measure(string text, int size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, size / 10f);
+    // The pixel font for plain ASCII, the wide font for any other letter.
+    private Font FontOf(string text) => _font?.For(text) ?? Raylib.GetFontDefault();
+
+    private Vector2 Measure(string text, int size) => Raylib.MeasureTextEx(FontOf(text), text, size, size / 10f);
 
     /// <summary>Text in raylib's font, aligned in a pixel rectangle, with a one-font-pixel drop shadow if asked.</summary>
     public static void DrawText(string text, PixelRect rect, int size, TextAlign align, TextVAlign valign, Color color, bool shadow)
+        => DrawText(text, rect, size, align, valign, color, shadow, Raylib.GetFontDefault());
+
+    /// <summary>Text in <paramref name="font"/>, aligned in a pixel rectangle, with a one-font-pixel drop shadow if asked.</summary>
+    public static void DrawText(string text, PixelRect rect, int size, TextAlign align, TextVAlign valign, Color color, bool shadow, Font font)
     {
-        var font = Raylib.GetFontDefault();
         float spacing = size / 10f;
         float lineHeight = MathF.Round(size * 1.2f);
         int lines = 1;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Ringbow.Platform;
 using Ringbow.Platform.UI;
 using Ringbow.Replay;
 

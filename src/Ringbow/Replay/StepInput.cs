@@ -109,7 +109,7 @@ public sealed class StepInput
                 continue;
             }
             typedInto.Text = "";
-            foreach (char c in text) typedInto.Type(c);
+            typedInto.Type(text);
         }
         foreach (string name in Clicks)
         {
@@ -120,10 +120,10 @@ public sealed class StepInput
         if (Scene is not null) world.LoadScene(Scene);
         if (world.Ui.Focused is { } field)
         {
-            for (int i = 0; i < Typed.Length; i++)
+            foreach (var r in Typed.ToString().EnumerateRunes())
             {
-                if (Typed[i] == BackspaceChar) field.Backspace();
-                else field.Type(Typed[i]);
+                if (r.Value == BackspaceChar) field.Backspace();
+                else field.Type(r);
             }
             if (Backspace) field.Backspace();
         }

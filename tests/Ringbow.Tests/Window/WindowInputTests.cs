@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -17,35 +16,6 @@ namespace Ringbow.Tests.Window;
 public sealed class WindowInputTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
 {
     private const int Width = 800, Height = 600;
-
-    private static string? Xdotool => XDisplay.OnPath("xdotool");
-
-    private string Xdo(params string[] args)
-    {
-        var psi = new ProcessStartInfo(Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _display.Name;
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd(), err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {err}");
-        return output.Trim();
-    }
-
-    /// <summary>Starts the game, waits for its script to write <paramref name="ready"/>, does <paramref name="act"/>, and waits for the end.</summary>
-    private (int Code, string Output) PlayWhenReady(string ready, Action<string> act, params string[] args)
-    {
-        using var game = GameProcess.Start(_dir, args, new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = _display.Name, ["WAYLAND_DISPLAY"] = null, ["XDG_STATE_HOME"] = _dir, ["XDG_DATA_HOME"] = _dir,
-        });
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(ready) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
-        Assert.True(File.Exists(ready), "the game's script never got to its mark");
-        // The game's own window, wherever the display put it.
-        act(Xdo("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0]);
-        return GameProcess.Finish(game, TimeSpan.FromSeconds(60));
-    }
 
     [SkippableFact]
     public void A_ten_millisecond_click_on_a_chest_buys_it()

@@ -1,16 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Net.Sockets;
-using System.Net;
 using System.Numerics;
 using System.Text.Json;
 using Ringbow.Desktop;
-using Ringbow.Platform.Rendering;
-using Ringbow.Platform.Resources;
-using Ringbow.Platform;
-using Ringbow.Replay;
-using Ringbow.Tests.Online;
-using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Window;
 

@@ -1,15 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Net.Sockets;
-using System.Net;
-using System.Numerics;
-using System.Runtime.InteropServices;
-using System.Text.Json;
-using System.Text.RegularExpressions;
-using Ringbow.Headless;
-using Ringbow.Platform.Rendering;
-using Ringbow.Platform.Resources;
-using Ringbow.Platform;
 using Ringbow.Replay;
 using Ringbow.Tests.Support;
 

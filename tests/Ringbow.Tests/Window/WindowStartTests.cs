@@ -1,17 +1,6 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Net.Sockets;
-using System.Net;
-using System.Numerics;
-using System.Runtime.InteropServices;
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using Ringbow.Desktop;
 using Ringbow.Headless;
-using Ringbow.Platform.Resources;
 using Ringbow.Platform;
-using Ringbow.Tests.Online;
-using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Window;
 

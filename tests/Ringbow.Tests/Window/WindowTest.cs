@@ -2,10 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.RegularExpressions;
-using Ringbow.Headless;
-using Ringbow.Platform.Rendering;
 using Ringbow.Platform.Resources;
 using Ringbow.Replay;
 using Ringbow.Tests.Support;
@@ -180,5 +177,42 @@ public abstract class WindowTest : IDisposable
             if (art[j] != art[i] || art[j + 1] != art[i + 1] || art[j + 2] != art[i + 2] || art[j + 3] != art[i + 3]) return false;
         }
         return true;
+    }
+
+    protected static string? Xdotool => XDisplay.OnPath("xdotool");
+
+    protected string Xdo(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _display.Name;
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd(), err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {err}");
+        return output.Trim();
+    }
+
+    /// <summary>Starts the game, waits for its script to write <paramref name="ready"/>, does <paramref name="act"/>, and waits for the end.</summary>
+    protected (int Code, string Output) PlayWhenReady(string ready, Action<string> act, params string[] args)
+    {
+        using var game = GameProcess.Start(_dir, args, new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = _display.Name, ["WAYLAND_DISPLAY"] = null, ["XDG_STATE_HOME"] = _dir, ["XDG_DATA_HOME"] = _dir,
+        });
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(ready) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+        Assert.True(File.Exists(ready), "the game's script never got to its mark");
+        // The game's own window, wherever the display put it.
+        act(Xdo("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0]);
+        return GameProcess.Finish(game, TimeSpan.FromSeconds(60));
+    }
+
+    /// <summary>A loopback UDP port nobody listens on (bound, then let go).</summary>
+    protected static int FreeUdpPort()
+    {
+        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 }

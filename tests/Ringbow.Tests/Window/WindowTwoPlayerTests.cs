@@ -1,14 +1,4 @@
-using System.Globalization;
-using System.Net.Sockets;
-using System.Net;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.RegularExpressions;
-using Ringbow.Headless;
-using Ringbow.Platform.Rendering;
-using Ringbow.Platform.Resources;
-using Ringbow.Platform;
-using Ringbow.Replay;
 using Ringbow.Tests.Online;
 using Ringbow.Tests.Support;
 
@@ -18,13 +8,6 @@ namespace Ringbow.Tests.Window;
 [StartsFirst]
 public sealed class WindowTwoPlayerTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
 {
-    private static int FreeUdpPort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
     private System.Diagnostics.Process Window(string who, int port, string script, double quitAfter)
     {
         string dir = Path.Combine(_dir, who);

@@ -1,14 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using Ringbow.Headless;
-using Ringbow.Platform.Rendering;
 using Ringbow.Platform;
-using Ringbow.Tests.Online;
-using Ringbow.Tests.Support;
+using Ringbow.Platform.Rendering;
 
 namespace Ringbow.Tests.Window;
 
