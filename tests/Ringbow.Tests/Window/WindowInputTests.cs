@@ -50,18 +50,19 @@ public sealed class WindowInputTests(XDisplay display) : WindowTest(display), IC
         Skip.If(_display.Name is null, _display.SkipReason);
         Skip.If(Xdotool is null, "xdotool is not on PATH (.ci/run installs it)");
         string ready = Path.Combine(_dir, "ready.json");
-        // Down shows the focus on PLAY, Enter presses it, Enter presses 1 PLAYER: the intro opens.
+        // Down shows the focus on PLAY, Down and Up go to CREDITS and back, Enter presses PLAY, Down and Up
+        // go to 2 PLAYERS and back, Enter presses 1 PLAYER: the intro opens only if every tap counted.
         var (code, output) = PlayWhenReady(ready,
             _ =>
             {
-                foreach (string key in new[] { "Down", "Return", "Return" })
+                foreach (string key in new[] { "Down", "Down", "Up", "Return", "Down", "Up", "Return" })
                 {
-                    Xdo("keydown", key, "sleep", "0.01", "keyup", key);
+                    Xdo("keydown", "--delay", "0", key, "sleep", "0.01", "keyup", "--delay", "0", key);
                     Thread.Sleep(150);
                 }
             },
             "--width", $"{Width}", "--height", $"{Height}", "--settings", Settings,
-            "--script", Script("mark.txt", $"at 0.5 dump {ready}\n"), "--quit-after", "3");
+            "--script", Script("mark.txt", $"at 0.5 dump {ready}\n"), "--quit-after", "3.5");
         Assert.True(code == 0, $"exit {code}:\n{output}");
         Line(NewestLog(), "debug: scene: scene_intro");
     }

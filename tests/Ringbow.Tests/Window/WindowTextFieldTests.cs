@@ -36,4 +36,26 @@ public sealed class WindowTextFieldTests(XDisplay display) : WindowTest(display)
         var dump = NetDump.Read(end);
         Assert.Equal(("scene_gameOn_01", room), (dump.Scene, dump.Room));
     }
+
+    [SkippableFact]
+    public void Four_ten_millisecond_backspaces_in_a_row_each_delete_a_letter()
+    {
+        Skip.If(_display.Name is null, _display.SkipReason);
+        Skip.If(Xdotool is null, "xdotool is not on PATH (.ci/run installs it)");
+        string ready = Path.Combine(_dir, "ready.json"), end = Path.Combine(_dir, "end.json");
+        var (code, output) = PlayWhenReady(ready,
+            window =>
+            {
+                Xdo("key", "--window", window, "Down");
+                Xdo("type", "--delay", "15", "sala abcd");
+                // One xdotool run: four taps of 10 ms, back to back (no pause of xdotool's own between keys), as a quick player's.
+                Xdo([.. Enumerable.Range(0, 4).SelectMany(_ => new[] { "keydown", "--delay", "0", "BackSpace", "sleep", "0.01", "keyup", "--delay", "0", "BackSpace" })]);
+                Xdo("key", "Return");
+            },
+            "--server", $"127.0.0.1:{FreeUdpPort()}", "--scene", "scene_loading", "--width", "800", "--height", "450", "--settings", Settings,
+            "--script", Script("lobby.txt", $"at 2.5 dump {ready}\n"), "--quit-after", "5", "--dump", end);
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        var dump = NetDump.Read(end);
+        Assert.Equal(("scene_gameOn_01", "sala "), (dump.Scene, dump.Room));
+    }
 }
