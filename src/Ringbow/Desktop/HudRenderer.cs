@@ -108,10 +108,12 @@ public sealed class HudRenderer
     {
         float widest = 0;
         int lines = 0;
+        // Every line in the font the whole text is drawn in.
+        var font = FontOf(text);
         foreach (var line in text.Split('\n'))
         {
             lines++;
-            if (line.Length > 0) widest = MathF.Max(widest, Measure(line, size).X);
+            if (line.Length > 0) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, size, size / 10f).X);
         }
         return new Vector2(widest, size + (lines - 1) * MathF.Round(size * 1.2f));
     }
