@@ -23,6 +23,9 @@ public sealed class DesktopShell
     private const string Director = "prefab_obj_admGame";
     private const string BackButton = "btn_voltar";
 
+    // Keys that work the window, not the screen in it: they skip nothing.
+    private static readonly HashSet<KeyboardKey> WindowKeys = [KeyboardKey.F1, KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
+
     private readonly World _game;
     private readonly ShellPanels _panels;
     private readonly ILog _log;
@@ -76,7 +79,7 @@ public sealed class DesktopShell
     public bool PauseOnFocusLoss { get; set; } = true;
 
     /// <summary>False while an offline level is paused: the window does not step the game's world.</summary>
-    public bool StepsGame => !(_levelPaused && Panel is ShellPanel.Pause or ShellPanel.Options or ShellPanel.Keys && !_game.Network.IsOnline);
+    public bool StepsGame => !(_levelPaused && Panel != ShellPanel.None && !_game.Network.IsOnline);
 
     /// <summary>The music is turned down while the game stands still.</summary>
     public bool MusicDucked => !StepsGame;
@@ -189,7 +192,7 @@ public sealed class DesktopShell
         }
         else if ((escape || start || pause) && InLevel) OpenPause(showFocus: true);
         else if (escape && _game.ActiveSceneName == scene_menu.Name && _game.Find(BackButton) is null) AskToQuit();
-        else if (_game.ActiveSceneName == scene_intro.Name && (f.Pressed.Count > 0 || f.PadPressed.Count > 0)) SkipIntro();
+        else if (_game.ActiveSceneName == scene_intro.Name && (f.Pressed.Any(k => !WindowKeys.Contains(k)) || f.PadPressed.Count > 0)) SkipIntro();
         else if (escape || select || backspace || east) GameBack();
 
         Navigate(f, typing);
