@@ -19,7 +19,10 @@ public sealed class DeviceFrame
     /// <summary>Keys of holding (walking, jumping) that went down since the last step: held for that step even when let go before it.</summary>
     public HashSet<KeyboardKey> Tapped { get; } = new();
 
-    /// <summary>Left mouse button presses since the last step took them: a click let go before the frame's read still counts.</summary>
+    /// <summary>
+    /// Left mouse button presses since the last frame that stepped: a click let go before the frame's read
+    /// still counts, for every step of that frame (the window clears it once the frame's steps are done).
+    /// </summary>
     public int MousePresses { get; set; }
 
     /// <summary>Keys held down this frame.</summary>
@@ -46,6 +49,7 @@ public sealed class DeviceFrame
     public void Clear()
     {
         Held.Clear();
+        MousePresses = 0;
         TakePresses();
     }
 
@@ -54,7 +58,6 @@ public sealed class DeviceFrame
     {
         Pressed.Clear();
         Tapped.Clear();
-        MousePresses = 0;
         PadPressed.Clear();
         PadFlick = null;
         Typed.Clear();

@@ -267,6 +267,7 @@ public sealed partial class GameWindow : IDisposable
             Ticks++;
             if (_firstError is { } fault && !_reported) WriteReport("hook error", fault.Error, fault.Frame);
         }
+        if (ticks > 0) _devices.MousePresses = 0;
         // F12, from the keyboard or a script's key, saves what this frame draws.
         string? shotPath = _shotAsked
             ? Path.Combine(_shotDir, "ringbow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png")
