@@ -41,7 +41,7 @@ public sealed class GameLog : ILog, IDisposable
     /// Starts this run's log file in <paramref name="folder"/> and removes the oldest files beyond
     /// <see cref="KeptRuns"/>. When the file cannot be made, one warning says so and the log goes on without it.
     /// </summary>
-    public void OpenFile(string folder)
+    public void OpenFile(string folder, Func<string, Stream>? create = null)
     {
         var now = _now();
         string name = FilePrefix + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)
@@ -50,7 +50,7 @@ public sealed class GameLog : ILog, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            var stream = create?.Invoke(path) ?? new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             lock (_gate) _file = new StreamWriter(stream) { AutoFlush = true };
             FilePath = path;
         }
@@ -89,11 +89,21 @@ public sealed class GameLog : ILog, IDisposable
             if (_file is not null)
             {
                 try { _file.WriteLine($"{now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {word}: {body}"); }
-                catch (IOException) { _file = null; }
+                catch (IOException e) { FileLost(e, now); }
             }
             if (level != LogLevel.Debug || _verbose)
                 _terminal.WriteLine($"{now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {word}: {body}");
         }
+    }
+
+    // The file stopped taking lines (a full disk): the terminal hears of it once, and the log goes on there.
+    private void FileLost(IOException e, DateTime now)
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        _terminal.WriteLine($"{now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {LogLevel.Warning.Word()}: log: writing {FilePath} failed ({OneLine(e.Message)}); logging to the terminal only");
     }
 
     /// <summary>The text on one line.</summary>
@@ -104,7 +114,8 @@ public sealed class GameLog : ILog, IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (IOException) { }
             _file = null;
         }
     }

@@ -11,6 +11,7 @@ public static class OutputFile
     /// </summary>
     public static string? CannotWrite(string path)
     {
+        if (Directory.Exists(path)) return IsAFolder;
         try
         {
             bool existed = File.Exists(path);
@@ -24,6 +25,9 @@ public static class OutputFile
         }
     }
 
+    /// <summary>Why a path that names a folder cannot be written as a file.</summary>
+    public const string IsAFolder = "it is a folder; give a file's name";
+
     /// <summary>Writes the scene as JSON; false, with one line saying why, when it could not be.</summary>
     public static bool WriteDump(World world, string path, TextWriter stderr)
     {
@@ -36,6 +40,11 @@ public static class OutputFile
     public static bool TryWriteDump(World world, string path, out string? why)
     {
         why = null;
+        if (Directory.Exists(path))
+        {
+            why = IsAFolder;
+            return false;
+        }
         try
         {
             using var file = File.Create(path);

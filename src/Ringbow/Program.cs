@@ -1,6 +1,5 @@
 using Ringbow.Desktop;
 using Ringbow.Headless;
-using Ringbow.Replay;
 
 namespace Ringbow;
 
@@ -29,7 +28,6 @@ public static class Program
             return ExitCodes.Ok;
         }
         if (options.Bench && options.Headless) return Bench.Run(options, Console.Out);
-        if (options.Headless && options.ReplayPath is not null) return ReplayRunner.Run(options, Console.Error);
         if (options.Headless) return HeadlessRunner.Run(options, Console.Error);
         if (options.Bench) return WindowBench.Run(options, Console.Out, Console.Error);
         return GameWindow.Run(options, Console.Error);

@@ -10,6 +10,7 @@ public class script_admMenu : Component
     internal SceneObject img_tronco = null!;
     internal SceneObject[] btn_jogar = Array.Empty<SceneObject>();
     internal SceneObject btn_voltar = null!;
+    internal RunMemory memory = new();
 
     private readonly List<UiButton> _buttons = new();
     private int _screenVersion;
@@ -109,6 +110,7 @@ public class script_admMenu : Component
         img_tronco.SetActive(true);
         buttonContainer.SetActive(true);
         if (img_creditos.ActiveSelf) img_creditos.SetActive(false);
+        MainButtonsTakeInput(true);
         btn_voltar.SetActive(false);
     }
 
@@ -116,11 +118,20 @@ public class script_admMenu : Component
     {
         img_creditos.SetActive(!img_creditos.ActiveSelf);
         btn_voltar.SetActive(true);
+        MainButtonsTakeInput(!img_creditos.ActiveSelf);
+    }
+
+    // Over the credits only BACK takes the focus, so Down then Enter cannot press EXIT behind them.
+    private void MainButtonsTakeInput(bool take)
+    {
+        foreach (var b in World.Ui.Buttons)
+            if (b.Object != btn_voltar) b.Focusable = take;
     }
 
     public void ClickSair() => World.Quit();
 
-    public void Click1Jogador() => World.LoadScene(scene_intro.Name);
+    // The intro is shown once a run of the game; a second run goes straight to the first level.
+    public void Click1Jogador() => World.LoadScene(memory.IntroShown ? script_admIntro.FirstLevel : scene_intro.Name);
 
     public void Click2Jogadores() => World.LoadScene(scene_loading.Name);
 }

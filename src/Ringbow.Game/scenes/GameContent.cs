@@ -7,9 +7,10 @@ public static class GameContent
     public static void Register(World w, OnlinePlay? online = null)
     {
         online ??= OnlinePlay.Off();
+        var memory = new RunMemory();
         Templates.Register(w);
-        w.RegisterScene(scene_menu.Name, x => scene_menu.Build(x, online));
-        w.RegisterScene(scene_intro.Name, scene_intro.Build);
+        w.RegisterScene(scene_menu.Name, x => scene_menu.Build(x, online, memory));
+        w.RegisterScene(scene_intro.Name, x => scene_intro.Build(x, memory));
         w.RegisterScene(scene_loading.Name, x => scene_loading.Build(x, online));
         w.RegisterScene(scene_lobby.Name, x => scene_lobby.Build(x, online));
         w.RegisterScene(scene_gameOn_01.Name, x => scene_gameOn_01.Build(x, online));

@@ -18,6 +18,7 @@ public static class scene_loading
         titulo.Color = Rgba.FromBytes(255, 216, 74);
         Hud.Text(w, canvas, "txt_servidor", "Server", new Vector2(0, 250), new Vector2(1200, 80), 56);
         connect.if_servidor = Hud.Field(w, canvas, "if_servidor", "127.0.0.1", new Vector2(0, 150), new Vector2(1000, 110), 64);
+        connect.if_servidor.OnSubmit(connect.Connect);
         connect.btn_conectar = scene_menu.Button(w, canvas, "btn_conectar", "CONNECT", new Vector2(0, -20), connect.Connect);
         var estado = Hud.Text(w, canvas, "txt_estado", "", new Vector2(0, -260), new Vector2(2200, 240), 52).Require<UiText>();
         connect.txt_estado = estado;

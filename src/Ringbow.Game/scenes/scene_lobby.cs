@@ -5,8 +5,8 @@ public static class scene_lobby
 {
     public const string Name = "scene_lobby";
 
-    /// <summary>Room names are at most 64 bytes; the fields stop at 32 letters.</summary>
-    public const int NameMax = 32;
+    /// <summary>Room names are at most 64 bytes of UTF-8, as the server takes them; the fields stop there.</summary>
+    public const int NameMaxBytes = 64;
 
     public static void Build(World w, OnlinePlay online)
     {
@@ -19,11 +19,16 @@ public static class scene_lobby
         Hud.Text(w, canvas, "txt_como", "Agree on a room name: one of you creates the room, the other joins it.", new Vector2(0, 420), new Vector2(2200, 80), 52);
 
         Hud.Text(w, canvas, "txt_criar", "New room", new Vector2(-420, 270), new Vector2(800, 80), 56);
-        rooms.if_create = Hud.Field(w, canvas, "if_create", "room name", new Vector2(-420, 160), new Vector2(760, 110), NameMax);
+        rooms.if_create = Hud.Field(w, canvas, "if_create", "room name", new Vector2(-420, 160), new Vector2(760, 110), NameMaxBytes);
+        rooms.if_create.MaxBytes = NameMaxBytes;
+        // Enter in a name does what the button under it does.
+        rooms.if_create.OnSubmit(rooms.CreateRoom);
         scene_menu.Button(w, canvas, "btn_create", "CREATE", new Vector2(-420, 0), rooms.CreateRoom);
 
         Hud.Text(w, canvas, "txt_entrar", "Friend's room", new Vector2(420, 270), new Vector2(800, 80), 56);
-        rooms.if_join = Hud.Field(w, canvas, "if_join", "room name", new Vector2(420, 160), new Vector2(760, 110), NameMax);
+        rooms.if_join = Hud.Field(w, canvas, "if_join", "room name", new Vector2(420, 160), new Vector2(760, 110), NameMaxBytes);
+        rooms.if_join.MaxBytes = NameMaxBytes;
+        rooms.if_join.OnSubmit(rooms.JoinRoom);
         scene_menu.Button(w, canvas, "btn_join", "JOIN", new Vector2(420, 0), rooms.JoinRoom);
 
         rooms.txt_aviso = Hud.Text(w, canvas, "txt_aviso", "", new Vector2(0, -200), new Vector2(2200, 100), 52).Require<UiText>();

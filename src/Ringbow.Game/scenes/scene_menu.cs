@@ -7,11 +7,12 @@ public static class scene_menu
 
     public static readonly Vector2 ButtonSize = new(500, 150);
 
-    public static void Build(World w, OnlinePlay online)
+    public static void Build(World w, OnlinePlay online, RunMemory? memory = null)
     {
         var canvas = Canvas(w);
         var adm = w.CreateObject("obj_admMenu");
         var menu = adm.AddComponent<script_admMenu>();
+        menu.memory = memory ?? new RunMemory();
         var music = adm.AddComponent<AudioPlayer>();
         music.Clip = GameSounds.Menu;
         music.Loop = true;

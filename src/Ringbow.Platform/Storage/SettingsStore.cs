@@ -108,14 +108,18 @@ public sealed class SettingsStore
     /// <summary>True when values changed since the last load or successful save.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>Saves that failed since the last one that worked (0 once a save works again).</summary>
+    public int FailedSaves => _failedSaves;
+
     /// <summary>
     /// <c>$XDG_CONFIG_HOME/ringbow/settings.json</c>, else <c>$HOME/.config/ringbow/settings.json</c>.
     /// </summary>
     public static string DefaultPath(Func<string, string?> getEnv)
     {
         ArgumentNullException.ThrowIfNull(getEnv);
+        // A relative home is ignored, as the XDG rules ask (the state and data homes do the same).
         var xdg = getEnv("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg))
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathFullyQualified(xdg))
             return System.IO.Path.Combine(xdg, "ringbow", "settings.json");
         var home = getEnv("HOME");
         if (string.IsNullOrEmpty(home))

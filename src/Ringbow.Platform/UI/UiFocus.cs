@@ -39,8 +39,20 @@ public sealed partial class UiSystem
     /// </summary>
     public void Navigate(UiMove move) => _asks.Add((Ask)move);
 
-    /// <summary>Asks for a press of the focused button at the next step (a focused text field hands the focus on); with no focus shown, shows it.</summary>
+    /// <summary>
+    /// Asks for a press of the focused widget at the next step: a button clicks, a text field submits (or
+    /// hands the focus on when Enter means nothing there); with no focus shown, shows it (on the text field
+    /// typed into, else the first widget) and presses that.
+    /// </summary>
     public void Submit() => _asks.Add(Ask.Submit);
+
+    /// <summary>Shows the focus on <paramref name="widget"/>, when it can take it (a panel closing gives it back where it was).</summary>
+    public void FocusOn(Component? widget)
+    {
+        if (widget is null || !CanFocus(widget)) return;
+        FocusShown = true;
+        SetFocus(widget);
+    }
 
     /// <summary>Hides the focus (a touch or click does this); a text field keeps its own focus.</summary>
     public void DropFocus()
@@ -60,16 +72,25 @@ public sealed partial class UiSystem
         for (int i = 0; i < _asks.Count; i++)
         {
             var ask = _asks[i];
-            if (FocusedWidget is not { } from) ShowFocus();
-            else if (ask == Ask.Submit)
+            if (FocusedWidget is not { } from)
             {
-                if (from is UiButton b) b.Click();
-                else Move(from, UiMove.Next);
+                // The first key shows the focus; a first Enter also presses what it lands on.
+                ShowFocus();
+                if (ask == Ask.Submit && FocusedWidget is UiButton or UiInputField { Submits: true }) Press(FocusedWidget!);
             }
+            else if (ask == Ask.Submit) Press(from);
             else Move(from, (UiMove)ask);
         }
         _asks.Clear();
         if (FocusShown && FocusedWidget is null) SetFocus(First());
+    }
+
+    // Enter: a button clicks; a text field submits its form, or hands the focus on when it has none.
+    private void Press(Component widget)
+    {
+        if (widget is UiButton b) b.Click();
+        else if (widget is UiInputField { Submits: true } field) field.Submit();
+        else Move(widget, UiMove.Next);
     }
 
     private void Move(Component from, UiMove move)
@@ -157,7 +178,7 @@ public sealed partial class UiSystem
     private static bool CanFocus(Component w)
     {
         if (w.Object.IsDestroyed || !w.IsActiveAndEnabled) return false;
-        if (w is UiButton { Interactable: false }) return false;
+        if (w is UiButton { Interactable: false } or UiButton { Focusable: false }) return false;
         var canvas = w.Object.GetComponent<UiRect>()?.Canvas;
         return canvas is not null && canvas.IsActiveAndEnabled;
     }

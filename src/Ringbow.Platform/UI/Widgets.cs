@@ -1,3 +1,4 @@
+using System.Text;
 using System.Runtime.CompilerServices;
 using Ringbow.Platform.Maths;
 
@@ -46,6 +47,9 @@ public sealed class UiButton : Component
 {
     private readonly List<Action> _handlers = new();
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Whether keys and pads can move the focus onto it (a click still presses it).</summary>
+    public bool Focusable { get; set; } = true;
     public bool Pressed { get; internal set; }
 
     public void OnClick(Action handler) => _handlers.Add(handler);
@@ -63,31 +67,75 @@ public sealed class UiButton : Component
 /// <summary>A one-line text input; the host feeds typed characters to the focused field.</summary>
 public sealed class UiInputField : Component
 {
+    private readonly List<Action> _submitted = new();
     private string _text = "";
     public string Text { get => _text; set => _text = Clip(value ?? ""); }
     public string Placeholder { get; set; } = "";
+
+    /// <summary>The most characters (UTF-16 units) the field holds.</summary>
     public int MaxLength { get; set; } = 24;
+
+    /// <summary>The most bytes its text takes in UTF-8, when that is the limit that matters (a name sent to a server); 0 for none.</summary>
+    public int MaxBytes { get; set; }
+
     public bool Focused { get; set; }
 
-    /// <summary>Characters accepted; others are dropped.</summary>
-    public Func<char, bool> Accepts { get; set; } = static c => !char.IsControl(c);
+    /// <summary>Characters accepted, one code point at a time; others are dropped.</summary>
+    public Func<Rune, bool> Accepts { get; set; } = static r => !Rune.IsControl(r);
 
+    /// <summary>What Enter in the field does (create, join, connect): handlers run as a button's clicks do.</summary>
+    public void OnSubmit(Action handler) => _submitted.Add(handler);
+
+    /// <summary>Whether Enter in the field does something of its own; else it moves the focus on.</summary>
+    public bool Submits => _submitted.Count > 0;
+
+    /// <summary>Enter in the field.</summary>
+    public void Submit()
+    {
+        if (!IsActiveAndEnabled) return;
+        foreach (var h in _submitted.ToArray()) World.Guard(this, "submit", _ => h());
+    }
+
+    /// <summary>Types one UTF-16 unit; half of a pair is dropped (type the code point whole).</summary>
     public void Type(char c)
     {
-        if (Accepts(c)) Text = _text + c;
+        if (!char.IsSurrogate(c)) Type(new Rune(c));
     }
 
+    /// <summary>Types a code point, unless the field refuses it or it would not fit.</summary>
+    public void Type(Rune r)
+    {
+        if (Accepts(r) && Fits(_text, r)) _text += r.ToString();
+    }
+
+    /// <summary>Types every code point of a text in turn.</summary>
+    public void Type(string text)
+    {
+        foreach (var r in (text ?? "").EnumerateRunes()) Type(r);
+    }
+
+    /// <summary>Deletes the last code point (both halves of a pair).</summary>
     public void Backspace()
     {
-        if (_text.Length > 0) _text = _text[..^1];
+        if (_text.Length == 0) return;
+        int cut = _text.Length >= 2 && char.IsSurrogatePair(_text[^2], _text[^1]) ? 2 : 1;
+        _text = _text[..^cut];
     }
+
+    private bool Fits(string text, Rune r)
+        => text.Length + r.Utf16SequenceLength <= MaxLength
+           && (MaxBytes <= 0 || Encoding.UTF8.GetByteCount(text) + r.Utf8SequenceLength <= MaxBytes);
 
     private string Clip(string s)
     {
-        var kept = new System.Text.StringBuilder(s.Length);
-        foreach (char c in s) if (Accepts(c)) kept.Append(c);
-        string r = kept.ToString();
-        return r.Length > MaxLength ? r[..MaxLength] : r;
+        var kept = new StringBuilder(s.Length);
+        foreach (var r in s.EnumerateRunes())
+        {
+            if (!Accepts(r)) continue;
+            if (!Fits(kept.ToString(), r)) break;
+            kept.Append(r.ToString());
+        }
+        return kept.ToString();
     }
 
     protected internal override void OnWake() => World.Ui.Register(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Ringbow.Platform;
 using Ringbow.Platform.Input;
@@ -32,11 +33,9 @@ public sealed class DesktopInput
     ];
     private static readonly KeyboardKey[] RepeatKeys =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.Backspace];
-    private static readonly KeyboardKey[] HoldKeys =
-    [
-        KeyboardKey.A, KeyboardKey.D, KeyboardKey.W, KeyboardKey.Space, KeyboardKey.Left, KeyboardKey.Right,
-        KeyboardKey.Up, KeyboardKey.LeftShift, KeyboardKey.RightShift,
-    ];
+    // Keys held to walk and jump besides the player's own: the arrows, Space, and Shift for Shift+Tab.
+    private static readonly KeyboardKey[] FixedHoldKeys =
+        [KeyboardKey.Space, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.LeftShift, KeyboardKey.RightShift];
     private static readonly GamepadButton[] PadButtons =
     [
         GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
@@ -47,19 +46,43 @@ public sealed class DesktopInput
     private readonly Dictionary<int, string> _pads = new();
     private bool _touchSeen;
 
+    /// <summary>The player's walk, jump and pause keys; the defaults (A, D, W, Escape) without options.</summary>
+    public KeyBindings? Keys { get; set; }
+
+    private IEnumerable<KeyboardKey> HoldKeys()
+    {
+        foreach (var k in FixedHoldKeys) yield return k;
+        var (left, right, jump) = WalkKeys();
+        yield return left;
+        yield return right;
+        yield return jump;
+    }
+
+    /// <summary>Left-button presses as the display sees them, between frames too; null reads the button's state alone.</summary>
+    public ButtonPresses? ButtonPresses { get; set; }
+
     /// <summary>The pads plugged in at the last read: slot and name.</summary>
     public IReadOnlyDictionary<int, string> Pads => _pads;
 
     /// <summary>
     /// Reads this drawn frame's keys, pad buttons and typing into <paramref name="f"/>: what is held now, and
-    /// presses added to those no step has taken yet.
+    /// presses added to those no step has taken yet. Key presses come from raylib's queue, so every press
+    /// since the last frame counts, in order, even one let go before this read; so do mouse clicks.
     /// </summary>
     public void Read(DeviceFrame f)
     {
         f.Held.Clear();
-        foreach (var k in PressKeys) if (Raylib.IsKeyPressed(k)) f.Pressed.Add(k);
-        foreach (var k in RepeatKeys) if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) f.Pressed.Add(k);
-        foreach (var k in HoldKeys) if (Raylib.IsKeyDown(k)) f.Held.Add(k);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            // Every key goes in: the options panel binds whichever comes; the rest only look for theirs.
+            f.Pressed.Add(key);
+            if (HoldKeys().Contains(key)) f.Tapped.Add(key);
+        }
+        foreach (var k in RepeatKeys) if (Raylib.IsKeyPressedRepeat(k)) f.Pressed.Add(k);
+        foreach (var k in HoldKeys()) if (Raylib.IsKeyDown(k)) f.Held.Add(k);
+        int presses = ButtonPresses?.Take() ?? 0;
+        if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) f.MousePresses += presses;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) f.Typed.Add(c);
 
         _pads.Clear();
@@ -82,8 +105,11 @@ public sealed class DesktopInput
         f.WindowFocused = Raylib.IsWindowFocused();
     }
 
-    /// <summary>Feeds this frame's pointers: real touches when there are any, otherwise the mouse as pointer 0.</summary>
-    public static void FeedPointers(InputState input, int pixelHeight)
+    /// <summary>
+    /// Feeds this step's pointers: real touches when there are any, otherwise the mouse as pointer 0,
+    /// down while its button is, and for one step after a click the frame's read missed (<paramref name="f"/>).
+    /// </summary>
+    public static void FeedPointers(InputState input, int pixelHeight, DeviceFrame? f = null)
     {
         var mouse = DesktopMath.PixelToLogical(Raylib.GetMousePosition(), pixelHeight);
         int touches = Raylib.GetTouchPointCount();
@@ -94,7 +120,7 @@ public sealed class DesktopInput
             input.FeedHover(mouse);
             return;
         }
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) input.FeedDown(InputState.PrimaryId, mouse);
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || f?.MousePresses > 0) input.FeedDown(InputState.PrimaryId, mouse);
         else input.FeedHover(mouse);
     }
 
@@ -104,13 +130,8 @@ public sealed class DesktopInput
         var field = world.Ui.Focused;
         if (field is not null) Type(f, step);
 
-        // Letters and space type into a focused field instead of walking.
-        bool letters = field is null;
-        var held = f.Held;
-        var move = DesktopMath.KeyboardPush(
-            (letters && held.Contains(KeyboardKey.A)) || held.Contains(KeyboardKey.Left),
-            (letters && held.Contains(KeyboardKey.D)) || held.Contains(KeyboardKey.Right),
-            (letters && (held.Contains(KeyboardKey.W) || held.Contains(KeyboardKey.Space))) || held.Contains(KeyboardKey.Up));
+        var (left, right, jump) = Walk(f.Held, WalkKeys(), typing: field is not null);
+        var move = DesktopMath.KeyboardPush(left, right, jump);
         var fire = Vector2.Zero;
         if (Raylib.IsMouseButtonDown(MouseButton.Right)) fire += AimAtCursor(world, pixelHeight);
 
@@ -125,12 +146,32 @@ public sealed class DesktopInput
         if (fire != Vector2.Zero) step.Fire += DesktopMath.ClampToRim(fire);
     }
 
-    // Characters the field could hold (one UTF-16 unit, not half of a pair), then Backspace.
-    private static void Type(DeviceFrame f, StepInput step)
+    /// <summary>
+    /// Which way the held keys walk and whether they jump: the player's keys and Space, unless a text
+    /// field is being typed into (letters and Space type there), and the arrows always.
+    /// </summary>
+    public static (bool Left, bool Right, bool Jump) Walk(IReadOnlySet<KeyboardKey> held, (KeyboardKey Left, KeyboardKey Right, KeyboardKey Jump) keys, bool typing)
+    {
+        bool own = !typing;
+        return ((own && held.Contains(keys.Left)) || held.Contains(KeyboardKey.Left),
+                (own && held.Contains(keys.Right)) || held.Contains(KeyboardKey.Right),
+                (own && (held.Contains(keys.Jump) || held.Contains(KeyboardKey.Space))) || held.Contains(KeyboardKey.Up));
+    }
+
+    private (KeyboardKey Left, KeyboardKey Right, KeyboardKey Jump) WalkKeys()
+        => (Keys?.WalkLeft ?? KeyBindings.Default(KeyAction.WalkLeft), Keys?.WalkRight ?? KeyBindings.Default(KeyAction.WalkRight),
+            Keys?.Jump ?? KeyBindings.Default(KeyAction.Jump));
+
+    /// <summary>The HUD's letters: a character it cannot draw is not typed (all are without one).</summary>
+    public TextFont? Font { get; set; }
+
+    // Every code point the HUD can draw, those above U+FFFF too (as a pair of UTF-16 units), then each Backspace.
+    private void Type(DeviceFrame f, StepInput step)
     {
         foreach (int c in f.Typed)
-            if (c is > 0 and < 0x10000 and not (>= 0xD800 and <= 0xDFFF)) step.Typed.Append((char)c);
-        if (f.Pressed.Contains(KeyboardKey.Backspace)) step.Backspace = true;
+            if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)) && (Font?.CanDraw(c) ?? true)) step.Typed.Append(new Rune(c).ToString());
+        foreach (var key in f.Pressed)
+            if (key == KeyboardKey.Backspace) step.Typed.Append(StepInput.BackspaceChar);
     }
 
     // raylib's stick y grows downwards; the game's grows upwards.

@@ -8,7 +8,7 @@ using Ringbow.Replay;
 
 namespace Ringbow.Desktop;
 
-public enum ShellPanel { None, Pause, Options }
+public enum ShellPanel { None, Pause, Options, Keys, Quit }
 
 /// <summary>
 /// What a desktop player expects around the game, decided from the frame's keys and pads without
@@ -22,6 +22,9 @@ public sealed class DesktopShell
 {
     private const string Director = "prefab_obj_admGame";
     private const string BackButton = "btn_voltar";
+
+    // Keys that work the window, not the screen in it: they skip nothing.
+    private static readonly HashSet<KeyboardKey> WindowKeys = [KeyboardKey.F1, KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
 
     private readonly World _game;
     private readonly ShellPanels _panels;
@@ -60,6 +63,12 @@ public sealed class DesktopShell
             _panels.Show(value, _game.Network.IsOnline, Controls);
         }
     }
+
+    /// <summary>Whether sound plays: without a device the options panel says so beside the volumes.</summary>
+    public bool SoundDevice { get; set; } = true;
+
+    /// <summary>The action whose key the keys panel waits for, if any: the next key pressed becomes it.</summary>
+    public KeyAction? Rebinding { get; private set; }
 
     /// <summary>The controls overlay (F1).</summary>
     public bool Help { get; set; }
@@ -152,6 +161,12 @@ public sealed class DesktopShell
     private void Update(DeviceFrame f)
     {
         Controls = ControlsText.For(f.Gamepads, f.TouchSeen);
+        if (Rebinding is { } action)
+        {
+            TakeBinding(f, action);
+            _panels.Show(Panel, _game.Network.IsOnline, Controls);
+            return;
+        }
         if (PauseOnFocusLoss && _windowFocused && !f.WindowFocused && Panel == ShellPanel.None && InLevel && !_game.Network.IsOnline)
             OpenPause(showFocus: false);
         _windowFocused = f.WindowFocused;
@@ -167,14 +182,17 @@ public sealed class DesktopShell
         bool backspace = !typing && f.Pressed.Contains(KeyboardKey.Backspace);
         // The east button goes back on menus only: in a level it would end the run by accident.
         bool east = f.PadPressed.Contains(GamepadButton.RightFaceRight) && !Front.HasActiveStick;
+        // The player's pause key, beside Escape and Start.
+        bool pause = InLevel && !typing && f.Pressed.Contains(Options.Keys.Pause);
 
         if (Panel != ShellPanel.None)
         {
-            if (start) Resume();
+            if (start || (pause && Panel == ShellPanel.Pause)) Resume();
             else if (escape || select || backspace || east) Back();
         }
-        else if ((escape || start) && InLevel) OpenPause(showFocus: true);
-        else if (escape && _game.ActiveSceneName == scene_menu.Name && _game.Find(BackButton) is null) Quit();
+        else if ((escape || start || pause) && InLevel) OpenPause(showFocus: true);
+        else if (escape && _game.ActiveSceneName == scene_menu.Name && _game.Find(BackButton) is null) AskToQuit();
+        else if (_game.ActiveSceneName == scene_intro.Name && (f.Pressed.Any(k => !WindowKeys.Contains(k)) || f.PadPressed.Count > 0)) SkipIntro();
         else if (escape || select || backspace || east) GameBack();
 
         Navigate(f, typing);
@@ -205,19 +223,41 @@ public sealed class DesktopShell
         else _next.Focus.Add(ask);
     }
 
+    // Key presses in the order they came (two taps between steps move twice), then the pads'.
     private void Navigate(DeviceFrame f, bool typing)
     {
         void Move(UiMove m) => Ask((FocusAsk)m);
-        if (f.Pressed.Contains(KeyboardKey.Up) || f.PadPressed.Contains(GamepadButton.LeftFaceUp)) Move(UiMove.Up);
-        if (f.Pressed.Contains(KeyboardKey.Down) || f.PadPressed.Contains(GamepadButton.LeftFaceDown)) Move(UiMove.Down);
-        if (f.Pressed.Contains(KeyboardKey.Left) || f.PadPressed.Contains(GamepadButton.LeftFaceLeft)) Move(UiMove.Left);
-        if (f.Pressed.Contains(KeyboardKey.Right) || f.PadPressed.Contains(GamepadButton.LeftFaceRight)) Move(UiMove.Right);
+        foreach (var key in f.Pressed)
+        {
+            switch (key)
+            {
+                case KeyboardKey.Up: Move(UiMove.Up); break;
+                case KeyboardKey.Down: Move(UiMove.Down); break;
+                case KeyboardKey.Left: Move(UiMove.Left); break;
+                case KeyboardKey.Right: Move(UiMove.Right); break;
+                case KeyboardKey.Tab: Move(f.Shift ? UiMove.Previous : UiMove.Next); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: Ask(FocusAsk.Submit); break;
+                case KeyboardKey.Space when !typing: Ask(FocusAsk.Submit); break;
+            }
+        }
+        if (f.PadPressed.Contains(GamepadButton.LeftFaceUp)) Move(UiMove.Up);
+        if (f.PadPressed.Contains(GamepadButton.LeftFaceDown)) Move(UiMove.Down);
+        if (f.PadPressed.Contains(GamepadButton.LeftFaceLeft)) Move(UiMove.Left);
+        if (f.PadPressed.Contains(GamepadButton.LeftFaceRight)) Move(UiMove.Right);
         if (f.PadFlick is { } flick) Move(flick);
-        if (f.Pressed.Contains(KeyboardKey.Tab)) Move(f.Shift ? UiMove.Previous : UiMove.Next);
-        bool press = f.Pressed.Contains(KeyboardKey.Enter) || f.Pressed.Contains(KeyboardKey.KpEnter)
-                     || (!typing && f.Pressed.Contains(KeyboardKey.Space)) || f.PadPressed.Contains(GamepadButton.RightFaceDown);
-        if (press) Ask(FocusAsk.Submit);
+        if (f.PadPressed.Contains(GamepadButton.RightFaceDown)) Ask(FocusAsk.Submit);
     }
+
+    // The question before quitting, its focus on QUIT so that Enter confirms.
+    private void AskToQuit()
+    {
+        Panel = ShellPanel.Quit;
+        Overlay.Ui.DropFocus();
+        Overlay.Ui.Navigate(UiMove.Next);
+    }
+
+    // Any key or pad button on the intro goes straight to the first level, with the game's next step.
+    private void SkipIntro() => _next.Scene = script_admIntro.FirstLevel;
 
     private void OpenPause(bool showFocus)
     {
@@ -250,18 +290,70 @@ public sealed class DesktopShell
         if (keys) Overlay.Ui.Navigate(UiMove.Next);
     }
 
-    /// <summary>Back from a panel: options to the pause panel it came from (or away), pause to the level.</summary>
-    public void Back()
+    /// <summary>KEYS, from the options panel: the walk, jump and pause keys.</summary>
+    public void OpenKeys()
     {
-        if (Panel == ShellPanel.Options && _optionsFromPause)
+        bool keys = Overlay.Ui.FocusShown;
+        Panel = ShellPanel.Keys;
+        Overlay.Ui.DropFocus();
+        if (keys) Overlay.Ui.Navigate(UiMove.Next);
+    }
+
+    /// <summary>A key row of the keys panel: the next key pressed does <paramref name="action"/> (Escape cancels, but for pausing).</summary>
+    public void StartRebind(KeyAction action) => Rebinding = action;
+
+    /// <summary>RESET KEYS: the walk, jump and pause keys back to A, D, W and Escape.</summary>
+    public void ResetKeys()
+    {
+        Rebinding = null;
+        Options.Keys.Reset();
+        _log.Line("options: keys reset to their defaults");
+    }
+
+    private void TakeBinding(DeviceFrame f, KeyAction action)
+    {
+        if (f.PadPressed.Contains(GamepadButton.RightFaceRight) || f.PadPressed.Contains(GamepadButton.MiddleRight))
         {
-            bool keys = Overlay.Ui.FocusShown;
-            Panel = ShellPanel.Pause;
-            Overlay.Ui.DropFocus();
-            if (keys) Overlay.Ui.Navigate(UiMove.Next);
+            Rebinding = null;
             return;
         }
+        foreach (var key in f.Pressed)
+        {
+            if (key == KeyboardKey.Escape && action != KeyAction.Pause)
+            {
+                Rebinding = null;
+                return;
+            }
+            if (!Options.Keys.Bind(action, key)) continue;
+            Rebinding = null;
+            _log.Line($"options: {action} on {KeyBindings.Name(key)}");
+            return;
+        }
+    }
+
+    /// <summary>Back from a panel: keys to options, options to the pause panel it came from (or away), pause to the level.</summary>
+    public void Back()
+    {
+        bool keys = Overlay.Ui.FocusShown;
+        Rebinding = null;
+        if (Panel == ShellPanel.Keys)
+        {
+            Panel = ShellPanel.Options;
+            Overlay.Ui.DropFocus();
+            if (keys) Overlay.Ui.FocusOn(_panels.World.Find(ShellPanels.KeysButton)?.GetComponent<UiButton>());
+            return;
+        }
+        if (Panel == ShellPanel.Options && _optionsFromPause)
+        {
+            Panel = ShellPanel.Pause;
+            Overlay.Ui.DropFocus();
+            // The focus comes back to OPTIONS, where it left.
+            if (keys) Overlay.Ui.FocusOn(_panels.World.Find(ShellPanels.PauseOptionsButton)?.GetComponent<UiButton>());
+            return;
+        }
+        bool fromMenuOptions = Panel == ShellPanel.Options;
         Resume();
+        if (fromMenuOptions && keys) _next.FocusOn = MenuOptionsButton.Name;
     }
 
     /// <summary>MAIN MENU: what the level's back button does (online it leaves the room first).</summary>

@@ -10,8 +10,20 @@ namespace Ringbow.Desktop;
 /// </summary>
 public sealed class DeviceFrame
 {
-    /// <summary>Keys that went down this frame, or repeat while held (moves between buttons repeat).</summary>
-    public HashSet<KeyboardKey> Pressed { get; } = new();
+    /// <summary>
+    /// Keys that went down since the last step took them, or repeat while held (moves between buttons
+    /// repeat), in the order they came: a key tapped twice between two steps is here twice.
+    /// </summary>
+    public List<KeyboardKey> Pressed { get; } = new();
+
+    /// <summary>Keys of holding (walking, jumping) that went down since the last step: held for that step even when let go before it.</summary>
+    public HashSet<KeyboardKey> Tapped { get; } = new();
+
+    /// <summary>
+    /// Left mouse button presses since the last frame that stepped: a click let go before the frame's read
+    /// still counts, for every step of that frame (the window clears it once the frame's steps are done).
+    /// </summary>
+    public int MousePresses { get; set; }
 
     /// <summary>Keys held down this frame.</summary>
     public HashSet<KeyboardKey> Held { get; } = new();
@@ -37,6 +49,7 @@ public sealed class DeviceFrame
     public void Clear()
     {
         Held.Clear();
+        MousePresses = 0;
         TakePresses();
     }
 
@@ -44,6 +57,7 @@ public sealed class DeviceFrame
     public void TakePresses()
     {
         Pressed.Clear();
+        Tapped.Clear();
         PadPressed.Clear();
         PadFlick = null;
         Typed.Clear();
@@ -53,8 +67,10 @@ public sealed class DeviceFrame
     public void CopyFrom(DeviceFrame other)
     {
         Clear();
-        Pressed.UnionWith(other.Pressed);
+        Pressed.AddRange(other.Pressed);
         Held.UnionWith(other.Held);
+        Held.UnionWith(other.Tapped);
+        MousePresses = other.MousePresses;
         PadPressed.UnionWith(other.PadPressed);
         PadFlick = other.PadFlick;
         Typed.AddRange(other.Typed);

@@ -6,6 +6,7 @@ using Ringbow.Platform;
 using Ringbow.Platform.Input;
 using Ringbow.Platform.Resources;
 using Ringbow.Replay;
+using Ringbow.Run;
 
 namespace Ringbow.Desktop;
 
@@ -17,7 +18,7 @@ namespace Ringbow.Desktop;
 /// whole run with <c>--record</c>); a fault the world catches writes a crash report that replays it. The
 /// close button quits.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed partial class GameWindow : IDisposable
 {
     public const string Title = "Ringbow";
 
@@ -27,60 +28,63 @@ public sealed class GameWindow : IDisposable
     private readonly SpriteTextures _textures;
     private readonly WorldRenderer _renderer;
     private readonly HudRenderer _hud;
+    private readonly TextFont _font;
     private readonly DesktopInput _input = new();
     private readonly DeviceFrame _devices = new();
     private readonly DeviceFrame _tick = new();
     private readonly LayoutLog _layout = new();
     private readonly Overlays _overlays;
     private readonly PadWatch _padWatch = new();
+    private readonly Notices _notices = new();
+    private int _failedSaves;
+    private bool _shotAsked;
     private readonly DesktopShell _shell;
     private readonly string _shotDir;
+
+    /// <summary>Where screenshots go.</summary>
+    internal string ShotDir => _shotDir;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FixedStep _steps = new();
     private readonly PoseBlend _poses = new();
     private readonly Action<InputState> _feedPointers;
-    private readonly Action<InputState, StepInput> _feedGame;
-    private readonly StepInput _replayed = new();
-    private readonly Recording? _replay;
-    private readonly long _replaySteps;
+    private readonly Action<StepInput> _beforeStep;
+    private IStepSource _source = null!;
     private Recorder? _recorder;
     private CrashReports? _reports;
     private (Exception Error, long Frame)? _firstError;
     private bool _reported;
     private long _stepsBegun;
     private bool _stepped;
-    private InputScript? _script;
-    private Action<StepInput>? _drive;
     private int _pixelHeight;
+    private (int Width, int Height) _pixels;
     private TimeSpan _lastFrame;
     private int _targetFps;
     private bool _closed;
     private bool _fullscreen;
     private bool _storedFullscreen;
     private bool _remembers;
-    private Game.OnlinePlay? _online;
 
-    private GameWindow(ILog log, RaylibHooks hooks, RaylibAudio audio, World world, PlayerOptions options, string shotDir,
-        RecordingHeader start, Recording? replay)
+    private GameWindow(ILog log, RaylibHooks hooks, RaylibAudio audio, World world, PlayerOptions options, string shotDir, RecordingHeader start)
     {
         _log = log;
         _hooks = hooks;
         _audio = audio;
         World = world;
         Start = start;
-        _replay = replay;
-        if (replay is not null) _replaySteps = ReplayRunner.StepsToRun(replay, log);
         _shotDir = shotDir;
         var assets = AssetLibrary.FromAssembly(typeof(Game.GameContent).Assembly);
         _textures = new SpriteTextures(assets, log);
         GameIcon.SetOnWindow(assets);
         _renderer = new WorldRenderer(_textures, log);
-        _hud = new HudRenderer(_textures, _layout);
+        _font = TextFont.Load(log);
+        _hud = new HudRenderer(_textures, _layout, _font);
         _overlays = new Overlays(_layout);
-        _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight);
-        _feedGame = FeedGame;
-        _shell = new DesktopShell(world, options, log) { BeforeGameStep = BeforeGameStep, GameStepped = GameStepped };
+        _feedPointers = input => DesktopInput.FeedPointers(input, _pixelHeight, _tick);
+        _beforeStep = BeforeStep;
+        _shell = new DesktopShell(world, options, log) { BeforeGameStep = _beforeStep, GameStepped = GameStepped, SoundDevice = audio.Ready };
         _storedFullscreen = options.Fullscreen;
+        _input.Keys = options.Keys;
+        _input.Font = _font;
     }
 
     public World World { get; }
@@ -97,8 +101,11 @@ public sealed class GameWindow : IDisposable
     /// <summary>Steps of 1/60 s the window has run, paused or not: scripts, shots and --quit-after count these.</summary>
     public long Ticks { get; private set; }
 
-    /// <summary>A replay in the window has run all its steps.</summary>
-    public bool ReplayDone { get; private set; }
+    /// <summary>The step source has no steps left (a replay has run all of its).</summary>
+    public bool StepsDone { get; private set; }
+
+    /// <summary>Input of its own added to each live step's (a bench's walk).</summary>
+    public Action<StepInput>? Drive { get; set; }
 
     /// <summary>The run's log file, which a crash report copies the end of.</summary>
     public string? LogPath { get; set; }
@@ -108,154 +115,90 @@ public sealed class GameWindow : IDisposable
     public double DrawMs { get; private set; }
 
     /// <summary>Runs the game in a window until it is closed (a replay: until its steps are done); the exit code.</summary>
-    public static int Run(Options options, TextWriter stderr)
+    public static int Run(Options options, TextWriter stderr) => RunPipeline.Run(options, stderr, new WindowHost());
+
+    /// <summary>Opens a window on the command line's start (a bench's), driven by the devices alone; or null with the reason.</summary>
+    public static GameWindow? Open(Options options, ILog log, Game.OnlinePlay online, out string? error, string defaultScene, (int Width, int Height) size)
     {
-        if (DisplayCheck.Missing() is { } why)
-        {
-            stderr.WriteLine($"ringbow: {why}");
-            return ExitCodes.NoWindow;
-        }
-        long? quitAt = options.QuitAfter is { } q ? InputScript.FrameAt(q) : null;
-        InputScript? script = null;
-        if (options.ScriptPath is not null)
-        {
-            script = InputScript.Load(options.ScriptPath, quitAt, out string? scriptError);
-            if (script is null) { stderr.WriteLine(scriptError); return ExitCodes.BadInput; }
-        }
-        Recording? replay = null;
-        if (options.ReplayPath is not null)
-        {
-            replay = Recording.Load(options.ReplayPath, out string? replayError);
-            if (replay is null) { stderr.WriteLine(replayError); return ExitCodes.BadInput; }
-        }
-        foreach (var (path, what) in new[] { (options.DumpPath, "dump"), (options.RecordPath, "recording") })
-            if (path is not null && OutputFile.CannotWrite(path) is { } outputError)
-            {
-                stderr.WriteLine($"cannot write {what} {path}: {outputError}");
-                return ExitCodes.BadInput;
-            }
-
-        using var log = new GameLog(stderr, options.Verbose);
-        log.OpenFile(GameLog.DefaultFolder(Environment.GetEnvironmentVariable));
-        log.Line($"Ringbow {GameVersion.Text}");
-        if (log.FilePath is not null) log.Line($"log: {log.FilePath}");
-        using var window = Open(options, log, out string? error, replay: replay);
-        if (window is null)
-        {
-            stderr.WriteLine($"ringbow: {error}");
-            bool bad = error is not null && (error.StartsWith("unknown scene", StringComparison.Ordinal) || error.StartsWith("bad recording", StringComparison.Ordinal));
-            return bad ? ExitCodes.BadInput : ExitCodes.NoWindow;
-        }
-        window.LogPath = log.FilePath;
-
-        // A script's run goes as written, whichever window has the focus.
-        window.Shell.PauseOnFocusLoss = script is null;
-        var shots = options.ShotTimes.Order().Select(InputScript.FrameAt).ToArray();
-        int nextShot = 0;
-        string? ShotAt(long ticks)
-        {
-            if (nextShot >= shots.Length || ticks < shots[nextShot]) return null;
-            return Path.Combine(window._shotDir, $"shot-{++nextShot:D2}.png");
-        }
-        try
-        {
-            while (quitAt is not { } end || window.Ticks < end)
-            {
-                long until = Math.Min(quitAt ?? long.MaxValue, nextShot < shots.Length ? shots[nextShot] : long.MaxValue);
-                if (!window.Frame(script, null, until, ShotAt)) break;
-            }
-        }
-        catch (Exception e) when (window.ReportCrash(e))
-        {
-            // Never taken: the report is written while the exception goes on up.
-            throw;
-        }
-        window.FinishRecording();
-        window.Remember();
-        bool saved = GameSetup.SaveSettings(window.World, stderr);
-        if (options.DumpPath is not null && !OutputFile.WriteDump(window.World, options.DumpPath, stderr)) return ExitCodes.NoWindow;
-        // The panels' own world runs callbacks too; what it caught counts the same.
-        return ExitCodes.AtEnd(window.World.ErrorCount + window.Shell.Overlay.ErrorCount, saved);
+        var window = Open(RunStart.Live(options), options, log, online, null, out var stop, defaultScene, size);
+        error = stop?.Message;
+        return window;
     }
 
     /// <summary>
     /// Opens the window, at <paramref name="size"/> when given, else where it was last (the command line's
     /// size winning), and loads the start scene (<paramref name="defaultScene"/> unless the options name
-    /// one); or returns null with the reason. With <paramref name="replay"/>, the world, its settings, the
-    /// scene and the size come from the recording, and the window runs its steps instead of the devices.
+    /// one); or returns null with the reason. The world, its settings, the scene and a size it must have
+    /// come from <paramref name="start"/>, and so do its steps: a recording's, or the devices' with
+    /// <paramref name="script"/>'s.
     /// </summary>
-    public static GameWindow? Open(Options options, ILog log, out string? error, string defaultScene = GameSetup.FirstScene,
-        (int Width, int Height)? size = null, Recording? replay = null)
+    public static GameWindow? Open(RunStart start, Options options, ILog log, Game.OnlinePlay online, InputScript? script, out RunStop? stop,
+        string defaultScene = GameSetup.FirstScene, (int Width, int Height)? size = null)
     {
-        error = null;
         string shotDir = Path.GetFullPath(options.ScreenshotDir ?? UserFolders.Screenshots(Environment.GetEnvironmentVariable));
         var hooks = new RaylibHooks(log);
         // The sound device needs no window, and the world (with the stored settings) comes first: it holds where the window goes.
         var audio = new RaylibAudio(log);
-        // A replay's two-player play is that of its run; it stops before the run went on the network.
-        var online = GameSetup.OnlinePlay(replay is null ? options.Server : replay.Header.Server, log);
-        var world = replay is null
-            ? GameSetup.CreateWorld(options, log, audio, online)
-            : ReplayRunner.StartWorld(replay, options.ReplayPath ?? "", log, audio, online, out error);
+        var world = start.CreateWorld(log, audio, online, out stop);
         if (world is null)
         {
-            online.Dispose();
             audio.Dispose();
             hooks.Dispose();
             return null;
         }
         // The settings as the run found them, before the window or the game changes any.
-        string startSettings = replay?.Header.Settings ?? world.Settings.Snapshot();
-        if (replay is not null) size = (replay.Header.Width, replay.Header.Height);
+        string startSettings = start.StartSettings(world);
+        size = start.Size ?? size;
         var player = new PlayerOptions(world.Settings);
         var remembered = size is null ? player.Window : null;
         var (w, h, _) = size is { } fixedSize ? (fixedSize.Width, fixedSize.Height, null) : WindowPlacement.Choose(remembered, [], options);
 
         // High-DPI stays off: one window pixel is one framebuffer pixel, which the HUD arithmetic relies on.
-        // Hidden until placed, so it does not jump. A replay keeps the size it was recorded at.
-        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (replay is null ? ConfigFlags.ResizableWindow : 0);
+        // Hidden until placed, so it does not jump. A run whose start fixes the size (a replay's) keeps it.
+        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (start.Size is null ? ConfigFlags.ResizableWindow : 0);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {
-            online.Dispose();
             audio.Dispose();
             hooks.Dispose();
-            error = "the window did not open (raylib's message is above)";
+            stop = RunStop.NoWindow("the window did not open (raylib's message is above)");
             return null;
         }
         // Escape pauses and goes back; only the close button (and the game's own exits) end the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The HUD holds down to the command line's smallest size; the window is not dragged below it.
         Raylib.SetWindowMinSize(PlayerOptions.MinWidth, PlayerOptions.MinHeight);
+        var presses = ButtonPresses.Open(log);
         if (remembered is not null) Place(remembered, options);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         // The HUD lays itself out for the screen it is built on, so the size comes before the scene.
-        if (replay is null) world.Screen.SetPixelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        string? scene = replay?.Header.Scene ?? GameSetup.StartScene(world, options, out error, defaultScene);
-        var start = replay?.Header
-                    ?? new RecordingHeader(GameVersion.Text, world.Seed, scene ?? "", world.Screen.PixelWidth, world.Screen.PixelHeight, startSettings, options.Server);
-        var window = new GameWindow(log, hooks, audio, world, player, shotDir, start, replay) { _online = online };
-        window._fullscreen = replay is null && (options.Fullscreen || (size is null && player.Fullscreen));
+        if (start.Size is null) world.Screen.SetPixelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        string? scene = start.Scene(world, defaultScene, out stop);
+        var window = new GameWindow(log, hooks, audio, world, player, shotDir, start.Header(world, scene ?? "", startSettings));
+        window._input.ButtonPresses = presses;
+        window._fullscreen = start.Size is null && (options.Fullscreen || (size is null && player.Fullscreen));
         window._remembers = size is null;
         if (scene is null)
         {
             window.Dispose();
             return null;
         }
-        if (replay is null) window.StartRecording(options.RecordPath);
-        else world.ErrorCaught += e => log.Warning(ReplayRunner.ErrorLine(world, e));
+        window.StartRecording(start, options.RecordPath);
+        start.Watch(world, line => log.Warning(line));
+        window._source = start.Steps(() => new DeviceSteps(window, script), log);
         window.ApplyOptions();
         world.LoadSceneNow(scene);
         return window;
     }
 
     // Every live run keeps its input for crash reports, and the world's first caught error writes one.
-    private void StartRecording(string? recordPath)
+    private void StartRecording(RunStart start, string? recordPath)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
-        _recorder = new Recorder(Start, _log, recordPath, () => LongRunFile(UserFolders.State(env)));
+        _recorder = start.Recorder(Start, _log, recordPath, () => LongRunFile(UserFolders.State(env)));
+        if (_recorder is null) return;
         _reports = new CrashReports(UserFolders.Reports(env), _log);
         World.ErrorCaught += e => _firstError ??= (e, World.FrameCount);
     }
@@ -294,10 +237,10 @@ public sealed class GameWindow : IDisposable
     /// (at most <see cref="FixedStep.MaxSteps"/>, and none past <paramref name="untilTick"/>), each with its
     /// keys and pads (with the script's), the shell's say, input to the panel in front or the game, the
     /// world's step (none while an offline level is paused); then the drawing, between the last two steps.
-    /// <paramref name="drive"/> adds input of its own to each step's; <paramref name="shotAt"/>, asked with
-    /// the ticks run, names a PNG to save this frame to. False when the window should close.
+    /// Each step comes from the window's step source. <paramref name="shotAt"/>, asked with the ticks run,
+    /// names a PNG to save this frame to. False when the window should close.
     /// </summary>
-    public bool Frame(InputScript? script, Action<StepInput>? drive, long untilTick = long.MaxValue, Func<long, string?>? shotAt = null)
+    public bool Frame(long untilTick = long.MaxValue, Func<long, string?>? shotAt = null)
     {
         if (ShouldClose) return false;
         if (World.TargetFrameRate != _targetFps)
@@ -307,6 +250,7 @@ public sealed class GameWindow : IDisposable
         }
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        _pixels = (w, h);
         _pixelHeight = h;
         var now = _clock.Elapsed;
         int due = _steps.Advance(Frames == 0 ? FixedStep.Seconds : (now - _lastFrame).TotalSeconds);
@@ -315,20 +259,28 @@ public sealed class GameWindow : IDisposable
 
         long t0 = Stopwatch.GetTimestamp();
         _input.Read(_devices);
-        if (_padWatch.Update(_input.Pads, now.TotalSeconds) is { } notice) _log.Line($"input: {notice}");
-        string? shotPath = _devices.Pressed.Remove(KeyboardKey.F12)
-            ? Path.Combine(_shotDir, "ringbow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png")
-            : null;
-        _script = script;
-        _drive = drive;
+        if (_padWatch.Update(_input.Pads, now.TotalSeconds) is { } notice)
+        {
+            _log.Line($"input: {notice}");
+            _notices.Show(notice, now.TotalSeconds);
+        }
+        _shotAsked |= _devices.Pressed.Remove(KeyboardKey.F12);
         for (long i = 0; i < ticks && !ShouldClose; i++)
         {
-            if (_replay is not null) ReplayTick();
-            else LiveTick(w, h);
+            _stepped = false;
+            if (!_source.Step(World, _beforeStep)) StepsDone = true;
+            else if (!_stepped) _poses.Hold();
             Ticks++;
             if (_firstError is { } fault && !_reported) WriteReport("hook error", fault.Error, fault.Frame);
         }
+        if (ticks > 0) _devices.MousePresses = 0;
+        // F12, from the keyboard or a script's key, saves what this frame draws.
+        string? shotPath = _shotAsked
+            ? Path.Combine(_shotDir, "ringbow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png")
+            : null;
+        _shotAsked = false;
         ApplyOptions();
+        NoticeFailedSaves(now.TotalSeconds);
         _audio.Update();
         Frames++;
         string? scripted = shotAt?.Invoke(Ticks);
@@ -348,10 +300,10 @@ public sealed class GameWindow : IDisposable
             Overlays.Dim(w, h);
             _hud.Draw(_shell.Overlay, w, h);
         }
-        _overlays.Draw(World, _renderer, w, h, _shell.Controls, _padWatch.Notice(now.TotalSeconds));
+        _overlays.Draw(World, _renderer, w, h, _shell.Controls, _notices.Current(now.TotalSeconds));
         Rlgl.DrawRenderBatchActive();
         long t2 = Stopwatch.GetTimestamp();
-        if (shotPath is not null) SaveScreenshot(shotPath);
+        if (shotPath is not null) SaveScreenshot(shotPath, notice: scripted is null, now.TotalSeconds);
         if (scripted is not null) WriteLayout(Path.ChangeExtension(scripted, ".layout.json"), w, h);
         Raylib.EndDrawing();
 
@@ -361,35 +313,10 @@ public sealed class GameWindow : IDisposable
         return true;
     }
 
-    private bool ShouldClose => _closed || ReplayDone || Raylib.WindowShouldClose() || World.QuitRequested || _shell.QuitRequested;
-
-    // One step of a live run: this step's keys (presses wait for the first step after them), then the shell.
-    private void LiveTick(int w, int h)
-    {
-        _tick.CopyFrom(_devices);
-        _devices.TakePresses();
-        _script?.Keys(Ticks, _tick.Pressed, _tick.Held);
-        _stepped = false;
-        _shell.Frame(_tick, (w, h), _feedPointers, _feedGame);
-        if (!_stepped) _poses.Hold();
-    }
-
-    // The game's pointers (with the script's), sticks and typing, when no panel is in front.
-    private void FeedGame(InputState pointers, StepInput step)
-    {
-        if (_script is not null) _script.Fill(World, Ticks, pointers, step, _feedPointers);
-        else
-        {
-            pointers.BeginFeed();
-            DesktopInput.FeedPointers(pointers, _pixelHeight);
-            pointers.EndFeed();
-        }
-        _input.Apply(World, _pixelHeight, _tick, step);
-        _drive?.Invoke(step);
-    }
+    private bool ShouldClose => _closed || StepsDone || Raylib.WindowShouldClose() || World.QuitRequested || _shell.QuitRequested;
 
     // Just before the game's world steps with this input: the poses it leaves, and the recording.
-    private void BeforeGameStep(StepInput step)
+    private void BeforeStep(StepInput step)
     {
         _poses.Capture(World);
         _recorder?.Record(World.FrameCount, step);
@@ -400,27 +327,11 @@ public sealed class GameWindow : IDisposable
     // Just after: whether the step put the world on the network.
     private void GameStepped() => _recorder?.Stepped(World.FrameCount - 1, World.Network is not Platform.Network.OfflineSession);
 
-    // One step of a replay: the recorded input, the step; none left ends the run.
-    private void ReplayTick()
-    {
-        var replay = _replay!;
-        long step = World.FrameCount;
-        if (step >= _replaySteps || World.QuitRequested)
-        {
-            ReplayDone = true;
-            return;
-        }
-        replay.Fill(step, _replayed);
-        _poses.Capture(World);
-        _replayed.ApplyTo(World);
-        World.Step(HeadlessRunner.FrameTime);
-    }
-
     /// <summary>Ends the recording's file (with <c>--record</c>) with the number of steps the run took.</summary>
     public void FinishRecording() => _recorder?.Finish(World.FrameCount);
 
     /// <summary>Writes the crash report of an exception that escaped the loop; false, so the exception goes on.</summary>
-    private bool ReportCrash(Exception e)
+    internal bool ReportCrash(Exception e)
     {
         if (!_reported && _recorder is not null) WriteReport("crash", e, World.FrameCount);
         return false;
@@ -434,6 +345,14 @@ public sealed class GameWindow : IDisposable
             _recorder.Copy(_stepsBegun, CrashReports.MaxRecordingChars), LogPath);
         if (_reports.Write(report) is { } folder)
             _log.Warning($"report: a {what} at frame {frame}; the crash report is in {folder} (replay it with --headless --replay {Path.Combine(folder, CrashReports.RecordingFile)})");
+    }
+
+    // The first failure of a run of failed settings saves says so on the window too, not only in the log.
+    private void NoticeFailedSaves(double now)
+    {
+        int failed = World.Settings.FailedSaves;
+        if (failed > 0 && _failedSaves == 0) _notices.Show("The settings could not be saved (see the log); they are kept and tried again", now);
+        _failedSaves = failed;
     }
 
     /// <summary>The player's options as they stand: sound levels, the duck while paused, statistics, fullscreen.</summary>
@@ -457,7 +376,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Keeps the window's size and place while it is an ordinary window.</summary>
-    private void Remember()
+    internal void Remember()
     {
         if (!_remembers || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
         var at = Raylib.GetWindowPosition();
@@ -467,7 +386,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG (the batch must be flushed first).</summary>
-    private void SaveScreenshot(string path)
+    private void SaveScreenshot(string path, bool notice, double now)
     {
         try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -480,6 +399,8 @@ public sealed class GameWindow : IDisposable
         Raylib.UnloadImage(image);
         if (saved) _log.Line($"screenshot saved: {path}");
         else _log.Warning($"screenshot not saved: {path}");
+        // A player's shot says so on the window (after the frame it shows); scripted shots stay clean.
+        if (notice) _notices.Show(saved ? $"Screenshot saved: {Path.GetFileName(path)}" : "The screenshot could not be saved (see the log)", now);
     }
 
     /// <summary>Writes the layout of the frame just drawn beside its scripted shot.</summary>
@@ -497,9 +418,9 @@ public sealed class GameWindow : IDisposable
         Remember();
         World.Settings.Save();
         _recorder?.Dispose();
-        // Leaving the room and stopping a server this window hosted.
-        _online?.Dispose();
+        _input.ButtonPresses?.Dispose();
         _renderer.Dispose();
+        _font.Dispose();
         _textures.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();

@@ -25,14 +25,16 @@ public sealed class HudRenderer
     private const float TextFill = 0.9f;
 
     private readonly SpriteTextures _textures;
+    private readonly TextFont? _font;
     private readonly List<Canvas> _canvases = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, Fitted> _fitted = new();
     private SceneObject? _focused;
     private string _layer = "";
 
-    public HudRenderer(SpriteTextures textures, LayoutLog? layout = null)
+    public HudRenderer(SpriteTextures textures, LayoutLog? layout = null, TextFont? font = null)
     {
         _textures = textures;
+        _font = font;
         Layout = layout ?? new LayoutLog();
     }
 
@@ -114,7 +116,7 @@ public sealed class HudRenderer
         {
             // A label never runs out of its widget or off the window: it steps down (or wraps) until it fits, clear of the edges.
             var fitted = FitLabel(text, TextFit.OnScreen(px, w, h, text.Align), TextFit.PixelSize(text.FontSize, w, h));
-            DrawLines(fitted, HudColor(text.Color), text.Shadow, text.Align);
+            DrawLines(fitted, HudColor(text.Color), text.Shadow, text.Align, FontOf(text.Text));
             Note(o, DrawnKind.Text, px, fitted);
         }
 
@@ -131,7 +133,7 @@ public sealed class HudRenderer
         last.Box = box;
         last.Size = size;
         last.Wrap = text.Wrap;
-        last.Result = TextFit.Fit(words, box, size, text.Wrap, TextFill, text.Align, text.VAlign, Width);
+        last.Result = TextFit.Fit(words, box, size, text.Wrap, TextFill, text.Align, text.VAlign, WidthIn(FontOf(words)));
         return last.Result;
     }
 
@@ -182,10 +184,11 @@ public sealed class HudRenderer
         float pad = MathF.Max(4, px.Height * 0.2f);
         var inner = new PixelRect(px.X + pad, px.Y, MathF.Max(0, px.Width - 2 * pad), px.Height);
         bool empty = field.Text.Length == 0;
+        var font = FontOf(empty ? field.Placeholder : field.Text);
         var shown = empty
-            ? TextFit.Fit(field.Placeholder, TextFit.OnScreen(inner, w, h, TextAlign.Left), size, false, 1f, TextAlign.Left, TextVAlign.Middle, Width)
-            : TextFit.Fit(Tail(field.Text, size, inner.Width), inner, size, false, 1f, TextAlign.Left, TextVAlign.Middle, Width);
-        if (shown.Lines[0].Length > 0) DrawLines(shown, empty ? Placeholder : Color.White, false, TextAlign.Left);
+            ? TextFit.Fit(field.Placeholder, TextFit.OnScreen(inner, w, h, TextAlign.Left), size, false, 1f, TextAlign.Left, TextVAlign.Middle, WidthIn(font))
+            : TextFit.Fit(Tail(field.Text, size, inner.Width, font), inner, size, false, 1f, TextAlign.Left, TextVAlign.Middle, WidthIn(font));
+        if (shown.Lines[0].Length > 0) DrawLines(shown, empty ? Placeholder : Color.White, false, TextAlign.Left, font);
         Note(o, DrawnKind.Field, px, shown);
 
         if (field.Focused && Clock % 1.0 < 0.5)
@@ -197,20 +200,36 @@ public sealed class HudRenderer
     }
 
     // The end of a text that fits a width: the caret stays in view while typing.
-    private static string Tail(string text, int size, float width)
+    private static string Tail(string text, int size, float width, Font font)
     {
         int start = 0;
-        while (start < text.Length - 1 && Width(text[start..], size) > width - size * 0.3f) start++;
+        while (start < text.Length - 1 && Width(font, text[start..], size) > width - size * 0.3f) start += char.IsHighSurrogate(text[start]) ? 2 : 1;
         return start == 0 ? text : text[start..];
     }
 
-    /// <summary>A line's width in raylib's font at a size (its spacing a tenth of the size).</summary>
-    public static float Width(string line, float size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), line, size, size / 10f).X;
+    // The pixel font for plain ASCII, the wide font for any other letter; a text's lines all go in the font of the whole.
+    private Font FontOf(string text) => _font?.For(text) ?? Raylib.GetFontDefault();
 
-    /// <summary>Lines as <see cref="TextFit"/> laid them out: each aligned in the extent, with a one-font-pixel drop shadow if asked.</summary>
-    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align = TextAlign.Center)
+    private Func<string, float, float> WidthIn(Font font)
     {
-        var font = Raylib.GetFontDefault();
+        if (_font is null || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return Width;
+        return _wideWidth ??= (line, size) => Width(font, line, size);
+    }
+
+    private Func<string, float, float>? _wideWidth;
+
+    /// <summary>A line's width in raylib's font at a size (its spacing a tenth of the size).</summary>
+    public static float Width(string line, float size) => Width(Raylib.GetFontDefault(), line, size);
+
+    private static float Width(Font font, string line, float size) => Raylib.MeasureTextEx(font, line, size, size / 10f).X;
+
+    /// <summary>Lines as <see cref="TextFit"/> laid them out in raylib's font: each aligned in the extent, with a one-font-pixel drop shadow if asked.</summary>
+    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align = TextAlign.Center)
+        => DrawLines(text, color, shadow, align, Raylib.GetFontDefault());
+
+    /// <summary>Lines as <see cref="TextFit"/> laid them out, in <paramref name="font"/>.</summary>
+    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align, Font font)
+    {
         float size = text.Size, spacing = size / 10f;
         var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
         float y = text.Extent.Y;
@@ -218,7 +237,7 @@ public sealed class HudRenderer
         {
             if (line.Length > 0)
             {
-                float width = Width(line, size);
+                float width = Width(font, line, size);
                 float x = align switch
                 {
                     TextAlign.Left => text.Extent.X,

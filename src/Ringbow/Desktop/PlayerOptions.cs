@@ -27,7 +27,14 @@ public sealed class PlayerOptions
 
     private readonly SettingsStore _store;
 
-    public PlayerOptions(SettingsStore store) => _store = store;
+    public PlayerOptions(SettingsStore store)
+    {
+        _store = store;
+        Keys = new KeyBindings(store);
+    }
+
+    /// <summary>The keyboard's walk, jump and pause keys.</summary>
+    public KeyBindings Keys { get; }
 
     /// <summary>Music level, 0 to 1 (1 plays the music as it was made).</summary>
     public float MusicVolume

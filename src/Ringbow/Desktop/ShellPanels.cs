@@ -26,7 +26,12 @@ public sealed class ShellPanels
 
     private SceneObject _pause = null!;
     private SceneObject _settings = null!;
+    private SceneObject _quit = null!;
+    private SceneObject _keys = null!;
+    private UiText _keysNote = null!;
+    private readonly Dictionary<KeyAction, UiText> _keyValues = new();
     private UiText _note = null!;
+    private UiText _soundNote = null!;
     private UiText _controls = null!;
     private UiText _optionsControls = null!;
     private UiText _music = null!;
@@ -51,11 +56,19 @@ public sealed class ShellPanels
     {
         _pause.SetActive(panel == ShellPanel.Pause);
         _settings.SetActive(panel == ShellPanel.Options);
+        _quit.SetActive(panel == ShellPanel.Quit);
+        _keys.SetActive(panel == ShellPanel.Keys);
+        foreach (var (action, value) in _keyValues)
+            value.Text = _shell.Rebinding == action ? "PRESS A KEY" : KeyBindings.Name(_options.Keys[action]);
+        _keysNote.Text = _shell.Rebinding is { } waiting
+            ? $"Press a key for {KeyLabel(waiting)}{(waiting == KeyAction.Pause ? "" : " (Escape: keep the old one)")}"
+            : "The arrows, Space and Escape keep working too";
         _note.Text = online ? "Online: the game goes on while this is open" : "The game waits for you";
         _controls.Text = string.Join('\n', controls);
         // The help (F1) over the options panel goes into it, below its rows, instead of over them.
         _optionsControls.Text = _controls.Text;
         _optionsControls.Object.SetActive(_shell.Help);
+        _soundNote.Text = _shell.SoundDevice ? "" : NoSoundDevice;
         _music.Text = Percent(_options.MusicVolume);
         _effects.Text = Percent(_options.EffectsVolume);
         _fullscreen.Text = _options.Fullscreen ? "ON" : "OFF";
@@ -75,7 +88,7 @@ public sealed class ShellPanels
         _note = Label(w, _pause, "txt_pauseNote", "", new Vector2(0, 450), new Vector2(2000, 70), 44, TextAlign.Center);
         _note.Wrap = true;
         Button(w, _pause, "btn_resume", "RESUME", new Vector2(0, 310), RowButton, _shell.Resume);
-        Button(w, _pause, "btn_pauseOptions", "OPTIONS", new Vector2(0, 170), RowButton, _shell.OpenOptions);
+        Button(w, _pause, PauseOptionsButton, "OPTIONS", new Vector2(0, 170), RowButton, _shell.OpenOptions);
         Button(w, _pause, "btn_mainMenu", "MAIN MENU", new Vector2(0, 30), RowButton, _shell.MainMenu);
         Button(w, _pause, "btn_quit", "QUIT", new Vector2(0, -110), RowButton, _shell.Quit);
         _controls = Controls(w, _pause, "txt_controls", -440);
@@ -83,17 +96,63 @@ public sealed class ShellPanels
 
         _settings = Hud.Element(w, canvas, "panel_options", Vector2.Zero, Vector2.Zero);
         Title(w, _settings, "OPTIONS");
-        _music = VolumeRow(w, "music", "MUSIC VOLUME", 340, d => _options.MusicVolume += d);
-        _effects = VolumeRow(w, "effects", "EFFECTS VOLUME", 205, d => _options.EffectsVolume += d);
-        _fullscreen = ToggleRow(w, "fullscreen", "FULLSCREEN", 70, () => _options.Fullscreen = !_options.Fullscreen);
-        _stats = ToggleRow(w, "stats", "FRAME STATISTICS", -65, () => _options.FrameStats = !_options.FrameStats);
-        Button(w, _settings, "btn_optionsBack", "BACK", new Vector2(0, -200), RowButton, _shell.Back);
-        _optionsControls = Controls(w, _settings, "txt_optionsControls", -520);
+        _soundNote = Label(w, _settings, "txt_soundNote", "", new Vector2(0, 450), new Vector2(2000, 70), 44, TextAlign.Center);
+        _music = VolumeRow(w, "music", "MUSIC VOLUME", 330, d => _options.MusicVolume += d);
+        _effects = VolumeRow(w, "effects", "EFFECTS VOLUME", 195, d => _options.EffectsVolume += d);
+        _fullscreen = ToggleRow(w, "fullscreen", "FULLSCREEN", 60, () => _options.Fullscreen = !_options.Fullscreen);
+        _stats = ToggleRow(w, "stats", "FRAME STATISTICS", -75, () => _options.FrameStats = !_options.FrameStats);
+        Button(w, _settings, KeysButton, "KEYS", new Vector2(0, -210), RowButton, _shell.OpenKeys);
+        Button(w, _settings, "btn_optionsBack", "BACK", new Vector2(0, -345), RowButton, _shell.Back);
+        _optionsControls = Controls(w, _settings, "txt_optionsControls", -430);
         _settings.AddComponent<UiFit>();
+
+        _keys = Hud.Element(w, canvas, "panel_keys", Vector2.Zero, Vector2.Zero);
+        Title(w, _keys, "KEYS");
+        _keysNote = Label(w, _keys, "txt_keysNote", "", new Vector2(0, 430), new Vector2(2000, 70), 44, TextAlign.Center);
+        float y = 300;
+        foreach (var action in KeyBindings.Actions)
+        {
+            Label(w, _keys, $"txt_key{action}Label", KeyLabel(action), new Vector2(-420, y), new Vector2(760, 120), 56, TextAlign.Right);
+            var bound = Button(w, _keys, $"btn_key{action}", "", new Vector2(250, y), RowButton, () => _shell.StartRebind(action));
+            _keyValues[action] = bound.Transform.GetChild(0).Object.GetComponent<UiText>()!;
+            y -= 150;
+        }
+        Button(w, _keys, "btn_keysReset", "RESET KEYS", new Vector2(-250, -400), RowButton, _shell.ResetKeys);
+        Button(w, _keys, "btn_keysBack", "BACK", new Vector2(250, -400), RowButton, _shell.Back);
+        _keys.AddComponent<UiFit>();
+
+        // Escape on the main menu asks first: Enter quits, Escape stays.
+        _quit = Hud.Element(w, canvas, "panel_quit", Vector2.Zero, Vector2.Zero);
+        Title(w, _quit, QuitQuestion);
+        Button(w, _quit, "btn_quitYes", "QUIT", new Vector2(0, 100), RowButton, _shell.Quit);
+        Button(w, _quit, "btn_quitNo", "STAY", new Vector2(0, -40), RowButton, _shell.Back);
+        _quit.AddComponent<UiFit>();
 
         _pause.SetActive(false);
         _settings.SetActive(false);
+        _quit.SetActive(false);
+        _keys.SetActive(false);
     }
+
+    private static string KeyLabel(KeyAction action) => action switch
+    {
+        KeyAction.WalkLeft => "WALK LEFT",
+        KeyAction.WalkRight => "WALK RIGHT",
+        KeyAction.Jump => "JUMP",
+        _ => "PAUSE",
+    };
+
+    /// <summary>The options panel's button to the keys panel, where the focus comes back to.</summary>
+    public const string KeysButton = "btn_keys";
+
+    /// <summary>What the options panel says above the volumes when there is no sound device.</summary>
+    public const string NoSoundDevice = "No sound device: the game runs silent";
+
+    /// <summary>What the panel that Escape opens on the main menu asks.</summary>
+    public const string QuitQuestion = "Quit the game?";
+
+    /// <summary>The button the focus goes back to when the options panel closes over the pause panel.</summary>
+    public const string PauseOptionsButton = "btn_pauseOptions";
 
     private UiText VolumeRow(World w, string name, string label, float y, Action<float> change)
     {
@@ -122,7 +181,7 @@ public sealed class ShellPanels
     }
 
     private static void Title(World w, SceneObject panel, string text)
-        => Label(w, panel, "txt_" + text.ToLowerInvariant(), text, new Vector2(0, 570), new Vector2(1600, 160), 120, TextAlign.Center).Color = Gold;
+        => Label(w, panel, "txt_" + new string(text.Where(char.IsLetter).ToArray()).ToLowerInvariant(), text, new Vector2(0, 570), new Vector2(1600, 160), 120, TextAlign.Center).Color = Gold;
 
     private static UiText Label(World w, SceneObject parent, string name, string text, Vector2 at, Vector2 size, float font, TextAlign align)
     {

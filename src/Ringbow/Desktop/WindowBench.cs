@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Ringbow.Platform;
 using Ringbow.Platform.UI;
 using Ringbow.Replay;
 
@@ -23,7 +22,9 @@ public static class WindowBench
             stderr.WriteLine($"ringbow: {why}");
             return 1;
         }
-        using var window = GameWindow.Open(options, new GameLog(stderr, options.Verbose), out string? error, GameSetup.FirstLevel, (Width, Height));
+        var log = new GameLog(stderr, options.Verbose);
+        using var online = GameSetup.OnlinePlay(options, log);
+        using var window = GameWindow.Open(options, log, online, out string? error, GameSetup.FirstLevel, (Width, Height));
         if (window is null)
         {
             stderr.WriteLine($"ringbow: {error}");
@@ -44,8 +45,9 @@ public static class WindowBench
             step.Move += new Vector2(dir, 0);
         }
 
+        window.Drive = Walk;
         for (int i = 0; i < WarmUpFrames; i++)
-            if (!window.Frame(null, Walk)) return 1;
+            if (!window.Frame()) return 1;
 
         var update = new double[Frames];
         var draw = new double[Frames];
@@ -55,7 +57,7 @@ public static class WindowBench
         int done = 0;
         for (; done < Frames; done++)
         {
-            if (!window.Frame(null, Walk)) break;
+            if (!window.Frame()) break;
             update[done] = window.UpdateMs;
             draw[done] = window.DrawMs;
         }

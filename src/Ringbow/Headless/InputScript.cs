@@ -55,6 +55,9 @@ public sealed class InputScript
 
     public int Count => _commands.Count;
 
+    /// <summary>How many of the script's <c>dump</c> commands could not write their file: the run then ends with exit code 1.</summary>
+    public int DumpsFailed { get; private set; }
+
     /// <summary>Whether the script presses keys (only the window reads them).</summary>
     public bool HasKeys => _keys.Count > 0;
 
@@ -176,12 +179,12 @@ public sealed class InputScript
         => Enum.TryParse(name, ignoreCase: true, out key) && char.IsLetter(name[0]) && Enum.IsDefined(key) && key != KeyboardKey.Null;
 
     /// <summary>The keys the script presses at a frame (on the first frame of each key command) and holds then.</summary>
-    public void Keys(long frame, ISet<KeyboardKey> pressed, ISet<KeyboardKey> held)
+    public void Keys(long frame, ICollection<KeyboardKey> pressed, ICollection<KeyboardKey> held)
     {
         foreach (var (from, until, key) in _keys)
         {
             if (frame < from || frame >= until) continue;
-            held.Add(key);
+            if (!held.Contains(key)) held.Add(key);
             if (frame == from) pressed.Add(key);
         }
     }
@@ -275,7 +278,11 @@ public sealed class InputScript
                     else world.Log.Warning($"script: no input field {LogText.Quote(c.Name)} to type into at frame {frame}");
                     break;
                 case Kind.Dump:
-                    if (!OutputFile.TryWriteDump(world, c.Name, out string? why)) world.Log.Warning($"script: cannot write dump {c.Name} at frame {frame}: {why}");
+                    if (!OutputFile.TryWriteDump(world, c.Name, out string? why))
+                    {
+                        DumpsFailed++;
+                        world.Log.Warning($"script: cannot write dump {c.Name} at frame {frame}: {why}");
+                    }
                     break;
                 case Kind.Fault: step.Fault = true; break;
             }

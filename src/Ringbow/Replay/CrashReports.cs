@@ -14,7 +14,9 @@ public sealed record CrashReport(
 /// the fault, replayable with <c>--replay</c>), <c>log.txt</c> (the end of the run's log),
 /// <c>settings.json</c> (the settings the run started from) and <c>report.txt</c> (the game's version and
 /// the error). The newest <see cref="Kept"/> are kept; a report holds at most <see cref="MaxRecordingChars"/>
-/// of recording and <see cref="MaxLogBytes"/> of log.
+/// of recording and <see cref="MaxLogBytes"/> of log. A report is written whole into a hidden folder
+/// (<c>.incomplete-PID-…</c>) and renamed when complete, so a run killed while writing one never leaves a
+/// report folder without its files; such a leftover is never counted and is removed by the next report.
 /// </summary>
 public sealed partial class CrashReports
 {
@@ -42,34 +44,84 @@ public sealed partial class CrashReports
     public string? Write(CrashReport report)
     {
         var now = _now();
-        string? dir = null;
+        string? dir = null, temp = null;
         try
         {
-            dir = NewFolder(now);
-            if (report.Recording.Text is { } text) File.WriteAllText(Path.Combine(dir, RecordingFile), text);
-            File.WriteAllText(Path.Combine(dir, "settings.json"), report.Start.Settings + "\n");
-            if (report.LogPath is not null) CopyLogTail(report.LogPath, Path.Combine(dir, "log.txt"));
-            File.WriteAllText(Path.Combine(dir, ReportFile), Describe(report, now, dir));
+            Directory.CreateDirectory(_folder);
+            RemoveLeftovers();
+            temp = Path.Combine(_folder, IncompletePrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(temp);
+            dir = FreeName(now);
+            if (report.Recording.Text is { } text) WriteWhole(Path.Combine(temp, RecordingFile), text);
+            WriteWhole(Path.Combine(temp, "settings.json"), report.Start.Settings + "\n");
+            if (report.LogPath is not null) CopyLogTail(report.LogPath, Path.Combine(temp, "log.txt"));
+            WriteWhole(Path.Combine(temp, ReportFile), Describe(report, now, dir));
+            Directory.Move(temp, dir);
+            temp = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"report: could not write a crash report in {dir ?? _folder} ({e.Message})");
+            if (temp is not null) TryDelete(temp);
             return null;
         }
         Prune();
         return dir;
     }
 
-    private string NewFolder(DateTime now)
+    /// <summary>The start of the hidden folder a report is written in before it is renamed.</summary>
+    public const string IncompletePrefix = ".incomplete-";
+
+    private string FreeName(DateTime now)
     {
-        Directory.CreateDirectory(_folder);
         string stem = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int k = 1; ; k++)
         {
             string dir = Path.Combine(_folder, k == 1 ? stem : stem + "-" + k.ToString(CultureInfo.InvariantCulture));
-            if (Directory.Exists(dir) || File.Exists(dir)) continue;
-            Directory.CreateDirectory(dir);
-            return dir;
+            if (!Directory.Exists(dir) && !File.Exists(dir)) return dir;
+        }
+    }
+
+    // Written and flushed to the disk, so a report renamed complete is complete after a power cut too.
+    private static void WriteWhole(string path, string text)
+    {
+        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+        var bytes = new UTF8Encoding(false).GetBytes(text);
+        file.Write(bytes);
+        file.Flush(flushToDisk: true);
+    }
+
+    // Reports a killed run left half written: removed unless the process writing them still runs.
+    private void RemoveLeftovers()
+    {
+        foreach (string d in Directory.GetDirectories(_folder, IncompletePrefix + "*"))
+        {
+            string rest = Path.GetFileName(d)[IncompletePrefix.Length..];
+            int dash = rest.IndexOf('-', StringComparison.Ordinal);
+            if (dash > 0 && int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && pid != Environment.ProcessId && Running(pid)) continue;
+            TryDelete(d);
+        }
+    }
+
+    private static bool Running(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"report: cannot remove the unfinished crash report {dir} ({e.Message})");
         }
     }
 
@@ -77,8 +129,9 @@ public sealed partial class CrashReports
     {
         using var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         if (source.Length > MaxLogBytes) source.Seek(-MaxLogBytes, SeekOrigin.End);
-        using var target = File.Create(to);
+        using var target = new FileStream(to, FileMode.CreateNew, FileAccess.Write);
         source.CopyTo(target);
+        target.Flush(flushToDisk: true);
     }
 
     private static string Describe(CrashReport r, DateTime now, string dir)

@@ -33,7 +33,10 @@ public sealed class Recorder : IDisposable
     private bool _dropped;
     private bool _online;
     private StepCarry _carry;
-    private StreamWriter? _file;
+    private FileStream? _file;
+    // Whole lines waiting for the file: they go to it in one write each flush, so the file never ends inside a line.
+    private readonly StringBuilder _pending = new();
+    private static readonly UTF8Encoding Utf8 = new(false);
     private int _unflushed;
 
     public Recorder(RecordingHeader header, ILog log, string? recordPath = null, Func<string?>? spillPath = null,
@@ -98,9 +101,11 @@ public sealed class Recorder : IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { NewLine = "\n" };
-            _file.Write(_header);
+            _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+            _pending.Clear().Append(_header);
             FilePath = path;
+            Flush();
+            if (_file is null) return false;
             _log.Line($"record: {what} goes to {path}");
             return true;
         }
@@ -114,15 +119,20 @@ public sealed class Recorder : IDisposable
 
     private void Write(string line)
     {
-        try { _file!.WriteLine(line); }
-        catch (IOException e) { Lost(e); }
+        _pending.Append(line).Append('\n');
     }
 
     private void Flush()
     {
         _unflushed = 0;
-        try { _file?.Flush(); }
+        if (_file is null || _pending.Length == 0) return;
+        try
+        {
+            _file.Write(Utf8.GetBytes(_pending.ToString()));
+            _file.Flush();
+        }
         catch (IOException e) { Lost(e); }
+        _pending.Clear();
     }
 
     private void Lost(IOException e)
@@ -180,6 +190,7 @@ public sealed class Recorder : IDisposable
 
     public void Dispose()
     {
+        Flush();
         try { _file?.Dispose(); }
         catch (IOException) { }
         _file = null;

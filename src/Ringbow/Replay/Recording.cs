@@ -13,8 +13,9 @@ public sealed class Recording
     private int _next;
     private StepCarry _carry;
 
-    private Recording(RecordingHeader header, List<(long, string)> lines, long steps, bool ended, long? onlineAt)
+    private Recording(RecordingHeader header, List<(long, string)> lines, long steps, bool ended, long? onlineAt, string? torn)
     {
+        TornLine = torn;
         Header = header;
         _lines = lines;
         Steps = steps;
@@ -24,6 +25,12 @@ public sealed class Recording
     }
 
     public RecordingHeader Header { get; }
+
+    /// <summary>A last line cut short (a run killed while writing it; every line the recorder writes ends with a line break): left out.</summary>
+    public string? TornLine { get; }
+
+    /// <summary>The longest a run goes on after its last input: a day of steps. An end line further on is refused.</summary>
+    public const long MaxStepsAfterInput = 24L * 60 * 60 * 60;
 
     /// <summary>How many steps the run took (to its last input when it has no end line).</summary>
     public long Steps { get; }
@@ -48,6 +55,12 @@ public sealed class Recording
     public static Recording Parse(string text, string fileName)
     {
         var lines = text.Split('\n');
+        string? torn = null;
+        if (text.Length > 0 && text[^1] != '\n')
+        {
+            torn = lines[^1];
+            lines = lines[..^1];
+        }
         int n = 0;
         string? NextLine()
         {
@@ -95,6 +108,8 @@ public sealed class Recording
                 if (!line.StartsWith("end ", StringComparison.Ordinal) || !long.TryParse(line.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out long e))
                     throw Bad($"expected 'end STEPS', got {LogText.Quote(line)}");
                 if (e <= last) throw Bad($"the run ends at {e} steps, but step {last} has input");
+                if (e - last > MaxStepsAfterInput)
+                    throw Bad($"the run ends at {e} steps, more than a day of steps after its last input (step {last})");
                 end = e;
                 continue;
             }
@@ -115,7 +130,7 @@ public sealed class Recording
             last = step;
             steps.Add((step, line));
         }
-        return new Recording(header, steps, end ?? last + 1, end is not null, online);
+        return new Recording(header, steps, end ?? last + 1, end is not null, online, torn);
     }
 
     private static RecordingHeader ReadHeader(Dictionary<string, string> f, Func<string, FormatException> bad)

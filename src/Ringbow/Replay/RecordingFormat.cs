@@ -30,7 +30,7 @@ public struct StepCarry
 /// Items: <c>s W H</c> screen size and <c>h X Y</c> hover (both only when they change), <c>t ID PHASE X Y</c>
 /// a pointer (phase <c>b</c>egan, <c>m</c>oved, <c>s</c>tationary, <c>e</c>nded), <c>m X Y</c> / <c>f X Y</c>
 /// the move and fire sticks' pushes, <c>y TEXT</c> typing and <c>bs</c> Backspace, <c>n ASK</c> a focus
-/// move or press, <c>k NAME</c> a button clicked, <c>load NAME</c> a scene, <c>menu-options</c>,
+/// move or press, <c>fo NAME</c> the focus put on a widget, <c>k NAME</c> a button clicked, <c>load NAME</c> a scene, <c>menu-options</c>,
 /// <c>w NAME TEXT</c> an input field's text typed whole, <c>fault</c>. A line <c>online N</c> says the
 /// world went on the network during step N (what it brought is not recorded, so a replay stops before
 /// it). Names and text are percent-escaped; numbers are invariant, floats in their shortest exact form.
@@ -94,6 +94,7 @@ public static class RecordingFormat
         if (input.Typed.Length > 0) line.Append(" y ").Append(Escape(input.Typed.ToString()));
         if (input.Backspace) line.Append(" bs");
         foreach (var ask in input.Focus) line.Append(" n ").Append(AskNames[(int)ask]);
+        if (input.FocusOn is not null) line.Append(" fo ").Append(Escape(input.FocusOn));
         foreach (var t in input.Touches)
         {
             line.Append(" t ").Append(t.Id.ToString(Inv)).Append(' ').Append(PhaseLetter(t.Phase));
@@ -144,6 +145,7 @@ public static class RecordingFormat
                 case "bs": into.Backspace = true; break;
                 case "n": into.Focus.Add(Ask(Next("a focus move"))); break;
                 case "k": into.Clicks.Add(Name(Next("a button's name"))); break;
+                case "fo": into.FocusOn = Name(Next("a widget's name")); break;
                 case "w": into.Fields.Add((Name(Next("an input field's name")), FieldText(Next("the field's text")))); break;
                 case "load": into.Scene = Name(Next("a scene name")); break;
                 case "menu-options": into.MenuOptions = true; break;

@@ -12,34 +12,12 @@ namespace Ringbow.Replay;
 /// </summary>
 public static class ReplayRunner
 {
-    public static int Run(Options options, TextWriter stderr)
-    {
-        var recording = Recording.Load(options.ReplayPath!, out string? loadError);
-        if (recording is null) { stderr.WriteLine(loadError); return ExitCodes.BadInput; }
-        if (options.DumpPath is not null && OutputFile.CannotWrite(options.DumpPath) is { } dumpError)
-        {
-            stderr.WriteLine($"cannot write dump {options.DumpPath}: {dumpError}");
-            return ExitCodes.BadInput;
-        }
-        var log = new GameLog(stderr, options.Verbose);
-        using var online = GameSetup.OnlinePlay(recording.Header.Server, log);
-        var world = StartWorld(recording, options.ReplayPath!, log, null, online, out string? error);
-        if (world is null) { stderr.WriteLine(error); return ExitCodes.BadInput; }
-        world.ErrorCaught += e => stderr.WriteLine(ErrorLine(world, e));
-        world.LoadSceneNow(recording.Header.Scene);
+    /// <summary>Replays <c>--replay</c>'s recording headless; the exit code.</summary>
+    public static int Run(Options options, TextWriter stderr) => HeadlessRunner.Run(options, stderr);
 
-        var input = new StepInput();
-        long steps = StepsToRun(recording, log);
-        for (long f = 0; f < steps && !world.QuitRequested; f++)
-        {
-            recording.Fill(f, input);
-            input.ApplyTo(world);
-            world.Step(HeadlessRunner.FrameTime);
-        }
-        stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: {world.FrameCount} steps, {world.ErrorCount} errors, scene {world.ActiveSceneName}"));
-        if (options.DumpPath is not null && !OutputFile.WriteDump(world, options.DumpPath, stderr)) return ExitCodes.NoWindow;
-        return ExitCodes.AtEnd(world.ErrorCount, settingsSaved: true);
-    }
+    /// <summary>The line a headless replay ends with.</summary>
+    public static string Summary(World world)
+        => string.Create(CultureInfo.InvariantCulture, $"replay: {world.FrameCount} steps, {world.ErrorCount} errors, scene {world.ActiveSceneName}");
 
     /// <summary>The line naming an error the world caught, with the frame it was caught in.</summary>
     public static string ErrorLine(World world, Exception e)
@@ -70,6 +48,8 @@ public static class ReplayRunner
         }
         if (h.Version != GameVersion.Text)
             log.Warning($"replay: recorded by version {h.Version}, this is {GameVersion.Text}; the run may not come out the same");
+        if (recording.TornLine is { } torn)
+            log.Warning($"replay: the recording's last line was cut short (the run was killed while it was written) and is left out: {LogText.Quote(torn.Length > 200 ? torn[..200] : torn)}");
         if (!recording.Ended)
             log.Warning($"replay: the recording has no end line (the run did not close); it is replayed to its last input, step {recording.Steps - 1}");
         world.Screen.SetPixelSize(h.Width, h.Height);

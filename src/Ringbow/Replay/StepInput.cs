@@ -34,7 +34,10 @@ public sealed class StepInput
     public Vector2 Move { get; set; }
     public Vector2 Fire { get; set; }
 
-    /// <summary>Characters typed into the focused text field, then whether Backspace deletes one.</summary>
+    /// <summary>In <see cref="Typed"/>, a press of Backspace in its place among the characters.</summary>
+    public const char BackspaceChar = '\b';
+
+    /// <summary>Characters typed into the focused text field, Backspaces among them (<see cref="BackspaceChar"/>), then whether one more Backspace deletes a letter (older recordings' way).</summary>
     public StringBuilder Typed { get; } = new();
     public bool Backspace { get; set; }
 
@@ -43,6 +46,9 @@ public sealed class StepInput
 
     /// <summary>Input fields whose text is typed whole (emptied, then typed letter by letter), by their objects' names.</summary>
     public List<(string Field, string Text)> Fields { get; } = new();
+
+    /// <summary>A HUD widget that takes the focus, by its object's name (the focus coming back to the menu's OPTIONS).</summary>
+    public string? FocusOn { get; set; }
 
     /// <summary>HUD buttons clicked, by their objects' names, in order.</summary>
     public List<string> Clicks { get; } = new();
@@ -58,7 +64,7 @@ public sealed class StepInput
 
     /// <summary>Nothing but the screen size and the hover, which carry over from step to step.</summary>
     public bool IsEmpty => Touches.Count == 0 && Move == Vector2.Zero && Fire == Vector2.Zero && Typed.Length == 0 && !Backspace
-                           && Fields.Count == 0 && Focus.Count == 0 && Clicks.Count == 0 && Scene is null && !MenuOptions && !Fault;
+                           && Fields.Count == 0 && Focus.Count == 0 && Clicks.Count == 0 && FocusOn is null && Scene is null && !MenuOptions && !Fault;
 
     /// <summary>Forgets this step's input; the screen size and the hover stay.</summary>
     public void Clear()
@@ -70,6 +76,7 @@ public sealed class StepInput
         Focus.Clear();
         Fields.Clear();
         Clicks.Clear();
+        FocusOn = null;
         Scene = null;
         MenuOptions = false;
         Fault = false;
@@ -102,7 +109,7 @@ public sealed class StepInput
                 continue;
             }
             typedInto.Text = "";
-            foreach (char c in text) typedInto.Type(c);
+            typedInto.Type(text);
         }
         foreach (string name in Clicks)
         {
@@ -113,7 +120,11 @@ public sealed class StepInput
         if (Scene is not null) world.LoadScene(Scene);
         if (world.Ui.Focused is { } field)
         {
-            for (int i = 0; i < Typed.Length; i++) field.Type(Typed[i]);
+            foreach (var r in Typed.ToString().EnumerateRunes())
+            {
+                if (r.Value == BackspaceChar) field.Backspace();
+                else field.Type(r);
+            }
             if (Backspace) field.Backspace();
         }
         foreach (var ask in Focus)
@@ -121,6 +132,7 @@ public sealed class StepInput
             if (ask == FocusAsk.Submit) world.Ui.Submit();
             else world.Ui.Navigate((UiMove)ask);
         }
+        if (FocusOn is not null) world.Ui.FocusOn(world.Find(FocusOn)?.GetComponent<UiButton>());
         world.Input.Set(Touches, Hover);
         if (Move != Vector2.Zero) Push(world, MoveStick, Move);
         if (Fire != Vector2.Zero) Push(world, FireStick, Fire);

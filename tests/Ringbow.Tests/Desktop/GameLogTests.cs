@@ -105,4 +105,22 @@ public sealed class GameLogTests : IDisposable
     {
         protected override void OnStart() => throw new InvalidOperationException("boom");
     }
+
+    [SkippableFact]
+    public void A_log_file_on_a_full_disk_says_so_once_on_the_terminal_and_the_log_goes_on_there()
+    {
+        // The system's full device: every write to it fails as on a full disk.
+        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
+        var terminal = new StringWriter();
+        using (var log = Log(terminal))
+        {
+            log.OpenFile(_dir, _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
+            log.Line("one");
+            log.Line("two");
+            log.Warning("three");
+        }
+        var lines = terminal.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains("log: writing") && l.Contains("failed") && l.Contains("logging to the terminal only"));
+        Assert.Contains("10:20:30.400 warning: three", lines);
+    }
 }

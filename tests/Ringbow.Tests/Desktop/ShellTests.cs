@@ -25,7 +25,7 @@ public sealed class ShellTests
         public PlayerOptions Options => Shell.Options;
 
         /// <summary>One frame with these keys pressed (and nothing else).</summary>
-        public void Frame(params KeyboardKey[] keys) => Frame(f => f.Pressed.UnionWith(keys));
+        public void Frame(params KeyboardKey[] keys) => Frame(f => f.Pressed.AddRange(keys));
 
         public void Frame(Action<DeviceFrame> set)
         {
@@ -150,7 +150,16 @@ public sealed class ShellTests
         Assert.False(rig.Shell.QuitRequested);
         Assert.NotNull(rig.Game.Find("btn_jogar"));
         Assert.Null(rig.Game.Find("btn_voltar"));
+        // On the main menu Escape asks first: Escape again stays, Enter quits.
         rig.Frame(KeyboardKey.Escape);
+        Assert.Equal(ShellPanel.Quit, rig.Shell.Panel);
+        Assert.Contains(rig.Shell.Overlay.Objects, o => o.GetComponent<UiText>()?.Text == "Quit the game?" && o.ActiveInHierarchy);
+        Assert.Equal("btn_quitYes", rig.Focus);
+        rig.Frame(KeyboardKey.Escape);
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+        Assert.False(rig.Shell.QuitRequested);
+        rig.Frame(KeyboardKey.Escape);
+        rig.Frame(KeyboardKey.Enter);
         Assert.True(rig.Shell.QuitRequested);
     }
 
@@ -166,12 +175,9 @@ public sealed class ShellTests
         rig.Frame(KeyboardKey.Enter);
         rig.Frame();
         Assert.Equal(scene_intro.Name, rig.Game.ActiveSceneName);
-        for (int slide = 0; slide < scene_intro.Slides().Length; slide++)
-        {
-            rig.Frame();
-            Assert.Equal("btn_passar", rig.Focus);
-            rig.Frame(KeyboardKey.Space);
-        }
+        // Any key skips the intro.
+        rig.Frame();
+        rig.Frame(KeyboardKey.Space);
         rig.Frames(2);
         Assert.Equal(scene_gameOff_01.Name, rig.Game.ActiveSceneName);
     }
@@ -221,7 +227,7 @@ public sealed class ShellTests
         // Escape: back to the pause panel, then back to the level.
         rig.Frame(KeyboardKey.Escape);
         Assert.Equal(ShellPanel.Pause, rig.Shell.Panel);
-        Assert.Equal("btn_resume", rig.Focus);
+        Assert.Equal("btn_pauseOptions", rig.Focus);
         rig.Frame(KeyboardKey.Escape);
         Assert.Equal(ShellPanel.None, rig.Shell.Panel);
     }
@@ -284,5 +290,135 @@ public sealed class ShellTests
         rig.Frames(2);
         Assert.Null(rig.Focus);
         Assert.Equal(scene_gameOff_01.Name, rig.Game.ActiveSceneName);
+    }
+
+    [Fact]
+    public void With_the_credits_open_the_focus_is_on_back_and_escape_closes_them()
+    {
+        var rig = new Rig(scene_menu.Name);
+        rig.Frames(3);
+        rig.Game.Find("btn_creditos")!.GetComponent<UiButton>()!.Click();
+        rig.Keys(KeyboardKey.Down, KeyboardKey.Down, KeyboardKey.Down);
+        Assert.Equal("btn_voltar", rig.Focus);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.False(rig.Shell.QuitRequested);
+        Assert.False(rig.Game.Find("img_creditos")?.ActiveSelf ?? false);
+
+        rig.Game.Find("btn_creditos")!.GetComponent<UiButton>()!.Click();
+        rig.Frame(KeyboardKey.Escape);
+        rig.Frame();
+        Assert.False(rig.Game.Find("img_creditos")?.ActiveSelf ?? false);
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+        Assert.False(rig.Shell.QuitRequested);
+    }
+
+    [Fact]
+    public void The_first_enter_on_a_screen_presses_its_first_button()
+    {
+        var rig = new Rig(scene_menu.Name);
+        rig.Frames(2);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.NotNull(rig.Game.Find("btn_1jogador"));
+        Assert.Null(rig.Game.Find("buttonContainer"));
+    }
+
+    [Fact]
+    public void The_intro_is_shown_once_a_run()
+    {
+        var rig = new Rig(scene_menu.Name);
+        rig.Frames(2);
+        rig.Game.Find("btn_jogar")!.GetComponent<UiButton>()!.Click();
+        rig.Game.Find("btn_1jogador")!.GetComponent<UiButton>()!.Click();
+        rig.Frames(2);
+        Assert.Equal(scene_intro.Name, rig.Game.ActiveSceneName);
+        rig.Game.LoadScene(scene_menu.Name);
+        rig.Frames(2);
+        rig.Game.Find("btn_jogar")!.GetComponent<UiButton>()!.Click();
+        rig.Game.Find("btn_1jogador")!.GetComponent<UiButton>()!.Click();
+        rig.Frames(2);
+        Assert.Equal(scene_gameOff_01.Name, rig.Game.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Leaving_the_options_opened_from_the_menu_puts_the_focus_back_on_its_options_button()
+    {
+        var rig = new Rig(scene_menu.Name);
+        rig.Frames(3);
+        rig.Keys(KeyboardKey.Down, KeyboardKey.Left);
+        Assert.Equal(MenuOptionsButton.Name, rig.Focus);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.Equal(ShellPanel.Options, rig.Shell.Panel);
+        rig.Frame(KeyboardKey.Escape);
+        rig.Frame();
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+        Assert.Equal(MenuOptionsButton.Name, rig.Focus);
+    }
+
+    [Theory]
+    [InlineData(true, "")]
+    [InlineData(false, "No sound device: the game runs silent")]
+    public void The_options_say_when_there_is_no_sound_device(bool device, string said)
+    {
+        var rig = new Rig(scene_gameOff_01.Name);
+        rig.Shell.SoundDevice = device;
+        rig.Frames(2);
+        rig.Keys(KeyboardKey.Escape, KeyboardKey.Down);
+        rig.Frame(KeyboardKey.Enter);
+        Assert.Equal(ShellPanel.Options, rig.Shell.Panel);
+        Assert.Equal(said, rig.Shell.Overlay.Objects.Single(o => o.Name == "txt_soundNote").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void A_walk_key_rebound_in_the_options_is_stored_and_walks()
+    {
+        var rig = new Rig(scene_gameOff_01.Name);
+        rig.Frames(2);
+        // Pause, OPTIONS, then Shift+Tab round to BACK and KEYS: the keys panel, its focus on WALK LEFT.
+        rig.Keys(KeyboardKey.Escape, KeyboardKey.Down, KeyboardKey.Enter);
+        for (int i = 0; i < 2; i++) rig.Frame(f => { f.Pressed.Add(KeyboardKey.Tab); f.Held.Add(KeyboardKey.LeftShift); });
+        Assert.Equal(ShellPanels.KeysButton, rig.Focus);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.Equal(ShellPanel.Keys, rig.Shell.Panel);
+        Assert.Equal("btn_keyWalkLeft", rig.Focus);
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        Assert.Equal(KeyAction.WalkLeft, rig.Shell.Rebinding);
+        rig.Frame(KeyboardKey.J);
+        Assert.Null(rig.Shell.Rebinding);
+        Assert.Equal((int)KeyboardKey.J, rig.Game.Settings.GetInt("options.keyWalkLeft", 0));
+        Assert.Equal((true, false, false), DesktopInput.Walk(new HashSet<KeyboardKey> { KeyboardKey.J }, (rig.Options.Keys.WalkLeft, rig.Options.Keys.WalkRight, rig.Options.Keys.Jump), typing: false));
+        Assert.Equal((false, false, false), DesktopInput.Walk(new HashSet<KeyboardKey> { KeyboardKey.A }, (rig.Options.Keys.WalkLeft, rig.Options.Keys.WalkRight, rig.Options.Keys.Jump), typing: false));
+        // The arrows still walk, and a focused text field takes the letters.
+        Assert.Equal((true, false, false), DesktopInput.Walk(new HashSet<KeyboardKey> { KeyboardKey.Left }, (KeyboardKey.J, KeyboardKey.D, KeyboardKey.W), typing: true));
+        Assert.Equal((false, false, false), DesktopInput.Walk(new HashSet<KeyboardKey> { KeyboardKey.J }, (KeyboardKey.J, KeyboardKey.D, KeyboardKey.W), typing: true));
+
+        // Escape while waiting keeps the old key; BACK goes to the options with the focus on KEYS.
+        rig.Frame(KeyboardKey.Enter);
+        rig.Frame();
+        rig.Frame(KeyboardKey.Escape);
+        Assert.Null(rig.Shell.Rebinding);
+        Assert.Equal(KeyboardKey.J, rig.Options.Keys.WalkLeft);
+        Assert.Equal(ShellPanel.Keys, rig.Shell.Panel);
+        rig.Frame(KeyboardKey.Escape);
+        Assert.Equal(ShellPanel.Options, rig.Shell.Panel);
+        Assert.Equal(ShellPanels.KeysButton, rig.Focus);
+    }
+
+    [Fact]
+    public void A_rebound_pause_key_pauses_and_resumes_beside_escape()
+    {
+        var rig = new Rig(scene_gameOff_01.Name);
+        rig.Options.Keys.Bind(KeyAction.Pause, KeyboardKey.P);
+        rig.Frames(2);
+        rig.Frame(KeyboardKey.P);
+        Assert.Equal(ShellPanel.Pause, rig.Shell.Panel);
+        rig.Frame(KeyboardKey.P);
+        Assert.Equal(ShellPanel.None, rig.Shell.Panel);
+        rig.Frame(KeyboardKey.Escape);
+        Assert.Equal(ShellPanel.Pause, rig.Shell.Panel);
     }
 }

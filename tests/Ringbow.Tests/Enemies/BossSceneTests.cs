@@ -6,6 +6,7 @@ using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Enemies;
 
+[StartsFirst]
 public class BossSceneTests
 {
     [Fact]

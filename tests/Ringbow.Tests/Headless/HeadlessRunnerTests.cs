@@ -186,4 +186,25 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.True(code == 3, $"exit {code}:\n{err}");
         Assert.Contains("could not be saved", err);
     }
+
+    [Fact]
+    public void A_dump_naming_a_folder_is_refused_before_the_run_saying_it_is_a_folder()
+    {
+        var (code, err) = Run("--headless", "--frames", "5", "--dump", _dir, "--settings", FilePath("s.json"));
+        Assert.Equal(2, code);
+        Assert.Contains($"cannot write dump {_dir}: it is a folder", err);
+    }
+
+    [Fact]
+    public void A_script_dump_that_cannot_be_written_ends_the_run_with_1()
+    {
+        string missing = Path.Combine(_dir, "no-such-folder", "mid.json");
+        File.WriteAllText(FilePath("dump.txt"), $"at 0.1 dump {missing}\nat 0.2 dump {FilePath("ok.json")}\n");
+        var (code, err) = Run("--headless", "--scene", "scene_gameOff_01", "--frames", "30", "--seed", "1", "--script", FilePath("dump.txt"),
+            "--settings", FilePath("s.json"));
+        Assert.True(code == 1, err);
+        Assert.Contains($"cannot write dump {missing}", err);
+        Assert.Contains("1 of the script's dumps could not be written", err);
+        Assert.True(File.Exists(FilePath("ok.json")));
+    }
 }

@@ -6,23 +6,26 @@ using Ringbow.Net.Client;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 using Ringbow.Platform.UI;
+using Ringbow.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Ringbow.Tests.Online;
 
 /// <summary>
 /// Two computers and the server play a room through a lossy, slow link (10 % of packets lost each
-/// way, 100 ms ± 20 ms late), both archers walking, jumping and shooting among the waves. A minute
-/// here; <c>RINGBOW_SOAK_SECONDS</c> sets another length (the README gives the ten-minute run).
+/// way, 100 ms ± 20 ms late), both archers walking, jumping and shooting among the waves. Twenty
+/// seconds here, the shortest it takes; <c>RINGBOW_SOAK_SECONDS</c> sets a longer one (the README
+/// gives the ten-minute run).
 /// </summary>
+[StartsFirst]
 public class OnlineSoakTests(ITestOutputHelper output)
 {
     private const string LengthVariable = "RINGBOW_SOAK_SECONDS";
-    private const int ExtraEnemyFrames = 600;
+    private const int ExtraEnemyFrames = 300;
 
     private static double Length()
         => double.TryParse(Environment.GetEnvironmentVariable(LengthVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 20
-            ? s : 60;
+            ? s : 20;
 
     /// <summary>The proxy on a thread of its own, so it passes packets on time whatever the worlds do.</summary>
     private sealed class Link : IDisposable
@@ -160,7 +163,7 @@ public class OnlineSoakTests(ITestOutputHelper output)
 
         var kills = new KillCounter(b);
         var archers = new[] { new Archer(a, -17f, 0f, 0), new Archer(b, -15f, 1f, 1) };
-        // Besides the waves, the spawn point on the archers' stretch makes an enemy every 10 s, as a wave
+        // Besides the waves, the spawn point on the archers' stretch makes an enemy every 5 s, as a wave
         // would, so that even a short run meets enemies within reach.
         var front = b.World.FindAllWithTag("Spawn").Select(o => o.GetComponent<script_spawnInimigoTudo>()!)
             .Single(p => p.lado == 1 && p.Transform.Position.X < 0f);

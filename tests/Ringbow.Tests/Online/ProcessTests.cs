@@ -40,6 +40,7 @@ public sealed record NetDump(string Scene, string Room, int Actor, bool Host, in
 }
 
 /// <summary>Two headless games and a room server, each its own process, playing one room over loopback, driven by scripts.</summary>
+[StartsFirst]
 public sealed class ProcessTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ringbow-online-").FullName;

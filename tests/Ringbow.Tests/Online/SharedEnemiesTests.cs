@@ -4,10 +4,12 @@ using Ringbow.Game;
 using Ringbow.Platform;
 using Ringbow.Platform.Maths;
 using Ringbow.Platform.Network;
+using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Online;
 
 /// <summary>Two computers fight the same enemies through the real server over loopback.</summary>
+[StartsFirst]
 public class SharedEnemiesTests
 {
     /// <summary>Each enemy of a computer's dump by its network id: its kind, its full and its current health.</summary>

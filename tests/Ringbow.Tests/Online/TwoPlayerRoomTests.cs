@@ -2,10 +2,12 @@ using System.Numerics;
 using Ringbow.Game;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
+using Ringbow.Tests.Support;
 
 namespace Ringbow.Tests.Online;
 
 /// <summary>Two (and three) computers playing one room through the real server over loopback.</summary>
+[StartsFirst]
 public class TwoPlayerRoomTests
 {
     /// <summary>The level clock as its HUD text shows it, in seconds.</summary>
@@ -86,6 +88,8 @@ public class TwoPlayerRoomTests
         rig.Hold(a, "joyTiro", new Vector2(0.2f, -1f), Ringbow.Tests.Online.OnlineRig.Dt);
         var down = a.World.Objects.Single(o => o.Name == "prefab_obj_tiro" && o.GetComponent<NetworkView>()!.IsMine);
         rig.Must(() => down.IsDestroyed, "A's arrow ended on the ground");
+        // A's destroy is at once; B hears of the arrow over the network, some frames later on a busy machine.
+        rig.Must(() => b.Heard.OfType<Ringbow.Net.Client.ObjectSpawnedEvent>().Any(e => e.Template == "prefab_obj_tiro" && e.Owner == a.Client.LocalPlayerId), "A's arrow spawned on B");
         var spawnedOnB = b.Heard.OfType<Ringbow.Net.Client.ObjectSpawnedEvent>().Where(e => e.Template == "prefab_obj_tiro" && e.Owner == a.Client.LocalPlayerId).ToList();
         Assert.Single(spawnedOnB);
         rig.Must(() => b.Heard.OfType<Ringbow.Net.Client.ObjectDestroyedEvent>().Any(e => e.NetId == spawnedOnB[0].NetId), "A's arrow destroyed on B");

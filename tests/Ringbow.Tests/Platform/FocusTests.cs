@@ -50,15 +50,20 @@ public class FocusTests
     }
 
     [Fact]
-    public void No_focus_is_shown_until_a_key_asks_and_the_first_key_only_shows_it()
+    public void No_focus_is_shown_until_a_key_asks_a_first_move_only_shows_it_and_a_first_enter_presses_it()
     {
         var w = Menu();
         Assert.Null(w.Ui.FocusedWidget);
-        w.Ui.Submit();
+        w.Ui.Navigate(UiMove.Down);
         Assert.Null(w.Ui.FocusedWidget); // asks wait for the step's HUD input
         w.Run(1);
         Assert.Equal("btn_jogar", FocusName(w));
-        Assert.Null(w.Find("btn_1jogador")); // the first key does not press
+        Assert.NotNull(w.Find("buttonContainer")); // a move does not press
+
+        w = Menu();
+        w.Ui.Submit();
+        w.Run(1);
+        Assert.NotNull(w.Find("btn_1jogador")); // the first Enter pressed PLAY
     }
 
     [Fact]

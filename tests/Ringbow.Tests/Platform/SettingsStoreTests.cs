@@ -427,6 +427,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("/cfg", "/home/me", "/cfg/ringbow/settings.json")]
     [InlineData("", "/home/me", "/home/me/.config/ringbow/settings.json")]
     [InlineData(null, "/home/me", "/home/me/.config/ringbow/settings.json")]
+    [InlineData("cfg", "/home/me", "/home/me/.config/ringbow/settings.json")]
+    [InlineData("./cfg", "/home/me", "/home/me/.config/ringbow/settings.json")]
     public void DefaultPathPrefersXdgConfigHome(string? xdg, string home, string expected)
     {
         string? Env(string name) => name switch

@@ -87,4 +87,35 @@ public sealed class CrashReportsTests : IDisposable
         Assert.Null(Reports().Write(Report()));
         Assert.Single(_log.Lines, l => l.Contains("could not write a crash report"));
     }
+
+    [Fact]
+    public void A_report_left_half_written_by_a_killed_run_is_never_counted_and_the_next_report_removes_it()
+    {
+        var root = Path.Combine(_dir, "reports");
+        // A process id no process has: the run that wrote it is gone.
+        string leftover = Path.Combine(root, ".incomplete-999999999-0");
+        Directory.CreateDirectory(leftover);
+        File.WriteAllText(Path.Combine(leftover, CrashReports.RecordingFile), "");
+        var reports = Reports();
+        for (int i = 0; i < CrashReports.Kept; i++)
+        {
+            reports.Write(Report());
+            _now = _now.AddSeconds(1);
+        }
+        Assert.False(Directory.Exists(leftover));
+        var left = Directory.GetDirectories(root);
+        Assert.Equal(CrashReports.Kept, left.Length);
+        Assert.All(left, d => Assert.True(File.Exists(Path.Combine(d, CrashReports.ReportFile)), d));
+    }
+
+    [Fact]
+    public void A_report_that_fails_half_way_leaves_no_folder()
+    {
+        // The log to copy is a folder: the copy fails after the recording and settings were written.
+        string notALog = Path.Combine(_dir, "log-folder");
+        Directory.CreateDirectory(notALog);
+        Assert.Null(Reports().Write(Report(notALog)));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_dir, "reports")));
+        Assert.Contains(_log.Lines, l => l.Contains("could not write a crash report"));
+    }
 }

@@ -135,4 +135,18 @@ public sealed class RecorderTests : IDisposable
         Assert.Equal(1, Recording.Parse(text, "copy").OnlineAt);
         Assert.Single(text.Split('\n'), l => l.StartsWith("online", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_record_file_holds_whole_lines_whenever_it_is_read()
+    {
+        string path = Path.Combine(_dir, "run.txt");
+        using var r = new RunRecorder(Start, _log, recordPath: path);
+        for (int n = 1; n <= 130; n++)
+        {
+            r.Record(n - 1, Push(n));
+            string text = File.ReadAllText(path);
+            Assert.EndsWith("\n", text);
+            Assert.Null(Recording.Parse(text, path).TornLine);
+        }
+    }
 }

@@ -147,4 +147,33 @@ public class RecordingFormatTests
         Assert.StartsWith($"r.txt:{bad}:", e.Message);
         Assert.Contains(message, e.Message);
     }
+
+    [Theory]
+    [InlineData("9 m 0.5 0.")]
+    [InlineData("9 t 0 b 1")]
+    [InlineData("en")]
+    public void A_last_line_cut_short_is_left_out_and_named(string torn)
+    {
+        var r = Recording.Parse(RecordingFormat.Header(Start) + "3 m 1 0\n" + torn, "r.txt");
+        Assert.Equal(torn, r.TornLine);
+        Assert.Equal(4, r.Steps);
+        Assert.False(r.Ended);
+        Assert.Null(Recording.Parse(RecordingFormat.Header(Start) + "3 m 1 0\n", "r.txt").TornLine);
+    }
+
+    [Theory]
+    [InlineData("end 1000000000", true)]
+    [InlineData("end 5184003", false)]
+    [InlineData("end 5184004", true)]
+    public void An_end_more_than_a_day_of_steps_after_the_last_input_is_refused(string end, bool refused)
+    {
+        string text = RecordingFormat.Header(Start) + "3 m 1 0\n" + end + "\n";
+        if (!refused)
+        {
+            Assert.Equal(5184003, Recording.Parse(text, "r.txt").Steps);
+            return;
+        }
+        var e = Assert.Throws<FormatException>(() => Recording.Parse(text, "r.txt"));
+        Assert.Contains("more than a day of steps after its last input (step 3)", e.Message);
+    }
 }

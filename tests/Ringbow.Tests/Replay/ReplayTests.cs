@@ -172,4 +172,16 @@ public sealed class ReplayTests : IDisposable
         Assert.Null(Options.Parse(["--headless", "--record", "r.txt"], out string? error));
         Assert.StartsWith("--record is for window runs", error);
     }
+
+    [Fact]
+    public void A_recording_killed_mid_line_replays_without_its_torn_line_and_says_so()
+    {
+        var start = new RecordingHeader(GameVersion.Text, 4, "scene_gameOff_01", 1280, 720, """{"ints":{},"floats":{},"strings":{}}""");
+        File.WriteAllText(FilePath("torn.txt"), RecordingFormat.Header(start) + "3 m 1 0\n40 m 1 0\n41 t 0 b 12");
+        var (code, err) = Replay("--headless", "--replay", FilePath("torn.txt"), "--dump", FilePath("torn.json"));
+        Assert.True(code == 0, err);
+        Assert.Contains("last line was cut short", err);
+        Assert.Contains("'41 t 0 b 12'", err);
+        Assert.Contains("replay: 41 steps", err);
+    }
 }

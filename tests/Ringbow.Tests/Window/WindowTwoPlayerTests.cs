@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using Ringbow.Tests.Online;
 using Ringbow.Tests.Support;
@@ -7,15 +5,9 @@ using Ringbow.Tests.Support;
 namespace Ringbow.Tests.Window;
 
 /// <summary>Two windows on one display play a room together, with nothing else started: the first hosts the server.</summary>
-public sealed partial class WindowTests
+[StartsFirst]
+public sealed class WindowTwoPlayerTests(XDisplay display) : WindowTest(display), IClassFixture<XDisplay>
 {
-    private static int FreeUdpPort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
     private System.Diagnostics.Process Window(string who, int port, string script, double quitAfter)
     {
         string dir = Path.Combine(_dir, who);
