@@ -103,7 +103,7 @@ public sealed class ShellPanels
         _stats = ToggleRow(w, "stats", "FRAME STATISTICS", -75, () => _options.FrameStats = !_options.FrameStats);
         Button(w, _settings, KeysButton, "KEYS", new Vector2(0, -210), RowButton, _shell.OpenKeys);
         Button(w, _settings, "btn_optionsBack", "BACK", new Vector2(0, -345), RowButton, _shell.Back);
-        _optionsControls = Controls(w, _settings, "txt_optionsControls", -430);
+        _optionsControls = Controls(w, _settings, "txt_optionsControls", -665);
         _settings.AddComponent<UiFit>();
 
         _keys = Hud.Element(w, canvas, "panel_keys", Vector2.Zero, Vector2.Zero);
