@@ -45,7 +45,7 @@ public static class GameSetup
     public static OnlinePlay OnlinePlay(string? server, ILog log)
     {
         var manifest = GameManifest.Build();
-        var client = new RoomClientOptions { EmbeddedRelay = RelayHost.Embedded(manifest, line => log.Line("server: " + line)) };
+        var client = new RoomClientOptions { EmbeddedRelay = RelayHost.Embedded(manifest, log) };
         return new OnlinePlay(manifest, client, server);
     }
 

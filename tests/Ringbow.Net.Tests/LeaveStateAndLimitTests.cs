@@ -165,7 +165,7 @@ public class LeaveStateAndLimitTests
         Assert.Equal(Reason.NotInRoom, p.Last<RefusedEvent>()!.Reason);
         rig.Server.Stop();
         rig.Must(() => p.Has<DisconnectedEvent>(), "told");
-        Assert.Equal("the server shut down", p.Last<DisconnectedEvent>()!.Text);
+        Assert.Equal("the server is shutting down", p.Last<DisconnectedEvent>()!.Text);
     }
 }
 

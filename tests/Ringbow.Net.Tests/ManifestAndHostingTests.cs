@@ -88,7 +88,7 @@ public class HostingTests
         var options = new RoomClientOptions
         {
             ProbeTimeout = TimeSpan.FromMilliseconds(300),
-            EmbeddedRelay = RelayHost.Embedded(TestGame.Manifest, _ => { }, IPAddress.Loopback),
+            EmbeddedRelay = RelayHost.Embedded(TestGame.Manifest, new NullLog(), IPAddress.Loopback),
         };
         using var first = new Peer(options: options);
         using var second = new Peer(options: options);
@@ -124,7 +124,7 @@ public class HostingTests
     [Fact]
     public void A_relay_on_its_own_thread_still_delivers_every_event_on_the_polling_thread()
     {
-        using var host = RelayHost.Start(TestGame.Manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, CounterInterval = TimeSpan.Zero }, _ => { });
+        using var host = RelayHost.Start(TestGame.Manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, CounterInterval = TimeSpan.Zero }, new NullLog());
         using var a = new Peer();
         using var b = new Peer();
         a.Client.Connect("127.0.0.1", host.Port);

@@ -134,22 +134,15 @@ public sealed class Rig : IDisposable
 
     public Rig(RelayOptions? options = null, NetworkManifest? manifest = null, IRoomPlacement? placement = null)
     {
-        var o = options ?? new RelayOptions();
-        Options = new RelayOptions
-        {
-            Port = 0, BindAddress = IPAddress.Loopback, IdleTimeoutMs = o.IdleTimeoutMs,
-            MaxPlayersPerRoom = o.MaxPlayersPerRoom, MaxObjectsPerRoom = o.MaxObjectsPerRoom,
-            MaxBufferedCallsPerRoom = o.MaxBufferedCallsPerRoom, MaxCacheBytesPerRoom = o.MaxCacheBytesPerRoom,
-            MessagesPerSecond = o.MessagesPerSecond, MessageBurst = o.MessageBurst, MaxRateStrikes = o.MaxRateStrikes,
-            MaxAbuse = o.MaxAbuse, CounterInterval = o.CounterInterval,
-        };
-        Server = new RelayServer(manifest ?? TestGame.Manifest, Options, placement, ServerLog.Add);
+        Options = (options ?? new RelayOptions()) with { Port = 0, BindAddress = IPAddress.Loopback };
+        Server = new RelayServer(manifest ?? TestGame.Manifest, Options, placement, Log);
         Server.Start();
     }
 
     public RelayOptions Options { get; }
     public RelayServer Server { get; }
-    public List<string> ServerLog { get; } = new();
+    public MemoryLog Log { get; } = new();
+    public IReadOnlyList<string> ServerLog => Log.Lines;
     public int Port => Server.Port;
 
     public Peer Peer(NetworkManifest? manifest = null, RoomClientOptions? options = null)

@@ -30,6 +30,9 @@ public enum Reason : byte
     TooSlow = 24,
     LeftByRequest = 25,
     Malformed = 26,
+    TooManyConnections = 27,
+    TooManyRooms = 28,
+    IdleOutsideRoom = 29,
 }
 
 public static class Reasons
@@ -42,7 +45,7 @@ public static class Reasons
         Reason.RoomNameInUse => "room name in use",
         Reason.NoSuchRoom => "no such room",
         Reason.RoomFull => "room full",
-        Reason.InvalidRoomName => "a room name is 1 to 64 bytes of text without control characters",
+        Reason.InvalidRoomName => "a room name is 1 to 64 bytes of text: no control, format, separator (but the plain space), surrogate or private-use characters",
         Reason.AlreadyInRoom => "already in a room",
         Reason.NotInLobby => "not in the lobby",
         Reason.NotInRoom => "not in a room",
@@ -57,13 +60,16 @@ public static class Reasons
         Reason.TooManyMalformed => "sent too many broken packets",
         Reason.ServerFull => "the server is full",
         Reason.RoomElsewhere => "that room is on another server",
-        Reason.ServerShutdown => "the server shut down",
+        Reason.ServerShutdown => "the server is shutting down",
         Reason.TimedOut => "the connection timed out",
         Reason.NoServer => "no server answered",
         Reason.TooLarge => "message too large",
         Reason.TooSlow => "the connection could not keep up",
         Reason.LeftByRequest => "disconnected",
         Reason.Malformed => "broken packet",
+        Reason.TooManyConnections => "too many connections from your network",
+        Reason.TooManyRooms => "too many rooms opened from your network",
+        Reason.IdleOutsideRoom => "stayed too long without joining a room",
         _ => $"refused (code {(byte)r})",
     };
 }

@@ -1,9 +1,14 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Unicode;
 
 namespace Ringbow.Net.Wire;
 
-/// <summary>A room name: 1 to 64 bytes of well-formed UTF-8 without control characters, kept exactly as typed.</summary>
+/// <summary>
+/// A room name: 1 to 64 bytes of well-formed UTF-8, kept exactly as typed, without characters that
+/// hide, reorder or break text: control, format (bidirectional marks among them), separators other
+/// than the plain space, surrogates and private-use characters.
+/// </summary>
 public static class RoomName
 {
     public static bool IsValid(ReadOnlySpan<byte> utf8)
@@ -13,7 +18,7 @@ public static class RoomName
         while (!rest.IsEmpty)
         {
             Rune.DecodeFromUtf8(rest, out var rune, out int used);
-            if (Rune.IsControl(rune)) return false;
+            if (!Allowed(rune)) return false;
             rest = rest[used..];
         }
         return true;
@@ -28,4 +33,11 @@ public static class RoomName
         if (Encoding.UTF8.GetString(buf[..n]) != name) return false;
         return IsValid(buf[..n]);
     }
+
+    private static bool Allowed(Rune rune) => rune.Value == ' ' || Rune.GetUnicodeCategory(rune) switch
+    {
+        UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+            or UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => false,
+        _ => true,
+    };
 }

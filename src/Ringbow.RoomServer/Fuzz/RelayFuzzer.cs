@@ -33,11 +33,10 @@ public static class RelayFuzzer
         return r.HonestRoomWhole && r.ServerStillServes && r.Counters.HandlerErrors == 0 ? 0 : 1;
     }
 
-    public static FuzzReport Run(NetworkManifest manifest, long packets, int seed, Action<string>? log, int hostileClients = 32)
+    public static FuzzReport Run(NetworkManifest manifest, long packets, int seed, ILog? log, int hostileClients = 32)
     {
         var sw = Stopwatch.StartNew();
-        var lines = log ?? (_ => { });
-        using var server = new RelayServer(manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, CounterInterval = TimeSpan.Zero }, null, lines);
+        using var server = new RelayServer(manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, CounterInterval = TimeSpan.Zero }, null, log ?? new NullLog());
         server.Start();
         var endpoint = new IPEndPoint(IPAddress.Loopback, server.Port);
 

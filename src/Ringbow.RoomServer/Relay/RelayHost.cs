@@ -1,5 +1,6 @@
 using Ringbow.Net.Client;
 using Ringbow.Net.Manifest;
+using Ringbow.Platform;
 
 namespace Ringbow.RoomServer.Relay;
 
@@ -11,20 +12,33 @@ public sealed class RelayHost : IEmbeddedRelay
 {
     private readonly RelayServer _server;
     private readonly Thread _thread;
+    private readonly QueuedLog? _ownLog;
     private volatile bool _stop;
 
-    private RelayHost(RelayServer server)
+    private RelayHost(RelayServer server, QueuedLog? ownLog)
     {
         _server = server;
+        _ownLog = ownLog;
         _thread = new Thread(Run) { IsBackground = true, Name = "relay" };
     }
 
-    /// <summary>Binds the port (throwing if it is taken) and starts the relay's thread.</summary>
-    public static RelayHost Start(NetworkManifest manifest, RelayOptions options, Action<string>? log = null, IRoomPlacement? placement = null)
+    /// <summary>
+    /// Binds the port (throwing if it is taken) and starts the relay's thread. The log is written from
+    /// that thread: give one that never waits (a <see cref="QueuedLog"/>).
+    /// </summary>
+    public static RelayHost Start(NetworkManifest manifest, RelayOptions options, ILog? log = null, IRoomPlacement? placement = null)
+        => Start(manifest, options, log, placement, ownLog: null);
+
+    private static RelayHost Start(NetworkManifest manifest, RelayOptions options, ILog? log, IRoomPlacement? placement, QueuedLog? ownLog)
     {
         var server = new RelayServer(manifest, options, placement, log);
-        server.Start();
-        var host = new RelayHost(server);
+        try { server.Start(); }
+        catch
+        {
+            ownLog?.Dispose();
+            throw;
+        }
+        var host = new RelayHost(server, ownLog);
         host._thread.Start();
         return host;
     }
@@ -32,9 +46,14 @@ public sealed class RelayHost : IEmbeddedRelay
     /// <summary>
     /// What a game passes to its room client: starts an embedded relay on a port, on all addresses
     /// (so a second computer on the network can join) unless <paramref name="bind"/> says otherwise.
+    /// Its lines go to <paramref name="log"/>, marked "server: ", through a queue, so a slow log never holds the relay up.
     /// </summary>
-    public static EmbeddedRelayStarter Embedded(NetworkManifest manifest, Action<string>? log = null, System.Net.IPAddress? bind = null)
-        => port => Start(manifest, new RelayOptions { Port = port, BindAddress = bind ?? System.Net.IPAddress.Any }, log);
+    public static EmbeddedRelayStarter Embedded(NetworkManifest manifest, ILog log, System.Net.IPAddress? bind = null)
+        => port =>
+        {
+            var queued = new QueuedLog(new Marked(log));
+            return Start(manifest, new RelayOptions { Port = port, BindAddress = bind ?? System.Net.IPAddress.Any }, queued, null, queued);
+        };
 
     public int Port => _server.Port;
 
@@ -62,9 +81,16 @@ public sealed class RelayHost : IEmbeddedRelay
         }
     }
 
+    private sealed class Marked(ILog log) : ILog
+    {
+        public void Write(LogLevel level, string text) => log.Write(level, "server: " + text);
+    }
+
+    /// <summary>Stops the relay: its clients are told the server is shutting down, and its last lines are written.</summary>
     public void Dispose()
     {
         _stop = true;
         if (Thread.CurrentThread != _thread) _thread.Join();
+        _ownLog?.Close(TimeSpan.FromSeconds(1));
     }
 }

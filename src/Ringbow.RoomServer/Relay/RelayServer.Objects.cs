@@ -46,7 +46,7 @@ public sealed partial class RelayServer
     private void SpawnRefused(Connection c, uint token, Reason why, bool abuse)
     {
         Counters.CountRefusal(why);
-        _refusalLog.Line(Now, $"refused Spawn from {c}: {Reasons.Text(why)}");
+        if (_log.Take(RelayLine.Refusal, Now)) _log.Inner.Line($"refused Spawn from {c}: {Reasons.Text(why)}");
         _w.Begin(MessageKind.SpawnRefused).U32(token).U8((byte)why);
         SendTo(c, DeliveryMethod.ReliableOrdered);
         if (abuse && c.Abuse.Add(Now) > _o.MaxAbuse) Kick(c, Reason.TooManyMalformed);
@@ -109,13 +109,18 @@ public sealed partial class RelayServer
         _w.Begin(MessageKind.CallFrom).I32(c.Actor).I32(o.NetId).U16(code).Bytes(args);
         if (buffered == 1)
         {
+            // A member over its own share is refused alone (and warned towards a disconnect); the others' calls go on.
+            if (room.BufferedBy(c.Actor) >= _o.MaxBufferedCallsPerMember)
+            {
+                Refuse(c, MessageKind.Call, objectRef, Reason.CacheFull, abuse: true);
+                return;
+            }
             if (room.Buffered.Count >= _o.MaxBufferedCallsPerRoom || room.CacheBytes + _w.Length > _o.MaxCacheBytesPerRoom)
             {
                 Refuse(c, MessageKind.Call, objectRef, Reason.CacheFull, abuse: false);
                 return;
             }
-            room.Buffered.Add(new BufferedCall { NetId = o.NetId, Message = _w.ToArray() });
-            room.CacheBytes += _w.Length;
+            room.AddBuffered(new BufferedCall { NetId = o.NetId, Sender = c.Actor, Message = _w.ToArray() });
         }
         SendToOthers(room, c, o.Scene, DeliveryMethod.ReliableOrdered);
     }
@@ -170,7 +175,11 @@ public sealed partial class RelayServer
         if (!r.Done || tag.Length > WireLimits.MaxSceneTagBytes) { Malformed(c, "enter scene"); return; }
         var room = c.Room;
         if (room is null) { Refuse(c, MessageKind.EnterScene, 0, Reason.NotInRoom, abuse: false); return; }
-        if (!c.SceneChanges.TryTake(Now)) { Refuse(c, MessageKind.EnterScene, 0, Reason.SendingTooFast, abuse: true); return; }
+        if (!c.SceneChanges.TryTake(Now) || !c.Replays.TrySpend(Now, ReplayCost(room)))
+        {
+            Refuse(c, MessageKind.EnterScene, 0, Reason.SendingTooFast, abuse: true);
+            return;
+        }
 
         DestroyOwnedBy(room, c.Actor, c);
         c.Tokens.Clear();

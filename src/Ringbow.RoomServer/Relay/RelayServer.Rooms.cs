@@ -22,12 +22,15 @@ public sealed partial class RelayServer
         var why = RoomRefusal(c, name, out string text);
         if (why == Reason.None && _rooms.ContainsKey(text)) why = Reason.RoomNameInUse;
         if (why == Reason.None && _rooms.Count >= _o.MaxRooms) why = Reason.ServerFull;
+        if (why == Reason.None && _roomsByAddress.GetValueOrDefault(c.Address) >= _o.MaxRoomsPerAddress) why = Reason.TooManyRooms;
+        if (why == Reason.None && !c.Replays.TryTake(Now)) why = Reason.SendingTooFast;
         if (why != Reason.None) { RoomFailed(c, MessageKind.CreateFailed, why); return; }
 
-        var room = new Room(text, name.ToArray());
+        var room = new Room(text, name.ToArray(), c.Address);
         _rooms.Add(text, room);
+        _roomsByAddress[c.Address] = _roomsByAddress.GetValueOrDefault(c.Address) + 1;
         Counters.RoomsOpened++;
-        _log($"room '{text}' opened ({_rooms.Count} open)");
+        if (_log.Take(RelayLine.Room, Now)) _log.Inner.Line($"room '{text}' opened ({_rooms.Count} open)");
         Enter(c, room);
     }
 
@@ -39,6 +42,8 @@ public sealed partial class RelayServer
         Room? room = null;
         if (why == Reason.None && !_rooms.TryGetValue(text, out room)) why = Reason.NoSuchRoom;
         if (why == Reason.None && room!.Members.Count >= _o.MaxPlayersPerRoom) why = Reason.RoomFull;
+        // The room's objects and calls are replayed to a joiner: that counts against its replay budget.
+        if (why == Reason.None && !c.Replays.TrySpend(Now, ReplayCost(room!))) why = Reason.SendingTooFast;
         if (why != Reason.None) { RoomFailed(c, MessageKind.JoinFailed, why); return; }
         Enter(c, room!);
     }
@@ -58,10 +63,13 @@ public sealed partial class RelayServer
     private void RoomFailed(Connection c, MessageKind kind, Reason why)
     {
         Counters.CountRefusal(why);
-        _refusalLog.Line(Now, $"{(kind == MessageKind.CreateFailed ? "create" : "join")} refused for {c}: {Reasons.Text(why)}");
+        if (_log.Take(RelayLine.Refusal, Now)) _log.Inner.Line($"{(kind == MessageKind.CreateFailed ? "create" : "join")} refused for {c}: {Reasons.Text(why)}");
         _w.Begin(kind).U8((byte)why);
         SendTo(c, DeliveryMethod.ReliableOrdered);
     }
+
+    /// <summary>The most messages a join or a scene change in this room can replay: every object, every buffered call, and the answer.</summary>
+    private static double ReplayCost(Room room) => 1 + room.Objects.Count + room.Buffered.Count;
 
     private void Enter(Connection c, Room room)
     {
@@ -137,15 +145,18 @@ public sealed partial class RelayServer
             SendTo(c, DeliveryMethod.ReliableOrdered);
         }
 
+        c.OutOfRoomSince = Now;
         DestroyOwnedBy(room, actor, except: null);
 
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room.Name);
+            Decrement(_roomsByAddress, room.Creator);
             Counters.RoomsClosed++;
-            _log($"room '{room.Name}' closed ({_rooms.Count} open)");
+            if (_log.Take(RelayLine.Room, Now)) _log.Inner.Line($"room '{room.Name}' closed ({_rooms.Count} open)");
             return;
         }
+        room.TrimDeparted(_o.MaxBufferedCallsPerMember);
         _w.Begin(MessageKind.PlayerLeft).I32(actor);
         SendToAll(room, DeliveryMethod.ReliableOrdered);
         if (room.HostActor == actor)

@@ -6,6 +6,7 @@ using LiteNetLib.Utils;
 using Ringbow.Net;
 using Ringbow.Net.Manifest;
 using Ringbow.Net.Wire;
+using Ringbow.Platform;
 
 namespace Ringbow.RoomServer.Relay;
 
@@ -21,123 +22,182 @@ public sealed partial class RelayServer : NetListener, IDisposable
     private readonly NetworkManifest _manifest;
     private readonly RelayOptions _o;
     private readonly IRoomPlacement _placement;
-    private readonly Action<string> _log;
-    private readonly ThrottledLog _refusalLog;
+    private readonly RelayLog _log;
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly List<Connection> _toKick = new();
     private readonly List<Reason> _kickReasons = new();
+    private readonly List<Connection> _all = new();
+    private readonly Dictionary<IPAddress, int> _connectionsByAddress = new();
+    private readonly Dictionary<AddressPrefix, int> _connectionsByPrefix = new();
+    private readonly Dictionary<IPAddress, int> _roomsByAddress = new();
     private readonly WireWriter _w = new();
     private readonly ObjectState[] _states = new ObjectState[WireLimits.MaxStatesPerMessage];
     private readonly List<RoomObject> _owned = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ManualUpdateClock _updateClock = new();
     private double _lastCounters;
-    private int _connections;
+    private double _lastSweep;
+    private double _now;
     private int _eventsThisPoll;
+    private bool _stopping;
 
-    public RelayServer(NetworkManifest manifest, RelayOptions? options = null, IRoomPlacement? placement = null, Action<string>? log = null)
+    public RelayServer(NetworkManifest manifest, RelayOptions? options = null, IRoomPlacement? placement = null, ILog? log = null)
     {
         _manifest = manifest;
         _o = options ?? new RelayOptions();
         _placement = placement ?? new LocalRoomPlacement();
-        _log = log ?? (s => Console.WriteLine(s));
-        _refusalLog = new ThrottledLog(_log, _o.RefusalLinesPerSecond);
+        _log = new RelayLog(log ?? new ConsoleLog(), _o.LogLinesPerSecond);
         _net = new NetManager(this)
         {
             DisconnectTimeout = _o.IdleTimeoutMs,
             // Clients answer the server's pings; ping often enough that a live one never looks idle.
             PingInterval = Math.Clamp(_o.IdleTimeoutMs / 4, 50, 1000),
             AutoRecycle = true,
-            IPv6Enabled = false,
+            IPv6Enabled = _o.BindAddressV6 is not null,
             MaxPacketPerManualReceive = 4096,
             UnconnectedMessagesEnabled = false,
             BroadcastReceiveEnabled = false,
+            // The library keeps room for every fragment a message claims: a message of ours needs two.
+            MaxFragmentsCount = (ushort)Math.Clamp(_o.MaxFragmentsPerMessage, 1, ushort.MaxValue),
         };
+        LibraryLog.Quiet();
     }
 
     public RelayCounters Counters { get; } = new();
     public int Port => _net.LocalPort;
     public int RoomCount => _rooms.Count;
-    public int ConnectionCount => _connections;
+    public int ConnectionCount => _all.Count;
     public NetworkManifest Manifest => _manifest;
 
     /// <summary>A room by name, for tests and tools; null if none.</summary>
     public Room? FindRoom(string name) => _rooms.TryGetValue(name, out var r) ? r : null;
 
-    private double Now => _clock.Elapsed.TotalSeconds;
+    private double Now => _now;
+
+    private void Tick() => _now = _clock.Elapsed.TotalSeconds;
 
     /// <summary>Binds the port (0 picks a free one). Throws <see cref="SocketException"/> when it is taken.</summary>
     public void Start()
     {
-        if (!_net.Start(_o.BindAddress, IPAddress.IPv6None, _o.Port, manualMode: true))
+        if (!_net.Start(_o.BindAddress, _o.BindAddressV6 ?? IPAddress.IPv6None, _o.Port, manualMode: true))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
-        _lastCounters = Now;
-        _log($"relay listening on {_o.BindAddress}:{Port} (manifest {_manifest.Hash:x16}: {_manifest.Templates.Count} templates, {_manifest.Calls.Count} calls)");
+        Tick();
+        _lastCounters = _lastSweep = Now;
+        string v6 = _o.BindAddressV6 is { } a6 ? $" and [{a6}]:{Port}" : "";
+        _log.Write(RelayLine.Listening, Now, LogLevel.Debug,
+            $"relay listening on {_o.BindAddress}:{Port}{v6} (manifest {_manifest.Hash:x16}: {_manifest.Templates.Count} templates, {_manifest.Calls.Count} calls)");
     }
 
     /// <summary>Receives and handles what arrived, sends what is due. Returns the number of network events handled.</summary>
     public int Poll()
     {
         _eventsThisPoll = 0;
+        Tick();
         _net.PollEvents();
-        double now = Now;
+        Tick();
+        if (Now - _lastSweep >= _o.SweepInterval.TotalSeconds)
+        {
+            _lastSweep = Now;
+            Sweep();
+        }
         _net.ManualUpdate(_updateClock.NextElapsedMs());
         FlushKicks();
-        if (_o.CounterInterval > TimeSpan.Zero && now - _lastCounters >= _o.CounterInterval.TotalSeconds)
+        if (_o.CounterInterval > TimeSpan.Zero && Now - _lastCounters >= _o.CounterInterval.TotalSeconds)
         {
-            _lastCounters = now;
-            _log(Counters.Line(_connections, _rooms.Count));
+            _lastCounters = Now;
+            _log.Write(RelayLine.Counters, Now, LogLevel.Debug, Counters.Line(ConnectionCount, _rooms.Count));
         }
         return _eventsThisPoll;
     }
 
+    /// <summary>
+    /// Stops accepting, tells every client "the server is shutting down", and writes the final counters.
+    /// </summary>
     public void Stop()
     {
         if (!_net.IsRunning) return;
+        _stopping = true;
+        Tick();
         _net.DisconnectAll(Handshake.ReasonBytes(Reason.ServerShutdown));
         _net.Stop(true);
-        _log(Counters.Line(_connections, _rooms.Count));
+        _log.Inner.Write(LogLevel.Debug, Counters.Line(ConnectionCount, _rooms.Count));
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>
+    /// Every connection against the bounds that time, not traffic, trips: its reliable backlog, how long
+    /// it has left messages unacknowledged, and how long it has stayed out of a room.
+    /// </summary>
+    private void Sweep()
+    {
+        double lobbyLimit = _o.LobbyIdleTimeout.TotalSeconds;
+        double ackLimit = _o.MaxUnacknowledgedAge.TotalSeconds;
+        foreach (var c in _all)
+        {
+            if (c.Closing) continue;
+            if (c.Peer.GetPacketsCountInReliableQueue(true) > _o.MaxReliableBacklog || c.UnacknowledgedAge(Now) > ackLimit)
+                Kick(c, Reason.TooSlow);
+            else if (c.Room is null && Now - c.OutOfRoomSince > lobbyLimit)
+                Kick(c, Reason.IdleOutsideRoom);
+        }
+    }
 
     // ---- connections ----
 
     public override void OnConnectionRequest(ConnectionRequest request)
     {
         _eventsThisPoll++;
-        Reason? refusal = _connections >= _o.MaxConnections
-            ? Reason.ServerFull
+        var address = AddressPrefix.Normal(request.RemoteEndPoint.Address);
+        var prefix = AddressPrefix.Of(address);
+        Reason? refusal = _stopping ? Reason.ServerShutdown
+            : _all.Count >= _o.MaxConnections ? Reason.ServerFull
+            : _connectionsByAddress.GetValueOrDefault(address) >= _o.MaxConnectionsPerAddress
+              || _connectionsByPrefix.GetValueOrDefault(prefix) >= _o.MaxConnectionsPerPrefix ? Reason.TooManyConnections
             : Handshake.Check(request.Data.GetRemainingBytesSpan(), _manifest.Hash);
         if (refusal is { } r)
         {
             Counters.HandshakesRefused++;
-            _refusalLog.Line(Now, $"refused connection from {request.RemoteEndPoint}: {Reasons.Text(r)}");
-            request.Reject(Handshake.ReasonBytes(r));
+            if (_log.Take(RelayLine.Refusal, Now)) _log.Inner.Line($"refused connection from {request.RemoteEndPoint}: {Reasons.Text(r)}");
+            // Answered once, with no peer kept: a forged source address gets one small datagram back.
+            request.RejectForce(Handshake.ReasonBytes(r));
             return;
         }
         var peer = request.Accept();
-        peer.Tag = new Connection(peer, _o, Now);
-    }
-
-    public override void OnPeerConnected(NetPeer peer)
-    {
-        _eventsThisPoll++;
-        _connections++;
+        var c = new Connection(peer, _o, Now, address, prefix);
+        peer.Tag = c;
+        _all.Add(c);
+        _connectionsByAddress[address] = _connectionsByAddress.GetValueOrDefault(address) + 1;
+        _connectionsByPrefix[prefix] = _connectionsByPrefix.GetValueOrDefault(prefix) + 1;
         Counters.Connections++;
     }
+
+    public override void OnPeerConnected(NetPeer peer) => _eventsThisPoll++;
 
     public override void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
         _eventsThisPoll++;
         if (peer.Tag is not Connection c) return;
         peer.Tag = null;
-        _connections--;
+        _all.Remove(c);
+        Decrement(_connectionsByAddress, c.Address);
+        Decrement(_connectionsByPrefix, c.Prefix);
         Counters.Disconnects++;
         c.Closing = true;
         LeaveRoom(c, tellLeaver: false);
     }
 
+    private static void Decrement<TKey>(Dictionary<TKey, int> counts, TKey key) where TKey : notnull
+    {
+        int left = counts.GetValueOrDefault(key) - 1;
+        if (left > 0) counts[key] = left;
+        else counts.Remove(key);
+    }
+
+    public override void OnMessageDelivered(NetPeer peer, object userData)
+    {
+        if (userData is Connection c) c.Acknowledged(Now);
+    }
 
     public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
@@ -193,7 +253,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
     private void Malformed(Connection c, string what)
     {
         Counters.Malformed++;
-        _refusalLog.Line(Now, $"dropped a malformed message from {c} ({what})");
+        if (_log.Take(RelayLine.Refusal, Now)) _log.Inner.Warning($"dropped a malformed message from {c} ({what})");
         if (c.Abuse.Add(Now) > _o.MaxAbuse) Kick(c, Reason.TooManyMalformed);
     }
 
@@ -201,7 +261,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
     private void Refuse(Connection c, MessageKind kind, int objectRef, Reason reason, bool abuse)
     {
         Counters.CountRefusal(reason);
-        _refusalLog.Line(Now, $"refused {kind} from {c}: {Reasons.Text(reason)}");
+        if (_log.Take(RelayLine.Refusal, Now)) _log.Inner.Line($"refused {kind} from {c}: {Reasons.Text(reason)}");
         if (c.Notices.TryTake(Now))
         {
             _w.Begin(MessageKind.Refused).U8((byte)kind).I32(objectRef).U8((byte)reason);
@@ -225,7 +285,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
         {
             var c = _toKick[i];
             Counters.Kicked++;
-            _log($"disconnected {c} ({c.Peer}): {Reasons.Text(_kickReasons[i])}");
+            if (_log.Take(RelayLine.Kick, Now)) _log.Inner.Warning($"disconnected {c} ({c.Peer}): {Reasons.Text(_kickReasons[i])}");
             LeaveRoom(c, tellLeaver: false);
             c.Peer.Disconnect(Handshake.ReasonBytes(_kickReasons[i]));
         }
@@ -240,14 +300,18 @@ public sealed partial class RelayServer : NetListener, IDisposable
         if (c.Closing || !_w.Ok) return;
         if (method == DeliveryMethod.ReliableOrdered)
         {
-            // Asking the library for the backlog costs an allocation: ask every so often.
+            // The sweep checks every connection on a timer; a burst of sends checks now and then on its own.
             if ((++c.ReliableSends & 63) == 0 && c.Peer.GetPacketsCountInReliableQueue(true) > _o.MaxReliableBacklog)
             {
                 Kick(c, Reason.TooSlow);
                 return;
             }
+            // Each acknowledgement comes back as a delivery event: how the sweep knows a client that acknowledges nothing.
+            c.Sent(Now);
+            c.Peer.SendWithDeliveryEvent(_w.Span, method, c);
+            return;
         }
-        else if (_w.Length > c.MaxUnreliable) return;
+        if (_w.Length > c.MaxUnreliable) return;
         c.Peer.Send(_w.Span, method);
     }
 

@@ -16,11 +16,14 @@ public struct TokenBucket
         _last = now;
     }
 
-    public bool TryTake(double now)
+    public bool TryTake(double now) => TrySpend(now, 1);
+
+    /// <summary>Takes <paramref name="amount"/> tokens if there are that many.</summary>
+    public bool TrySpend(double now, double amount)
     {
         Refill(now);
-        if (_tokens < 1) return false;
-        _tokens -= 1;
+        if (_tokens < amount) return false;
+        _tokens -= amount;
         return true;
     }
 

@@ -1,4 +1,4 @@
-namespace Ringbow.Platform;
+namespace Ringbow.Logging;
 
 /// <summary>How much a log line matters: debug notes, warnings (something went wrong and the game goes on), errors.</summary>
 public enum LogLevel { Debug, Warning, Error }
@@ -49,4 +49,10 @@ public sealed class MemoryLog : ILog
         _lines.Add(text);
         _entries.Add((level, text));
     }
+}
+
+/// <summary>Drops every line (tools and benches that report by other means).</summary>
+public sealed class NullLog : ILog
+{
+    public void Write(LogLevel level, string text) { }
 }
