@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Ringbow.Game;
+using Ringbow.Net;
 using Ringbow.Platform;
 using Ringbow.RoomServer.Logging;
 using Ringbow.RoomServer.Relay;

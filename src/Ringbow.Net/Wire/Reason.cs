@@ -57,7 +57,7 @@ public static class Reasons
         Reason.CacheFull => "the room's cache is full",
         Reason.TooManyObjects => "the room holds too many objects",
         Reason.SendingTooFast => "sending too fast",
-        Reason.TooManyMalformed => "sent too many broken packets",
+        Reason.TooManyMalformed => "sent too many broken or forbidden messages",
         Reason.ServerFull => "the server is full",
         Reason.RoomElsewhere => "that room is on another server",
         Reason.ServerShutdown => "the server is shutting down",

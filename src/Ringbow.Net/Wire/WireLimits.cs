@@ -12,6 +12,12 @@ public static class WireLimits
     /// <summary>Largest payload of one message, in bytes.</summary>
     public const int MaxPayload = 1024;
 
+    /// <summary>
+    /// Fragments one message may come in: the network library's packets are at least 1,024 bytes, so a
+    /// message of <see cref="MaxPayload"/> takes two. The library keeps room for as many as a message claims.
+    /// </summary>
+    public const int MaxFragments = 4;
+
     public const int MaxRoomNameBytes = 64;
     public const int MaxRoomPlayers = 8;
     public const int MaxCallArgs = 8;

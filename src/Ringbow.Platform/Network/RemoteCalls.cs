@@ -26,7 +26,7 @@ public static class RemoteCalls
             if (result is false) target.World.CountRefusedCall(c.GetType().Name, method);
             ran = true;
         }
-        if (!ran) log.Line($"network: '{target.Name}' has no remote call '{method}' taking {args.Length} argument(s); ignored");
+        if (!ran) log.Warning($"network: '{target.Name}' has no remote call '{method}' taking {args.Length} argument(s); ignored");
         return ran;
     }
 

@@ -7,9 +7,11 @@ namespace Ringbow.RoomServer.Attack;
 /// <summary>What one attack did to the server and to the honest pair playing beside it.</summary>
 public sealed record AttackReport(
     string Kind, double ResidentBeforeMb, double ResidentPeakMb, double ResidentAfterMb, HonestFigures Honest,
-    double BytesBackPerByteIn, IReadOnlyList<string> Findings, IReadOnlyList<string> Failures, string Counters, double ShutdownSeconds)
+    double BytesBackPerByteIn, IReadOnlyList<string> Findings, IReadOnlyList<string> Failures, IReadOnlyList<string> OverLimits,
+    string Counters, double ShutdownSeconds)
 {
-    public bool Passed => Failures.Count == 0;
+    /// <summary>Nothing went wrong (<see cref="Failures"/>) and every figure kept to its limit (<see cref="OverLimits"/>).</summary>
+    public bool Passed => Failures.Count == 0 && OverLimits.Count == 0;
 }
 
 /// <summary>
@@ -58,6 +60,7 @@ public static class AttackRunner
         foreach (var f in r.Findings) o.WriteLine("  " + f);
         o.WriteLine($"  SIGTERM: exited in {r.ShutdownSeconds.ToString("F2", CultureInfo.InvariantCulture)} s; last line: {r.Counters}");
         foreach (var f in r.Failures) o.WriteLine("  FAILED: " + f);
+        foreach (var f in r.OverLimits) o.WriteLine("  OVER THE LIMIT: " + f);
         o.WriteLine(r.Passed ? "  passed" : "  failed");
     }
 
@@ -69,6 +72,10 @@ public static class AttackRunner
         var ctx = new AttackContext(server, manifest, scale);
         using var pair = new HonestPair(server.EndPoint, manifest);
         if (!pair.WaitReady(TimeSpan.FromSeconds(10), out string why)) throw new InvalidOperationException(why);
+        attack.Prepare(ctx);
+        // What making the attackers left behind in this process must not pause the honest pair's thread later.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         pair.StartSending();
         Thread.Sleep(1000);
         double before = server.ResidentMb();
@@ -79,22 +86,24 @@ public static class AttackRunner
         // The attackers are gone: the server settles and should give back what they made it hold.
         Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(3 * scale, 1.5, 3)));
         double after = server.ResidentMb();
+
         double peak = Math.Max(server.PeakMb, after);
         var honest = pair.Finish(TimeSpan.FromSeconds(5));
         bool exited = server.Terminate(TimeSpan.FromSeconds(5), out var took);
         string counters = server.LastCounters();
+        if (Environment.GetEnvironmentVariable("RINGBOW_ATTACK_LOG") is { Length: > 0 } dump) File.WriteAllLines(dump, server.Lines);
 
-        if (peak >= MaxResidentMb) ctx.Fail($"the server reached {peak:F1} MB resident (bound {MaxResidentMb} MB)");
-        if (after - before > MaxResidentGrowthMb) ctx.Fail($"the server stayed {after - before:F1} MB above its start (bound {MaxResidentGrowthMb} MB)");
+        if (peak >= MaxResidentMb) ctx.Over($"the server reached {peak:F1} MB resident (limit {MaxResidentMb} MB)");
+        if (after - before > MaxResidentGrowthMb) ctx.Over($"the server stayed {after - before:F1} MB above its start (limit {MaxResidentGrowthMb} MB)");
         if (!honest.Whole) ctx.Fail("the honest pair did not get every call in order");
-        if (!(honest.P99Ms < MaxHonestP99Ms)) ctx.Fail($"the honest pair's p99 was {honest.P99Ms:F1} ms (bound {MaxHonestP99Ms} ms)");
+        if (!(honest.P99Ms < MaxHonestP99Ms)) ctx.Over($"the honest pair's p99 was {honest.P99Ms:F1} ms (limit {MaxHonestP99Ms} ms)");
         if (!exited || server.ExitCode != 0) ctx.Fail($"SIGTERM: the server {(exited ? $"exited with {server.ExitCode}" : "did not exit")} in {took.TotalSeconds:F1} s");
-        else if (took > Program.ShutdownBudget + TimeSpan.FromSeconds(0.5)) ctx.Fail($"SIGTERM: the server took {took.TotalSeconds:F2} s to exit");
+        else if (took > Program.ShutdownBudget) ctx.Over($"SIGTERM: the server took {took.TotalSeconds:F2} s to exit (limit {Program.ShutdownBudget.TotalSeconds} s)");
         if (!counters.Contains("counters:", StringComparison.Ordinal) || server.Lines.LastOrDefault() != counters)
             ctx.Fail("SIGTERM: the log does not end with the counters");
 
         double ratio = ctx.BytesIn > 0 ? (double)ctx.BytesOut / ctx.BytesIn : 0;
-        return new AttackReport(kind, before, peak, after, honest, ratio, ctx.Findings, ctx.Failures, counters, took.TotalSeconds);
+        return new AttackReport(kind, before, peak, after, honest, ratio, ctx.Findings, ctx.Failures, ctx.OverLimits, counters, took.TotalSeconds);
     }
 }
 
@@ -103,6 +112,7 @@ internal sealed class AttackContext(ServerProcess server, NetworkManifest manife
 {
     private readonly List<string> _findings = new();
     private readonly List<string> _failures = new();
+    private readonly List<string> _over = new();
 
     public ServerProcess Server { get; } = server;
     public NetworkManifest Manifest { get; } = manifest;
@@ -113,9 +123,15 @@ internal sealed class AttackContext(ServerProcess server, NetworkManifest manife
 
     public IReadOnlyList<string> Findings => _findings;
     public IReadOnlyList<string> Failures => _failures;
+    public IReadOnlyList<string> OverLimits => _over;
 
     public void Found(string line) => _findings.Add(line);
+
+    /// <summary>Something went wrong: a bound let more through than it holds, or the honest pair lost a call.</summary>
     public void Fail(string line) => _failures.Add(line);
+
+    /// <summary>A figure past its limit (memory, latency, time): measured, so only the attack mode judges it.</summary>
+    public void Over(string line) => _over.Add(line);
 
     /// <summary>A count of the attack's size times the scale, at least one.</summary>
     public int Count(int atFullSize) => Math.Max(1, (int)Math.Round(atFullSize * Scale));

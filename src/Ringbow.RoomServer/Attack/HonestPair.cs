@@ -76,14 +76,18 @@ internal sealed class HonestPair : IDisposable
         late.Connect();
         var sw = Stopwatch.StartNew();
         bool asked = false;
-        while (sw.Elapsed.TotalSeconds < 3)
+        int wantA = (_a.Sent + 4) / 5, wantB = (_b.Sent + 4) / 5;
+        while (sw.Elapsed.TotalSeconds < 3 && !(fromA >= wantA && fromB >= wantB))
         {
             late.Poll();
             if (late.Connected && !asked) { asked = true; late.JoinLobby(); late.JoinRoom(RoomName); }
             Thread.Sleep(1);
         }
+        // A moment more: more than were sent would show too.
+        var extra = Stopwatch.StartNew();
+        while (extra.Elapsed.TotalSeconds < 0.2) { late.Poll(); Thread.Sleep(1); }
         late.Disconnect();
-        return (fromA, fromB, (_a.Sent + 4) / 5, (_b.Sent + 4) / 5);
+        return (fromA, fromB, wantA, wantB);
     }
     public void StopSending() => _sending = false;
 
@@ -217,7 +221,9 @@ internal sealed class HonestPair : IDisposable
                     r.U8();
                     int n = r.I32();
                     uint sentUs = r.U32();
-                    if (netId != OtherObject || code != _call || r.Failed) { Strange++; return; }
+                    // Other members' calls are the room's business; the partner's must be the pair's call.
+                    if (netId != OtherObject) return;
+                    if (code != _call || r.Failed) { Strange++; return; }
                     if (n != Got) _breaks++;
                     Got++;
                     Latency.Add((int)((uint)NowUs - sentUs));

@@ -47,13 +47,13 @@ public sealed record RelayOptions
     /// Buffered calls one member may keep in its room's cache; a call over its share is refused to it
     /// alone. The room keeps at most <see cref="MaxBufferedCallsPerRoom"/>, members who left sharing one share.
     /// </summary>
-    public int MaxBufferedCallsPerMember { get; init; } = 512;
+    public int MaxBufferedCallsPerMember { get; init; } = 1024;
 
     /// <summary>Buffered calls one room keeps for later joiners: by default every member's share and one for those who left.</summary>
-    public int MaxBufferedCallsPerRoom { get; init; } = (Ringbow.Net.Wire.WireLimits.MaxRoomPlayers + 1) * 512;
+    public int MaxBufferedCallsPerRoom { get; init; } = (Ringbow.Net.Wire.WireLimits.MaxRoomPlayers + 1) * 1024;
 
-    /// <summary>Bytes of objects and buffered calls one room keeps: by default more than full shares and a full room of objects take.</summary>
-    public int MaxCacheBytesPerRoom { get; init; } = 320 * 1024;
+    /// <summary>Bytes of objects and buffered calls one room keeps: by default more than every full share and a full room of objects take.</summary>
+    public int MaxCacheBytesPerRoom { get; init; } = 512 * 1024;
 
     /// <summary>Messages per second a client may send, and the burst it may save up.</summary>
     public double MessagesPerSecond { get; init; } = 300;
@@ -92,7 +92,7 @@ public sealed record RelayOptions
     /// Fragments one incoming message may claim (the network library's <c>MaxFragmentsCount</c>): a message
     /// of <see cref="Ringbow.Net.Wire.WireLimits.MaxPayload"/> bytes takes two at the smallest packet size.
     /// </summary>
-    public int MaxFragmentsPerMessage { get; init; } = 4;
+    public int MaxFragmentsPerMessage { get; init; } = Ringbow.Net.Wire.WireLimits.MaxFragments;
 
     /// <summary>
     /// Fragmented messages one connection may have half received: fixed by the network library (32 for

@@ -1,6 +1,6 @@
 using LiteNetLib;
 
-namespace Ringbow.RoomServer.Relay;
+namespace Ringbow.Net;
 
 /// <summary>
 /// The network library's own log: it writes to the console by default (a socket that could not be
