@@ -112,6 +112,25 @@ public class HostingTests
     }
 
     [Fact]
+    public void Losing_the_race_to_host_is_one_warning_line_with_the_details_only_among_the_debug_lines()
+    {
+        int port = FreeUdpPort();
+        var options = new RoomClientOptions
+        {
+            ProbeTimeout = TimeSpan.FromMilliseconds(100),
+            ConnectTimeout = TimeSpan.FromMilliseconds(500),
+            // Another game bound the port between this one's probe and its own start.
+            EmbeddedRelay = _ => throw new SocketException((int)SocketError.AddressAlreadyInUse),
+        };
+        using var p = new Peer(options: options);
+        p.Client.ConnectOrHost(port);
+        Assert.True(Pump(() => p.Has<ConnectFailedEvent>(), p));
+        var warnings = p.Log.Entries.Where(e => e.Level != LogLevel.Debug).Select(e => e.Text).ToList();
+        Assert.Equal($"network: port {port} was taken as this game started its server (Address already in use); connecting to the server there", Assert.Single(warnings));
+        Assert.Contains(p.Log.Entries, e => e.Level == LogLevel.Debug && e.Text.Contains("SocketException", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_an_embedded_relay_a_missing_server_is_reported()
     {
         using var p = new Peer(options: new RoomClientOptions { ConnectTimeout = TimeSpan.FromMilliseconds(500) });

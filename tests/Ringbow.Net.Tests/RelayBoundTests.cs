@@ -167,21 +167,18 @@ public class RelayBoundTests
     }
 
     [Fact]
-    public void A_backlog_past_its_bound_is_found_on_the_timer_between_sends()
+    public void A_member_whose_unacknowledged_messages_pass_the_backlog_bound_is_dropped()
     {
         // Only the backlog can trip here: the acknowledgement bound is an hour.
-        using var rig = new Rig(new RelayOptions
-        {
-            MaxReliableBacklog = 20, MaxUnacknowledgedAge = TimeSpan.FromHours(1), SweepInterval = TimeSpan.FromMilliseconds(20),
-        });
+        using var rig = new Rig(new RelayOptions { MaxReliableBacklog = 20, MaxUnacknowledgedAge = TimeSpan.FromHours(1) });
         var a = rig.Creates("piling");
         var view = a.Client.Spawn(a.World, "box", Vector3.Zero, Quaternion.Identity)!.GetComponent<NetworkView>()!;
         var (member, proxy) = SilentMember(rig, "piling");
         using var _ = proxy;
-        // Fewer sends than the relay's own every-64th check after the window fills: only the sweep sees the pile.
-        for (int i = 0; i < 100; i++) view.Rpc("Ping", RpcTarget.All);
+        for (int i = 0; i < 40; i++) view.Rpc("Ping", RpcTarget.All);
         rig.Must(() => member.Disconnected, "dropped", seconds: 3);
         Assert.Equal(Reason.TooSlow, member.DisconnectReason);
+        Assert.True(a.Client.InRoom);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class RelayLogTests
             .Sum(l => int.Parse(l[1..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>A log whose writes wait until it is let go: a terminal nobody reads.</summary>
+    /// <summary>A log whose writes wait until it is let go (ten seconds at most): a terminal nobody reads.</summary>
     private sealed class StuckLog : ILog, IDisposable
     {
         private readonly ManualResetEventSlim _go = new();
@@ -39,7 +39,7 @@ public class RelayLogTests
 
         public void Write(LogLevel level, string text)
         {
-            _go.Wait();
+            _go.Wait(TimeSpan.FromSeconds(10));
             lock (Lines) Lines.Add(text);
         }
 
@@ -52,17 +52,31 @@ public class RelayLogTests
     {
         using var stuck = new StuckLog();
         using var queued = new QueuedLog(stuck, capacity: 8);
+        RelayThroughStuckLog(queued, stuck);
+        Assert.True(queued.Flush(TimeSpan.FromSeconds(3)));
+        lock (stuck.Lines) Assert.Contains(stuck.Lines, l => Regex.IsMatch(l, @"^\(\d+ log lines dropped: the log could not keep up\)$"));
+    }
+
+    private static void RelayThroughStuckLog(QueuedLog queued, StuckLog stuck)
+    {
         using var host = RelayHost.Start(TestGame.Manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, LogLinesPerSecond = 1000 }, queued);
         using var a = new Peer();
         using var b = new Peer();
+        // Let go before the relay is stopped, whatever happens, so a relay stuck in its log can stop.
+        try { RelayThroughStuckLog(queued, a, b, host.Port); }
+        finally { stuck.Release(); }
+    }
+
+    private static void RelayThroughStuckLog(QueuedLog queued, Peer a, Peer b, int port)
+    {
         bool Pump(Func<bool> until)
         {
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed.TotalSeconds < 5) { a.Step(); b.Step(); if (until()) return true; Thread.Sleep(1); }
             return false;
         }
-        a.Client.Connect("127.0.0.1", host.Port);
-        b.Client.Connect("127.0.0.1", host.Port);
+        a.Client.Connect("127.0.0.1", port);
+        b.Client.Connect("127.0.0.1", port);
         Assert.True(Pump(() => a.Has<ConnectedEvent>() && b.Has<ConnectedEvent>()));
         a.Client.JoinLobby();
         b.Client.JoinLobby();
@@ -76,10 +90,6 @@ public class RelayLogTests
         for (int i = 0; i < 20; i++) box.GetComponent<NetworkView>()!.Rpc("Hit", RpcTarget.All, i, 0);
         Assert.True(Pump(() => b.Events.OfType<CallReceivedEvent>().Count() == 20), "the relay went on relaying");
         Assert.True(queued.Dropped > 60, $"dropped {queued.Dropped}");
-
-        stuck.Release();
-        Assert.True(queued.Flush(TimeSpan.FromSeconds(3)));
-        lock (stuck.Lines) Assert.Contains(stuck.Lines, l => Regex.IsMatch(l, @"^\(\d+ log lines dropped: the log could not keep up\)$"));
     }
 
     [Fact]

@@ -45,7 +45,6 @@ public sealed class Connection
     internal TokenBucket Notices;
     internal TokenBucket SceneChanges;
     internal TokenBucket Replays;
-    internal int ReliableSends;
 
     /// <summary>Since when it has been out of a room (connected, or back in the lobby); the lobby's idle bound counts from here.</summary>
     internal double OutOfRoomSince;

@@ -79,7 +79,7 @@ public sealed record RelayOptions
     public double ReplayMessagesPerSecond { get; init; } = 1000;
     public double ReplayBurst { get; init; } = 6000;
 
-    /// <summary>Reliable messages waiting for one client before it is dropped as too slow.</summary>
+    /// <summary>Reliable messages one client may leave unacknowledged before it is dropped as too slow.</summary>
     public int MaxReliableBacklog { get; init; } = 8192;
 
     /// <summary>How long a client may leave the relay's reliable messages unacknowledged before it is dropped as too slow.</summary>

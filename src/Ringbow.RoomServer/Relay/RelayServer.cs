@@ -126,8 +126,9 @@ public sealed partial class RelayServer : NetListener, IDisposable
     public void Dispose() => Stop();
 
     /// <summary>
-    /// Every connection against the bounds that time, not traffic, trips: its reliable backlog, how long
-    /// it has left messages unacknowledged, and how long it has stayed out of a room.
+    /// Every connection against the bounds that time, not traffic, trips: how long it has left messages
+    /// unacknowledged, and how long it has stayed out of a room. (Its backlog only grows as it is sent
+    /// to, and is checked at each send.)
     /// </summary>
     private void Sweep()
     {
@@ -136,7 +137,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
         foreach (var c in _all)
         {
             if (c.Closing) continue;
-            if (c.Peer.GetPacketsCountInReliableQueue(true) > _o.MaxReliableBacklog || c.UnacknowledgedAge(Now) > ackLimit)
+            if (c.UnacknowledgedAge(Now) > ackLimit)
                 Kick(c, Reason.TooSlow);
             else if (c.Room is null && Now - c.OutOfRoomSince > lobbyLimit)
                 Kick(c, Reason.IdleOutsideRoom);
@@ -300,8 +301,8 @@ public sealed partial class RelayServer : NetListener, IDisposable
         if (c.Closing || !_w.Ok) return;
         if (method == DeliveryMethod.ReliableOrdered)
         {
-            // The sweep checks every connection on a timer; a burst of sends checks now and then on its own.
-            if ((++c.ReliableSends & 63) == 0 && c.Peer.GetPacketsCountInReliableQueue(true) > _o.MaxReliableBacklog)
+            // Counted in messages, as they are acknowledged (the library merges many into one packet).
+            if (c.Unacknowledged >= _o.MaxReliableBacklog)
             {
                 Kick(c, Reason.TooSlow);
                 return;
