@@ -35,8 +35,7 @@ public sealed class RelayCounters
         for (int i = 0; i < _refused.Length; i++)
             if (_refused[i] > 0) sb.Append($"; {Reasons.Text((Reason)i)}: {_refused[i]}");
         if (HandlerErrors > 0) sb.Append($"; handler errors {HandlerErrors}");
-        var gc = GC.GetGCMemoryInfo();
-        sb.Append(System.FormattableString.Invariant($"; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB ({gc.TotalCommittedBytes / 1048576.0:F1} MB committed)"));
+        sb.Append(System.FormattableString.Invariant($"; managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, {GC.CollectionCount(0)} collections"));
         return sb.ToString();
     }
 }
