@@ -3,11 +3,9 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
-using Ringbow.Game;
-using Ringbow.Net;
-using Ringbow.Platform;
+using Ringbow.Relay;
+using Ringbow.Relay.Manifest;
 using Ringbow.RoomServer.Logging;
-using Ringbow.RoomServer.Relay;
 
 namespace Ringbow.RoomServer;
 
@@ -22,6 +20,7 @@ public static class Program
           --log-level L     Trace, Debug, Information (default), Warning, Error or None
           --log-file PATH   also log to this file (rolled at 64 MB, five kept)
           --config FILE     logging configuration ("Logging" section), besides ringbow-server.json
+          --manifest FILE   serve this network manifest (text) instead of the game's built in
           --bench           measure the relay with bot clients on loopback, then a bare relay, and exit
           --fuzz N          send N broken and hostile packets at a relay on loopback, and exit
           --seed N          random seed of --fuzz (default 1)
@@ -46,7 +45,7 @@ public static class Program
         bool bench = false;
         long fuzz = -1;
         int seed = 1;
-        string? attack = null, level = null, logFile = null, config = null;
+        string? attack = null, level = null, logFile = null, config = null, manifestFile = null;
         double scale = 1;
         for (int i = 0; i < args.Length; i++)
         {
@@ -69,6 +68,7 @@ public static class Program
                     case "--log-level": level = Levels.Parse(Next()); break;
                     case "--log-file": logFile = NonEmpty(Next(), a); break;
                     case "--config": config = NonEmpty(Next(), a); break;
+                    case "--manifest": manifestFile = NonEmpty(Next(), a); break;
                     case "--bench": bench = true; break;
                     case "--fuzz": fuzz = long.Parse(Next(), CultureInfo.InvariantCulture); if (fuzz < 0) throw new ArgumentException("--fuzz needs a count of packets"); break;
                     case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -89,7 +89,13 @@ public static class Program
         }
 
         LibraryLog.Quiet();
-        var manifest = GameManifest.Build();
+        NetworkManifest manifest;
+        try { manifest = manifestFile is null ? ServedManifest.Embedded() : ServedManifest.FromFile(manifestFile); }
+        catch (InvalidDataException ex)
+        {
+            Console.Error.WriteLine($"ringbow-server: {ex.Message}");
+            return 2;
+        }
         if (bench) return Bench.RelayBench.Run(manifest, Console.Out);
         if (fuzz >= 0) return Fuzz.RelayFuzzer.RunCommand(manifest, fuzz, seed, Console.Out);
         if (attack is not null) return Attack.AttackRunner.RunCommand(attack, scale, Console.Out);
@@ -108,7 +114,7 @@ public static class Program
         => value.Length > 0 ? value : throw new ArgumentException($"{option} needs a value");
 
     /// <summary>Runs the relay until SIGTERM or Ctrl+C, then shuts down within <see cref="ShutdownBudget"/>.</summary>
-    private static int Serve(Ringbow.Net.Manifest.NetworkManifest manifest, RelayOptions options, ServerLog log)
+    private static int Serve(NetworkManifest manifest, RelayOptions options, ServerLog log)
     {
         RelayHost host;
         try { host = RelayHost.Start(manifest, options, log.Queue); }

@@ -3,10 +3,11 @@ using System.Net.Sockets;
 using System.Numerics;
 using Ringbow.Net.Client;
 using Ringbow.Net.Manifest;
+using Ringbow.Relay.Manifest;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 using Ringbow.Game;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 
@@ -36,6 +37,36 @@ public class ManifestTests
         Assert.NotEqual(a.Hash, otherTemplate.Hash);
         Assert.Equal(a.Hash, NetworkManifest.Parse(a.Bytes)!.Hash);
         Assert.Equal(GameManifest.Build().Hash, GameManifest.Build().Hash);
+    }
+
+    [Fact]
+    public void The_manifest_file_is_what_the_code_declares_and_the_game_and_the_server_both_serve_it()
+    {
+        var declared = GameManifest.Build();
+        Assert.True(declared.Hash == GameManifest.Published().Hash,
+            "src/Ringbow.Game/frontend/GameManifest.txt differs from what the code declares; its entries should read:\n" + declared.ToText());
+        Assert.Equal(declared.Hash, Ringbow.RoomServer.ServedManifest.Embedded().Hash);
+    }
+
+    [Fact]
+    public void A_manifest_reads_back_from_its_text_and_a_line_that_is_no_entry_is_named()
+    {
+        var m = GameManifest.Build();
+        Assert.Equal(m.Hash, NetworkManifest.ParseText("# a comment\n\n" + m.ToText()).Hash);
+        Assert.Equal("line 2: 'call Bad(string)' is not 'template NAME' or 'call NAME(int,float,...)'",
+            Assert.Throws<FormatException>(() => NetworkManifest.ParseText("template a\ncall Bad(string)\n")).Message);
+    }
+
+    [Fact]
+    public void The_room_server_and_the_relay_library_link_no_game_platform_or_physics_assembly()
+    {
+        var names = new[] { typeof(Ringbow.RoomServer.ServedManifest).Assembly, typeof(RelayServer).Assembly }
+            .SelectMany(a => a.GetReferencedAssemblies()).Select(a => a.Name).ToList();
+        Assert.Contains("Ringbow.Relay", names);
+        Assert.DoesNotContain("Ringbow.Game", names);
+        Assert.DoesNotContain("Ringbow.Platform", names);
+        Assert.DoesNotContain("Ringbow.Net", names);
+        Assert.DoesNotContain("Jitter2", names);
     }
 
     [Theory]

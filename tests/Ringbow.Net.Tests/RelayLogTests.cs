@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Ringbow.Net.Client;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 
@@ -134,7 +134,7 @@ public class RelayLogTests
     }
 
     /// <summary>The manifest the server executable serves (the game's).</summary>
-    private static Ringbow.Net.Manifest.NetworkManifest GameManifestOfServer() => Ringbow.Game.GameManifest.Build();
+    private static Ringbow.Relay.Manifest.NetworkManifest GameManifestOfServer() => Ringbow.Game.GameManifest.Build();
 
     private static string DotnetHost()
     {

@@ -5,10 +5,11 @@ using LiteNetLib;
 using LiteNetLib.Utils;
 using Ringbow.Net.Client;
 using Ringbow.Net.Manifest;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 

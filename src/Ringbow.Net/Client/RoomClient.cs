@@ -3,8 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Ringbow.Net.Manifest;
-using Ringbow.Net.Wire;
+using Ringbow.Relay;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 
@@ -182,7 +183,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
 
     private void SendRoomName(MessageKind kind, string name)
     {
-        if (!Wire.RoomName.IsValid(name))
+        if (!Relay.Wire.RoomName.IsValid(name))
         {
             // Refused here as the server would: the failure still arrives as an event.
             Raise(kind == MessageKind.CreateRoom ? new CreateFailedEvent(Reason.InvalidRoomName) : new JoinFailedEvent(Reason.InvalidRoomName));
@@ -418,7 +419,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         int host = r.I32();
         var name = r.Name();
         int n = r.U8();
-        if (r.Failed || n < 1 || n > WireLimits.MaxRoomPlayers || !Wire.RoomName.IsValid(name)) return false;
+        if (r.Failed || n < 1 || n > WireLimits.MaxRoomPlayers || !Relay.Wire.RoomName.IsValid(name)) return false;
         var players = new List<int>(n);
         for (int i = 0; i < n; i++) players.Add(r.I32());
         if (!r.Done || !players.Contains(actor)) return false;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ringbow.Net.Manifest;
+using Ringbow.Relay.Manifest;
+using Ringbow.RoomServer.Clients;
 
 namespace Ringbow.RoomServer.Attack;
 
@@ -49,7 +50,7 @@ public static class AttackRunner
     }
 
     /// <summary>The manifest the server executable serves.</summary>
-    private static NetworkManifest ServerManifest() => Ringbow.Game.GameManifest.Build();
+    private static NetworkManifest ServerManifest() => ServedManifest.Embedded();
 
     public static void Print(AttackReport r, TextWriter o)
     {

@@ -4,8 +4,8 @@ using System.Net.Sockets;
 using System.Numerics;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Ringbow.Net;
-using Ringbow.Net.Wire;
+using Ringbow.Relay;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow.RoomServer.Bench;
 

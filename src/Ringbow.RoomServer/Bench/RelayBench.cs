@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using Ringbow.Net.Manifest;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay;
 
 namespace Ringbow.RoomServer.Bench;
 

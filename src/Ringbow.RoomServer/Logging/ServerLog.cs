@@ -2,7 +2,6 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
 using Serilog;
-using Ringbow.Platform;
 using RelayLevel = Ringbow.Logging.LogLevel;
 using MelLevel = Microsoft.Extensions.Logging.LogLevel;
 

@@ -2,9 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using Ringbow.Game;
 using Ringbow.Net.Client;
-using Ringbow.Net.Manifest;
+using Ringbow.Relay.Manifest;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Tests.Online;
 

@@ -3,11 +3,11 @@ using System.Net;
 using System.Numerics;
 using Ringbow.Game;
 using Ringbow.Net.Client;
-using Ringbow.Net.Manifest;
+using Ringbow.Relay.Manifest;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 using Ringbow.Platform.UI;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Tests.Online;
 
