@@ -76,7 +76,7 @@ public sealed record RelayOptions
     /// Messages a join or a scene change may replay to one client per second, and the burst it may save
     /// up (a full room's replay fits in it). A join or scene change refused for it is told "sending too fast".
     /// </summary>
-    public double ReplayMessagesPerSecond { get; init; } = 1000;
+    public double ReplayMessagesPerSecond { get; init; } = 500;
     public double ReplayBurst { get; init; } = 6000;
 
     /// <summary>Reliable messages one client may leave unacknowledged before it is dropped as too slow.</summary>
@@ -99,6 +99,9 @@ public sealed record RelayOptions
     /// each of its two reliable channels), which has no setting for it.
     /// </summary>
     public const int PendingFragmentedMessagesPerConnection = 64;
+
+    /// <summary>Packets the network library keeps for reuse once sent and acknowledged (each at most one datagram, about 1.4 KB).</summary>
+    public int PacketPoolSize { get; init; } = 8192;
 
     /// <summary>How often the counters are written to the log; zero or less never.</summary>
     public TimeSpan CounterInterval { get; init; } = TimeSpan.FromMinutes(1);

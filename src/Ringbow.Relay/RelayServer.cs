@@ -58,6 +58,9 @@ public sealed partial class RelayServer : NetListener, IDisposable
             BroadcastReceiveEnabled = false,
             // The library keeps room for every fragment a message claims: a message of ours needs two.
             MaxFragmentsCount = (ushort)Math.Clamp(_o.MaxFragmentsPerMessage, 1, ushort.MaxValue),
+            // Reliable messages queued for slow or joining clients come back to the pool when acknowledged: a pool that
+            // holds them makes a join's replay allocate nothing once warm (each pooled packet is one datagram at most).
+            PacketPoolSize = _o.PacketPoolSize,
         };
         LibraryLog.Quiet();
     }
@@ -225,8 +228,10 @@ public sealed partial class RelayServer : NetListener, IDisposable
         }
         catch (Exception ex)
         {
+            // A fault of the relay's own, not the client's: an error line, and the message counts as broken.
             Counters.HandlerErrors++;
-            Malformed(c, $"handler error {ex.GetType().Name}");
+            if (_log.Take(RelayLine.Refusal, Now)) _log.Inner.Error($"handling a message from {c} threw {ex.GetType().Name}: {ex.Message}");
+            Malformed(c, "not handled");
         }
     }
 
