@@ -1,6 +1,6 @@
 using Ringbow.Game;
 using Ringbow.Net.Client;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 using Ringbow.Platform;
 using Ringbow.Platform.Storage;
 
@@ -44,8 +44,8 @@ public static class GameSetup
     /// <summary>Two-player play with <paramref name="server"/> to connect to at once (null asks the player).</summary>
     public static OnlinePlay OnlinePlay(string? server, ILog log)
     {
-        var manifest = GameManifest.Build();
-        var client = new RoomClientOptions { EmbeddedRelay = RelayHost.Embedded(manifest, line => log.Line("server: " + line)) };
+        var manifest = GameManifest.Published();
+        var client = new RoomClientOptions { EmbeddedRelay = RelayHost.Embedded(manifest, log) };
         return new OnlinePlay(manifest, client, server);
     }
 

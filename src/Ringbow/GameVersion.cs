@@ -1,4 +1,4 @@
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow;
 

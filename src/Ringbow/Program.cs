@@ -19,7 +19,7 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine(Net.Wire.BuildVersion.Line("Ringbow"));
+            Console.WriteLine(Relay.Wire.BuildVersion.Line("Ringbow"));
             return ExitCodes.Ok;
         }
         if (options.Help)

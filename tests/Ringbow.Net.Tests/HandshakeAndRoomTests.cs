@@ -1,7 +1,7 @@
 using System.Text;
 using Ringbow.Net.Client;
-using Ringbow.Net.Manifest;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow.Net.Tests;
 
@@ -204,7 +204,7 @@ public class HandshakeAndRoomTests
 
 public class PlacementAndCounterTests
 {
-    private sealed class OnlyRoomsStartingWithA : Ringbow.RoomServer.Relay.IRoomPlacement
+    private sealed class OnlyRoomsStartingWithA : Ringbow.Relay.IRoomPlacement
     {
         public bool IsHere(string roomName) => roomName.StartsWith('a');
     }
@@ -224,7 +224,7 @@ public class PlacementAndCounterTests
     [Fact]
     public void The_counters_are_logged_at_their_interval()
     {
-        using var rig = new Rig(new Ringbow.RoomServer.Relay.RelayOptions { CounterInterval = TimeSpan.FromMilliseconds(50) });
+        using var rig = new Rig(new Ringbow.Relay.RelayOptions { CounterInterval = TimeSpan.FromMilliseconds(50) });
         rig.Creates("counted");
         rig.Must(() => rig.ServerLog.Any(l => l.StartsWith("counters:") && l.Contains("rooms 1 (opened 1")), "counter line");
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringbow.Net.Client;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 

@@ -3,9 +3,9 @@ using System.Net.Sockets;
 using System.Numerics;
 using LiteNetLib;
 using Ringbow.Net.Client;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 
@@ -165,7 +165,7 @@ public class LeaveStateAndLimitTests
         Assert.Equal(Reason.NotInRoom, p.Last<RefusedEvent>()!.Reason);
         rig.Server.Stop();
         rig.Must(() => p.Has<DisconnectedEvent>(), "told");
-        Assert.Equal("the server shut down", p.Last<DisconnectedEvent>()!.Text);
+        Assert.Equal("the server is shutting down", p.Last<DisconnectedEvent>()!.Text);
     }
 }
 

@@ -33,6 +33,12 @@ public sealed class LossyProxy : IDisposable
     public int Dropped { get; private set; }
     public int Passed { get; private set; }
 
+    /// <summary>Which of the clients' datagrams go on to the server (all when null); the rest are dropped.</summary>
+    public Func<byte[], bool>? PassUp { get; set; }
+
+    /// <summary>Datagrams the server sent back to the clients.</summary>
+    public int FromServer { get; private set; }
+
     private static Socket Bound()
     {
         var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { Blocking = false };
@@ -48,10 +54,15 @@ public sealed class LossyProxy : IDisposable
         while (TryReceive(_front, out var from, out var data))
         {
             if (!_upstream.TryGetValue(from, out var up)) _upstream[from] = up = Bound();
+            if (PassUp is { } pass && !pass(data)) { Dropped++; continue; }
             Hold(up, _server, data, now);
         }
         foreach (var (client, up) in _upstream)
-            while (TryReceive(up, out _, out var data)) Hold(_front, client, data, now);
+            while (TryReceive(up, out _, out var data))
+            {
+                FromServer++;
+                Hold(_front, client, data, now);
+            }
         while (_held.TryPeek(out var item, out double due) && due <= now)
         {
             _held.Dequeue();

@@ -3,10 +3,11 @@ using System.Net.Sockets;
 using System.Numerics;
 using Ringbow.Net.Client;
 using Ringbow.Net.Manifest;
+using Ringbow.Relay.Manifest;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 using Ringbow.Game;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 
@@ -36,6 +37,36 @@ public class ManifestTests
         Assert.NotEqual(a.Hash, otherTemplate.Hash);
         Assert.Equal(a.Hash, NetworkManifest.Parse(a.Bytes)!.Hash);
         Assert.Equal(GameManifest.Build().Hash, GameManifest.Build().Hash);
+    }
+
+    [Fact]
+    public void The_manifest_file_is_what_the_code_declares_and_the_game_and_the_server_both_serve_it()
+    {
+        var declared = GameManifest.Build();
+        Assert.True(declared.Hash == GameManifest.Published().Hash,
+            "src/Ringbow.Game/frontend/GameManifest.txt differs from what the code declares; its entries should read:\n" + declared.ToText());
+        Assert.Equal(declared.Hash, Ringbow.RoomServer.ServedManifest.Embedded().Hash);
+    }
+
+    [Fact]
+    public void A_manifest_reads_back_from_its_text_and_a_line_that_is_no_entry_is_named()
+    {
+        var m = GameManifest.Build();
+        Assert.Equal(m.Hash, NetworkManifest.ParseText("# a comment\n\n" + m.ToText()).Hash);
+        Assert.Equal("line 2: 'call Bad(string)' is not 'template NAME' or 'call NAME(int,float,...)'",
+            Assert.Throws<FormatException>(() => NetworkManifest.ParseText("template a\ncall Bad(string)\n")).Message);
+    }
+
+    [Fact]
+    public void The_room_server_and_the_relay_library_link_no_game_platform_or_physics_assembly()
+    {
+        var names = new[] { typeof(Ringbow.RoomServer.ServedManifest).Assembly, typeof(RelayServer).Assembly }
+            .SelectMany(a => a.GetReferencedAssemblies()).Select(a => a.Name).ToList();
+        Assert.Contains("Ringbow.Relay", names);
+        Assert.DoesNotContain("Ringbow.Game", names);
+        Assert.DoesNotContain("Ringbow.Platform", names);
+        Assert.DoesNotContain("Ringbow.Net", names);
+        Assert.DoesNotContain("Jitter2", names);
     }
 
     [Theory]
@@ -88,7 +119,7 @@ public class HostingTests
         var options = new RoomClientOptions
         {
             ProbeTimeout = TimeSpan.FromMilliseconds(300),
-            EmbeddedRelay = RelayHost.Embedded(TestGame.Manifest, _ => { }, IPAddress.Loopback),
+            EmbeddedRelay = RelayHost.Embedded(TestGame.Manifest, new NullLog(), IPAddress.Loopback),
         };
         using var first = new Peer(options: options);
         using var second = new Peer(options: options);
@@ -112,6 +143,25 @@ public class HostingTests
     }
 
     [Fact]
+    public void Losing_the_race_to_host_is_one_warning_line_with_the_details_only_among_the_debug_lines()
+    {
+        int port = FreeUdpPort();
+        var options = new RoomClientOptions
+        {
+            ProbeTimeout = TimeSpan.FromMilliseconds(100),
+            ConnectTimeout = TimeSpan.FromMilliseconds(500),
+            // Another game bound the port between this one's probe and its own start.
+            EmbeddedRelay = _ => throw new SocketException((int)SocketError.AddressAlreadyInUse),
+        };
+        using var p = new Peer(options: options);
+        p.Client.ConnectOrHost(port);
+        Assert.True(Pump(() => p.Has<ConnectFailedEvent>(), p));
+        var warnings = p.Log.Entries.Where(e => e.Level != LogLevel.Debug).Select(e => e.Text).ToList();
+        Assert.Equal($"network: port {port} was taken as this game started its server (Address already in use); connecting to the server there", Assert.Single(warnings));
+        Assert.Contains(p.Log.Entries, e => e.Level == LogLevel.Debug && e.Text.Contains("SocketException", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_an_embedded_relay_a_missing_server_is_reported()
     {
         using var p = new Peer(options: new RoomClientOptions { ConnectTimeout = TimeSpan.FromMilliseconds(500) });
@@ -124,7 +174,7 @@ public class HostingTests
     [Fact]
     public void A_relay_on_its_own_thread_still_delivers_every_event_on_the_polling_thread()
     {
-        using var host = RelayHost.Start(TestGame.Manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, CounterInterval = TimeSpan.Zero }, _ => { });
+        using var host = RelayHost.Start(TestGame.Manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, CounterInterval = TimeSpan.Zero }, new NullLog());
         using var a = new Peer();
         using var b = new Peer();
         a.Client.Connect("127.0.0.1", host.Port);

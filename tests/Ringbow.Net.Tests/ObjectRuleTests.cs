@@ -1,10 +1,10 @@
 using System.Numerics;
 using LiteNetLib;
 using Ringbow.Net.Client;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 

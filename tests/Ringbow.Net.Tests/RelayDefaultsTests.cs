@@ -1,5 +1,5 @@
 using Ringbow.Net.Client;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 

@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Ringbow.Net.Client;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 

@@ -5,10 +5,11 @@ using LiteNetLib;
 using LiteNetLib.Utils;
 using Ringbow.Net.Client;
 using Ringbow.Net.Manifest;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Net.Tests;
 
@@ -91,11 +92,15 @@ public sealed class RawClient : NetListener, IDisposable
     private readonly ManualUpdateClock _updateClock = new();
     private NetPeer? _peer;
 
-    public RawClient(int port, ulong? hash = null)
+    public RawClient(int port, ulong? hash = null) : this(new IPEndPoint(IPAddress.Loopback, port), hash) { }
+
+    /// <summary>A raw client of a server at <paramref name="server"/> (over IPv6 when it is an IPv6 address).</summary>
+    public RawClient(IPEndPoint server, ulong? hash = null)
     {
-        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 5000 };
-        _net.Start(IPAddress.Loopback, IPAddress.IPv6None, 0, manualMode: true);
-        _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), Handshake.Request(hash ?? TestGame.Manifest.Hash));
+        bool v6 = server.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = v6, DisconnectTimeout = 5000 };
+        _net.Start(IPAddress.Loopback, v6 ? IPAddress.IPv6Loopback : IPAddress.IPv6None, 0, manualMode: true);
+        _peer = _net.Connect(server, Handshake.Request(hash ?? TestGame.Manifest.Hash));
     }
 
     public List<byte[]> Received { get; } = new();
@@ -106,6 +111,12 @@ public sealed class RawClient : NetListener, IDisposable
     public IEnumerable<byte[]> OfKind(MessageKind k) => Received.Where(m => m.Length > 0 && m[0] == (byte)k);
 
     public void Send(byte[] data, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => _peer?.Send(data, method);
+
+    public void Disconnect()
+    {
+        if (_peer is not null) _net.DisconnectPeer(_peer);
+        _net.ManualUpdate(0);
+    }
 
     public void Send(WireWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered) => Send(w.ToArray(), method);
 
@@ -134,22 +145,15 @@ public sealed class Rig : IDisposable
 
     public Rig(RelayOptions? options = null, NetworkManifest? manifest = null, IRoomPlacement? placement = null)
     {
-        var o = options ?? new RelayOptions();
-        Options = new RelayOptions
-        {
-            Port = 0, BindAddress = IPAddress.Loopback, IdleTimeoutMs = o.IdleTimeoutMs,
-            MaxPlayersPerRoom = o.MaxPlayersPerRoom, MaxObjectsPerRoom = o.MaxObjectsPerRoom,
-            MaxBufferedCallsPerRoom = o.MaxBufferedCallsPerRoom, MaxCacheBytesPerRoom = o.MaxCacheBytesPerRoom,
-            MessagesPerSecond = o.MessagesPerSecond, MessageBurst = o.MessageBurst, MaxRateStrikes = o.MaxRateStrikes,
-            MaxAbuse = o.MaxAbuse, CounterInterval = o.CounterInterval,
-        };
-        Server = new RelayServer(manifest ?? TestGame.Manifest, Options, placement, ServerLog.Add);
+        Options = (options ?? new RelayOptions()) with { Port = 0, BindAddress = IPAddress.Loopback };
+        Server = new RelayServer(manifest ?? TestGame.Manifest, Options, placement, Log);
         Server.Start();
     }
 
     public RelayOptions Options { get; }
     public RelayServer Server { get; }
-    public List<string> ServerLog { get; } = new();
+    public MemoryLog Log { get; } = new();
+    public IReadOnlyList<string> ServerLog => Log.Lines;
     public int Port => Server.Port;
 
     public Peer Peer(NetworkManifest? manifest = null, RoomClientOptions? options = null)
@@ -159,9 +163,12 @@ public sealed class Rig : IDisposable
         return p;
     }
 
-    public RawClient Raw(ulong? hash = null)
+    public RawClient Raw(ulong? hash = null) => Raw(new IPEndPoint(IPAddress.Loopback, Port), hash);
+
+    /// <summary>A raw client connecting to <paramref name="to"/>: the server over IPv6, or a proxy in front of it.</summary>
+    public RawClient Raw(IPEndPoint to, ulong? hash = null)
     {
-        var r = new RawClient(Port, hash);
+        var r = new RawClient(to, hash);
         _raws.Add(r);
         return r;
     }
@@ -224,9 +231,9 @@ public sealed class Rig : IDisposable
     }
 
     /// <summary>A raw client in a room (creating it, or joining it when <paramref name="create"/> is false).</summary>
-    public RawClient RawIn(string room, bool create)
+    public RawClient RawIn(string room, bool create, IPEndPoint? via = null)
     {
-        var r = Raw();
+        var r = via is null ? Raw() : Raw(via);
         Must(() => r.Connected, "raw connected");
         r.Send(new WireWriter().Begin(MessageKind.JoinLobby));
         r.Send(new WireWriter().Begin(create ? MessageKind.CreateRoom : MessageKind.JoinRoom).Name(room));

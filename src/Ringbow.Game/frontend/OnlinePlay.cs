@@ -1,5 +1,5 @@
 using Ringbow.Net.Client;
-using Ringbow.Net.Manifest;
+using Ringbow.Relay.Manifest;
 
 namespace Ringbow.Game;
 

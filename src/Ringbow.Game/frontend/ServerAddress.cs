@@ -15,7 +15,7 @@ public readonly record struct ServerAddress(string Host, int Port)
     public static readonly ServerAddress ThisComputerDefault = new("127.0.0.1", DefaultPort);
 
     /// <summary>This computer: the game connects here and hosts a server itself when none answers.</summary>
-    public bool IsThisComputer => Host is "127.0.0.1" or "localhost" or "::1" || Host.StartsWith("127.", StringComparison.Ordinal);
+    public bool IsThisComputer => Host is "127.0.0.1" or "localhost" || Host.StartsWith("127.", StringComparison.Ordinal);
 
     public override string ToString() => Port == DefaultPort ? Host : Host + ":" + Port.ToString(CultureInfo.InvariantCulture);
 
@@ -32,7 +32,13 @@ public readonly record struct ServerAddress(string Host, int Port)
         string host = t;
         int port = DefaultPort;
         int colon = t.LastIndexOf(':');
-        if (colon >= 0 && t.IndexOf(':') == colon)
+        // One colon parts a port from the name; more than one outside brackets is no address (an IPv6 one goes in brackets).
+        if (ColonsOutsideBrackets(t) > 1)
+        {
+            error = $"'{t}' is not a computer's name or address";
+            return false;
+        }
+        if (colon >= 0)
         {
             host = t[..colon];
             string p = t[(colon + 1)..];
@@ -42,13 +48,25 @@ public readonly record struct ServerAddress(string Host, int Port)
                 return false;
             }
         }
-        if (host.Length == 0 || host.Length > 253 || !host.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or ':'))
+        if (host.Length == 0 || host.Length > 253 || !host.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-'))
         {
             error = $"'{host}' is not a computer's name or address";
             return false;
         }
         address = new ServerAddress(host, port);
         return true;
+    }
+
+    private static int ColonsOutsideBrackets(string t)
+    {
+        int colons = 0, depth = 0;
+        foreach (char c in t)
+        {
+            if (c == '[') depth++;
+            else if (c == ']') depth = Math.Max(0, depth - 1);
+            else if (c == ':' && depth == 0) colons++;
+        }
+        return colons;
     }
 
     /// <summary>

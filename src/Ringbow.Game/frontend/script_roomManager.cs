@@ -1,5 +1,5 @@
 using Ringbow.Net.Client;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow.Game;
 

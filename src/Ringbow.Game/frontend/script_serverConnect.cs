@@ -76,7 +76,7 @@ public class script_serverConnect : Component
             case ConnectFailedEvent f:
                 Fail($"Could not connect to {_address}:\n{f.Text}.");
                 break;
-            case DisconnectedEvent d when d.Reason != Net.Wire.Reason.LeftByRequest:
+            case DisconnectedEvent d when d.Reason != Relay.Wire.Reason.LeftByRequest:
                 Fail($"The connection to {_address} was lost:\n{d.Text}.");
                 break;
         }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Ringbow.Net.Client;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow.Game;
 

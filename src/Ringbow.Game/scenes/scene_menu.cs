@@ -54,7 +54,7 @@ public static class scene_menu
     // Small in the bottom right corner, for bug reports and for matching a friend's build.
     private static void Version(World w, SceneObject canvas)
     {
-        var o = Hud.Text(w, canvas, "txt_versao", "v" + Net.Wire.BuildVersion.Number, new Vector2(-24, 16), new Vector2(360, 48), 32);
+        var o = Hud.Text(w, canvas, "txt_versao", "v" + Relay.Wire.BuildVersion.Number, new Vector2(-24, 16), new Vector2(360, 48), 32);
         var r = o.Require<UiRect>();
         r.Anchor = new Vector2(1, 0);
         r.Pivot = new Vector2(1, 0);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow.Net.Client;
 

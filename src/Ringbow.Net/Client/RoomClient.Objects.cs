@@ -1,7 +1,7 @@
 using System.Numerics;
 using LiteNetLib;
-using Ringbow.Net.Manifest;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 
@@ -38,11 +38,11 @@ public sealed partial class RoomClient
     /// <summary>Creates a copy of a manifest template here, owned by this client, and announces it to the room.</summary>
     public SceneObject? Spawn(World world, string templateName, Vector3 position, Quaternion rotation)
     {
-        if (!InRoom) { _log.Line($"network: not in a room; '{templateName}' not spawned"); return null; }
-        if (!_manifest.TryTemplateCode(templateName, out ushort code)) { _log.Line($"network: '{templateName}' is not a network template"); return null; }
+        if (!InRoom) { _log.Warning($"network: not in a room; '{templateName}' not spawned"); return null; }
+        if (!_manifest.TryTemplateCode(templateName, out ushort code)) { _log.Warning($"network: '{templateName}' is not a network template"); return null; }
         var template = world.GetTemplate(templateName);
-        if (template is null) { _log.Line($"network: no template '{templateName}' to spawn"); return null; }
-        if (!ObjectState.PoseIsSane(position, rotation)) { _log.Line($"network: '{templateName}' at {position} cannot travel"); return null; }
+        if (template is null) { _log.Warning($"network: no template '{templateName}' to spawn"); return null; }
+        if (!ObjectState.PoseIsSane(position, rotation)) { _log.Warning($"network: '{templateName}' at {position} cannot travel"); return null; }
         // The object belongs to the scene it is made in: the room hears of a new scene first.
         TellScene(world);
 
@@ -70,7 +70,7 @@ public sealed partial class RoomClient
         bool mine = owner == LocalPlayerId;
         if (!mine && !(IsHost && !_players.Contains(owner)))
         {
-            _log.Line($"network: '{obj.Name}' belongs to actor {owner}; not destroyed");
+            _log.Warning($"network: '{obj.Name}' belongs to actor {owner}; not destroyed");
             return;
         }
         _w.Begin(MessageKind.Destroy).I32(RefOf(e));
@@ -96,10 +96,10 @@ public sealed partial class RoomClient
     {
         if (!InRoom) return;
         var e = EntryOf(view.Object);
-        if (e is null) { _log.Line($"network: '{view.Object.Name}' is not networked; '{method}' ran here only"); return; }
+        if (e is null) { _log.Warning($"network: '{view.Object.Name}' is not networked; '{method}' ran here only"); return; }
         if (!_manifest.TryCallCode(method, args, out ushort code))
         {
-            _log.Line($"network: '{method}' with these arguments is not a network call; ran here only");
+            _log.Warning($"network: '{method}' with these arguments is not a network call; ran here only");
             return;
         }
         _w.Begin(MessageKind.Call).I32(RefOf(e)).U16(code).U8(target == RpcTarget.AllBuffered ? (byte)1 : (byte)0);
@@ -176,7 +176,7 @@ public sealed partial class RoomClient
 
         SceneObject? obj = null;
         var template = _world?.GetTemplate(name);
-        if (_world is not null && template is null) _log.Line($"network: no template '{name}' here; object {netId} not made");
+        if (_world is not null && template is null) _log.Warning($"network: no template '{name}' here; object {netId} not made");
         if (template is not null)
         {
             NetworkView? view = null;
@@ -217,7 +217,7 @@ public sealed partial class RoomClient
         if (!r.Done) return false;
         if (_byToken.TryGetValue(token, out var e))
         {
-            _log.Line($"network: the server refused '{e.Object.Name}': {Reasons.Text(why)}");
+            _log.Warning($"network: the server refused '{e.Object.Name}': {Reasons.Text(why)}");
             Forget(e);
             if (!e.Object.DestroyRequested) e.Object.World.Destroy(e.Object);
         }

@@ -1,5 +1,5 @@
 using System.Text;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform;
 
 namespace Ringbow.Net.Client;

@@ -3,8 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Ringbow.Net.Manifest;
-using Ringbow.Net.Wire;
+using Ringbow.Relay;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 
@@ -51,7 +52,9 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,
             EnableStatistics = true,
+            MaxFragmentsCount = WireLimits.MaxFragments,
         };
+        LibraryLog.Quiet();
     }
 
     /// <summary>Every room event, raised inside <see cref="Poll(World)"/>.</summary>
@@ -94,7 +97,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         try { target = Resolve(host, port); }
         catch (Exception ex) when (ex is SocketException or ArgumentException)
         {
-            _log.Line($"network: cannot find server '{host}': {ex.Message}");
+            _log.Warning($"network: cannot find server '{host}': {ex.Message}");
             Raise(new ConnectFailedEvent(Reason.NoServer));
             return;
         }
@@ -135,8 +138,9 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         try { HostedRelay = _o.EmbeddedRelay!(_probePort); }
         catch (Exception ex)
         {
-            // Most often another game on this computer started one on that port a moment ago.
-            _log.Line($"network: could not start a server on port {_probePort} ({ex.Message}); connecting to whatever holds it");
+            // Most often another game on this computer started one on that port a moment ago: one line says so, the details are for --verbose.
+            _log.Warning($"network: port {_probePort} was taken as this game started its server ({ex.Message}); connecting to the server there");
+            _log.Line($"network: starting the server failed: {ex}");
             Connect("127.0.0.1", _probePort);
             return;
         }
@@ -181,7 +185,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
 
     private void SendRoomName(MessageKind kind, string name)
     {
-        if (!Wire.RoomName.IsValid(name))
+        if (!Relay.Wire.RoomName.IsValid(name))
         {
             // Refused here as the server would: the failure still arrives as an event.
             Raise(kind == MessageKind.CreateRoom ? new CreateFailedEvent(Reason.InvalidRoomName) : new JoinFailedEvent(Reason.InvalidRoomName));
@@ -203,11 +207,11 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
     {
         if (_peer is null || _peer.ConnectionState != ConnectionState.Connected)
         {
-            _log.Line("network: not connected; message not sent");
+            _log.Warning("network: not connected; message not sent");
             return;
         }
-        if (!_w.Ok) { _log.Line("network: message too large; not sent"); return; }
-        if (method != DeliveryMethod.ReliableOrdered && _w.Length > _peer.GetMaxSinglePacketSize(method)) { _log.Line("network: state too large for one packet; not sent"); return; }
+        if (!_w.Ok) { _log.Warning("network: message too large; not sent"); return; }
+        if (method != DeliveryMethod.ReliableOrdered && _w.Length > _peer.GetMaxSinglePacketSize(method)) { _log.Warning("network: state too large for one packet; not sent"); return; }
         _peer.Send(_w.Buffer, 0, _w.Length, method);
     }
 
@@ -247,7 +251,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
             return;
         }
         try { Events?.Invoke(e); }
-        catch (Exception ex) { _log.Line($"network: a room event handler threw {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { _log.Error($"network: a room event handler threw {ex.GetType().Name}: {ex.Message}"); }
     }
 
     // ---- library events (all inside PollEvents, on the polling thread) ----
@@ -306,7 +310,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         try { ok = !data.IsEmpty && Dispatch((MessageKind)data[0], data[1..]); }
         catch (Exception ex)
         {
-            _log.Line($"network: error handling a message: {ex.GetType().Name}: {ex.Message}");
+            _log.Error($"network: error handling a message: {ex.GetType().Name}: {ex.Message}");
             ok = false;
         }
         if (!ok) MalformedReceived++;
@@ -417,7 +421,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         int host = r.I32();
         var name = r.Name();
         int n = r.U8();
-        if (r.Failed || n < 1 || n > WireLimits.MaxRoomPlayers || !Wire.RoomName.IsValid(name)) return false;
+        if (r.Failed || n < 1 || n > WireLimits.MaxRoomPlayers || !Relay.Wire.RoomName.IsValid(name)) return false;
         var players = new List<int>(n);
         for (int i = 0; i < n; i++) players.Add(r.I32());
         if (!r.Done || !players.Contains(actor)) return false;

@@ -1,3 +1,5 @@
+using Ringbow.Relay;
+
 namespace Ringbow.Net.Client;
 
 public sealed class RoomClientOptions

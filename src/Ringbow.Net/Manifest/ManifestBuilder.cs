@@ -1,3 +1,4 @@
+using Ringbow.Relay.Manifest;
 using System.Reflection;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;

@@ -37,7 +37,7 @@ public static class RemoteCalls
             }
         }
         finally { world.RemoteCallSender = outer; }
-        if (!ran) log.Line($"network: '{target.Name}' has no remote call '{method}' taking {args.Length} argument(s); ignored");
+        if (!ran) log.Warning($"network: '{target.Name}' has no remote call '{method}' taking {args.Length} argument(s); ignored");
         return ran;
     }
 

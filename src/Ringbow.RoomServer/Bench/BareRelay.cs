@@ -1,4 +1,4 @@
-using Ringbow.Net;
+using Ringbow.Relay;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -10,7 +10,7 @@ namespace Ringbow.RoomServer.Bench;
 internal sealed class BareRelay : NetListener
 {
     private readonly NetManager _net;
-    private readonly Net.ManualUpdateClock _clock = new();
+    private readonly ManualUpdateClock _clock = new();
     private readonly List<NetPeer> _byOrder = new();
     private int _events;
 

@@ -4,8 +4,8 @@ using System.Net.Sockets;
 using System.Numerics;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Ringbow.Net;
-using Ringbow.Net.Wire;
+using Ringbow.Relay;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow.RoomServer.Bench;
 
@@ -155,23 +155,28 @@ internal sealed class BenchBot : NetListener
     public void Stop() => _net.Stop(false);
 }
 
-/// <summary>Relay latencies in microseconds, bucketed by 10 µs up to 100 ms.</summary>
+/// <summary>Relay latencies in microseconds, bucketed by 10 µs up to 100 ms (longer ones count as 100 ms), and the longest.</summary>
 internal sealed class LatencyRecorder
 {
     private readonly long[] _buckets = new long[10_001];
+    private int _maxUs;
     public long Count;
+
+    public double MaxMs => _maxUs / 1000.0;
 
     public void Add(int us)
     {
         int b = Math.Clamp(us / 10, 0, _buckets.Length - 1);
         _buckets[b]++;
         Count++;
+        if (us > _maxUs) _maxUs = us;
     }
 
     public void Merge(LatencyRecorder o)
     {
         for (int i = 0; i < _buckets.Length; i++) _buckets[i] += o._buckets[i];
         Count += o.Count;
+        _maxUs = Math.Max(_maxUs, o._maxUs);
     }
 
     public double PercentileMs(double p)

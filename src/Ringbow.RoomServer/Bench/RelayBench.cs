@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using Ringbow.Net.Manifest;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay;
 
 namespace Ringbow.RoomServer.Bench;
 
@@ -42,7 +42,7 @@ public static class RelayBench
         if (bare) { bareRelay = new BareRelay(); port = bareRelay.Port; poll = bareRelay.Poll; }
         else
         {
-            relay = new RelayServer(manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, CounterInterval = TimeSpan.Zero, MaxConnections = clients + 16 }, null, _ => { });
+            relay = new RelayServer(manifest, new RelayOptions { Port = 0, BindAddress = IPAddress.Loopback, CounterInterval = TimeSpan.Zero, MaxConnections = clients + 16, MaxConnectionsPerAddress = clients + 16, MaxConnectionsPerPrefix = clients + 16, MaxRoomsPerAddress = clients }, null, new NullLog());
             relay.Start();
             port = relay.Port;
             poll = relay.Poll;

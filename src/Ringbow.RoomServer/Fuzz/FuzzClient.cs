@@ -2,8 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Ringbow.Net;
-using Ringbow.Net.Wire;
+using Ringbow.Relay;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow.RoomServer.Fuzz;
 

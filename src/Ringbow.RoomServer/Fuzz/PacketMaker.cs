@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using LiteNetLib;
-using Ringbow.Net.Manifest;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Manifest;
+using Ringbow.Relay.Wire;
 
 namespace Ringbow.RoomServer.Fuzz;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 using Ringbow.Desktop;
-using Ringbow.Net.Wire;
+using Ringbow.Relay.Wire;
 using Ringbow.Platform.Resources;
 
 namespace Ringbow.Tests.Desktop;

@@ -102,6 +102,8 @@ public sealed class HeadlessRunnerTests : IDisposable
     [InlineData(new[] { "--server", "" }, "--server needs HOST or HOST:PORT, not an empty value")]
     [InlineData(new[] { "--server", "127.0.0.1:0" }, "--server: the port '0' is not a number from 1 to 65535")]
     [InlineData(new[] { "--server", "my;host" }, "--server: 'my;host' is not a computer's name or address")]
+    [InlineData(new[] { "--server", "127.0.0.1:1:2" }, "--server: '127.0.0.1:1:2' is not a computer's name or address")]
+    [InlineData(new[] { "--server", "::1" }, "--server: '::1' is not a computer's name or address")]
     public void A_bad_option_gets_one_clear_message(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));

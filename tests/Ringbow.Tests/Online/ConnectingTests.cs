@@ -2,9 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using Ringbow.Game;
 using Ringbow.Net.Client;
-using Ringbow.Net.Manifest;
+using Ringbow.Relay.Manifest;
 using Ringbow.Platform.Network;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Tests.Online;
 
@@ -94,7 +94,7 @@ public class ConnectingTests
         var hosting = new RoomClientOptions
         {
             ProbeTimeout = TimeSpan.FromSeconds(0.3),
-            EmbeddedRelay = RelayHost.Embedded(manifest, l => { lock (serverLog) serverLog.Add(l); }, IPAddress.Loopback),
+            EmbeddedRelay = RelayHost.Embedded(manifest, new CallbackLog(l => { lock (serverLog) serverLog.Add(l); }), IPAddress.Loopback),
         };
         using var rig = new OnlineRig();
         var a = rig.Computer("A", $"127.0.0.1:{port}", hosting);

@@ -3,11 +3,11 @@ using System.Net;
 using System.Numerics;
 using Ringbow.Game;
 using Ringbow.Net.Client;
-using Ringbow.Net.Manifest;
+using Ringbow.Relay.Manifest;
 using Ringbow.Platform;
 using Ringbow.Platform.Network;
 using Ringbow.Platform.UI;
-using Ringbow.RoomServer.Relay;
+using Ringbow.Relay;
 
 namespace Ringbow.Tests.Online;
 
@@ -83,7 +83,7 @@ public sealed class OnlineRig : IDisposable
         Relay = RelayHost.Start(serverManifest ?? Manifest, new RelayOptions
         {
             Port = 0, BindAddress = IPAddress.Loopback, MaxPlayersPerRoom = o.MaxPlayersPerRoom,
-        }, line => { lock (_logGate) _serverLog.Add(line); });
+        }, new CallbackLog(line => { lock (_logGate) _serverLog.Add(line); }));
     }
 
     public NetworkManifest Manifest { get; }
@@ -207,4 +207,10 @@ public sealed class OnlineRig : IDisposable
         foreach (var c in _computers) c.Dispose();
         Relay.Dispose();
     }
+}
+
+/// <summary>Hands each line's text to an action (which takes its own lock when a relay writes from its thread).</summary>
+public sealed class CallbackLog(Action<string> add) : ILog
+{
+    public void Write(LogLevel level, string text) => add(text);
 }
