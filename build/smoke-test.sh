@@ -40,7 +40,8 @@ bare "$clean/$game/Ringbow" --headless --frames 60 --seed 1 --dump "$clean/menu.
 grep -q '"frames": 60' "$clean/menu.json" || fail "the headless run's dump does not say 60 frames"
 
 log="$clean/server.log"
-bare "$clean/$server/Ringbow.RoomServer" --port 0 --bind 127.0.0.1 >"$log" 2>&1 &
+# Started directly (not through the function, whose subshell would take the signal instead).
+env -i PATH="$clean/bin" HOME="$clean/home" "$clean/$server/Ringbow.RoomServer" --port 0 --bind 127.0.0.1 >"$log" 2>&1 &
 server_pid=$!
 port=""
 for _ in $(seq 1 100); do

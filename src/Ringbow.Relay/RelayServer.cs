@@ -87,7 +87,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
         _lastCounters = _lastSweep = Now;
         string v6 = _o.BindAddressV6 is { } a6 ? $" and [{a6}]:{Port}" : "";
         _log.Write(RelayLine.Listening, Now, LogLevel.Debug,
-            $"relay listening on {_o.BindAddress}:{Port}{v6} (manifest {_manifest.Hash:x16}: {_manifest.Templates.Count} templates, {_manifest.Calls.Count} calls)");
+            $"relay {BuildVersion.Text} listening on {_o.BindAddress}:{Port}{v6} (manifest {_manifest.Hash:x16}: {_manifest.Templates.Count} templates, {_manifest.Calls.Count} calls)");
     }
 
     /// <summary>Receives and handles what arrived, sends what is due. Returns the number of network events handled.</summary>
@@ -163,7 +163,7 @@ public sealed partial class RelayServer : NetListener, IDisposable
             Counters.HandshakesRefused++;
             if (_log.Take(RelayLine.Refusal, Now)) _log.Inner.Line($"refused connection from {request.RemoteEndPoint}: {Reasons.Text(r)}");
             // Answered once, with no peer kept: a forged source address gets one small datagram back.
-            request.RejectForce(Handshake.ReasonBytes(r));
+            request.RejectForce(r == Reason.VersionMismatch ? Handshake.VersionRefusal(BuildVersion.Text) : Handshake.ReasonBytes(r));
             return;
         }
         var peer = request.Accept();

@@ -17,11 +17,38 @@ public class HandshakeAndRoomTests
         rig.Must(() => p.Has<ConnectFailedEvent>(), "connect failed");
         var e = p.Last<ConnectFailedEvent>()!;
         Assert.Equal(Reason.VersionMismatch, e.Reason);
-        Assert.Equal("this server runs another version of the game", e.Text);
+        // The server says which version it runs: here the same build's number, with another manifest.
+        Assert.Equal(BuildVersion.Text, e.ServerVersion);
+        Assert.Equal($"this server runs another build of version {BuildVersion.Number}", e.Text);
         Assert.False(p.Has<ConnectedEvent>());
         Assert.Equal(RoomClientState.Disconnected, p.Client.State);
         Assert.Equal(1, rig.Server.Counters.HandshakesRefused);
     }
+
+    [Theory]
+    [InlineData("0.4.0+abc", "0.5.0+def", "this server runs version 0.4.0; you have 0.5.0")]
+    [InlineData("0.4.0", "0.5.0", "this server runs version 0.4.0; you have 0.5.0")]
+    [InlineData("0.5.0+1234567890ab", "0.5.0+ba0987654321", "this server runs another build of version 0.5.0 (0.5.0+1234567; you have 0.5.0+ba09876)")]
+    [InlineData("0.5.0+abc", "0.5.0+abc", "this server runs another build of version 0.5.0")]
+    public void A_version_refusal_names_both_versions(string server, string ours, string text)
+        => Assert.Equal(text, Reasons.VersionMismatch(server, ours));
+
+    public static TheoryData<byte[], string?> Refusals => new()
+    {
+        { Handshake.VersionRefusal("0.4.0+abc"), "0.4.0+abc" },
+        { Handshake.ReasonBytes(Reason.VersionMismatch), null },
+        { Handshake.ReasonBytes(Reason.ServerFull), null },
+        { [(byte)Reason.ServerFull, (byte)'1'], null },
+        { [(byte)Reason.VersionMismatch, 0xff, 0xfe], null },
+        { [(byte)Reason.VersionMismatch, (byte)'1', (byte)'\n', (byte)'2'], null },
+        { [(byte)Reason.VersionMismatch, .. Enumerable.Repeat((byte)'9', 65)], null },
+        { [], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refusal_carries_a_server_version_only_as_short_plain_text(byte[] data, string? version)
+        => Assert.Equal(version, Handshake.ReadServerVersion(data));
 
     [Fact]
     public void A_client_of_the_same_version_connects_and_joins_the_lobby()

@@ -103,6 +103,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         }
         State = RoomClientState.Connecting;
         _everConnected = false;
+        _serverVersion = null;
         _peer = _net.Connect(target, Handshake.Request(_manifest.Hash));
     }
 
@@ -268,10 +269,12 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
     {
         if (peer != _peer) return;
         _peer = null;
+        // Read once: what the server said with its refusal or goodbye (a reason, and for another version its own).
+        var said = disconnectInfo.AdditionalData is { AvailableBytes: > 0 } d ? d.GetRemainingBytesSpan() : default;
+        _serverVersion = disconnectInfo.Reason == DisconnectReason.ConnectionRejected ? Handshake.ReadServerVersion(said) : null;
         var reason = disconnectInfo.Reason switch
         {
-            DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose
-                => disconnectInfo.AdditionalData is { AvailableBytes: > 0 } d ? Handshake.ReadReason(d.GetRemainingBytesSpan()) : Reason.None,
+            DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose => Handshake.ReadReason(said),
             DisconnectReason.Timeout => _everConnected ? Reason.TimedOut : Reason.NoServer,
             DisconnectReason.ConnectionFailed => Reason.NoServer,
             DisconnectReason.DisconnectPeerCalled => Reason.LeftByRequest,
@@ -286,6 +289,9 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         Ended(reason);
     }
 
+    // The version a server that refused us for another one said it runs.
+    private string? _serverVersion;
+
     private void Ended(Reason reason)
     {
         bool wasConnected = _everConnected;
@@ -293,7 +299,7 @@ public sealed partial class RoomClient : NetListener, INetworkSession, IDisposab
         DropHeld();
         LeaveRoomLocally();
         _everConnected = false;
-        Raise(wasConnected ? new DisconnectedEvent(reason) : new ConnectFailedEvent(reason));
+        Raise(wasConnected ? new DisconnectedEvent(reason) : new ConnectFailedEvent(reason, _serverVersion));
     }
 
     public override void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)

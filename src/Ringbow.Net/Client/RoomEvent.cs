@@ -7,7 +7,13 @@ namespace Ringbow.Net.Client;
 public abstract record RoomEvent;
 
 public sealed record ConnectedEvent : RoomEvent;
-public sealed record ConnectFailedEvent(Reason Reason) : RoomEvent { public string Text => Reasons.Text(Reason); }
+/// <summary>The connection did not open; a server of another version says which it runs (<see cref="ServerVersion"/>).</summary>
+public sealed record ConnectFailedEvent(Reason Reason, string? ServerVersion = null) : RoomEvent
+{
+    public string Text => Reason == Reason.VersionMismatch && ServerVersion is not null
+        ? Reasons.VersionMismatch(ServerVersion, BuildVersion.Text)
+        : Reasons.Text(Reason);
+}
 public sealed record LobbyJoinedEvent : RoomEvent;
 public sealed record RoomJoinedEvent(string Room, int Actor, int Host, IReadOnlyList<int> Players) : RoomEvent;
 public sealed record CreateFailedEvent(Reason Reason) : RoomEvent { public string Text => Reasons.Text(Reason); }

@@ -29,5 +29,34 @@ public static class Handshake
     /// <summary>One byte of reason, as sent with a refusal or a disconnect.</summary>
     public static byte[] ReasonBytes(Reason r) => new[] { (byte)r };
 
+    /// <summary>Longest version text a refusal carries, in UTF-8 bytes.</summary>
+    public const int MaxVersionBytes = 64;
+
+    /// <summary>
+    /// A refusal for another version: the reason byte, then the server's version as text, so the player
+    /// reads both versions. A client that knows only the reason byte reads it as before.
+    /// </summary>
+    public static byte[] VersionRefusal(string serverVersion)
+    {
+        var text = System.Text.Encoding.UTF8.GetBytes(serverVersion);
+        if (text.Length > MaxVersionBytes) text = text[..MaxVersionBytes];
+        var b = new byte[1 + text.Length];
+        b[0] = (byte)Reason.VersionMismatch;
+        text.CopyTo(b, 1);
+        return b;
+    }
+
     public static Reason ReadReason(ReadOnlySpan<byte> data) => data.Length >= 1 ? (Reason)data[0] : Reason.None;
+
+    /// <summary>The server's version a version refusal carries; null when it carries none or no readable text.</summary>
+    public static string? ReadServerVersion(ReadOnlySpan<byte> data)
+    {
+        if (ReadReason(data) != Reason.VersionMismatch || data.Length < 2 || data.Length > 1 + MaxVersionBytes) return null;
+        var text = data[1..];
+        if (!System.Text.Unicode.Utf8.IsValid(text)) return null;
+        string version = System.Text.Encoding.UTF8.GetString(text);
+        foreach (char ch in version)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return null;
+        return version;
+    }
 }

@@ -37,6 +37,26 @@ public enum Reason : byte
 
 public static class Reasons
 {
+    /// <summary>
+    /// What a player reads when the server runs another version: both versions, and when their numbers
+    /// are the same (two builds of one version), the builds' commits too.
+    /// </summary>
+    public static string VersionMismatch(string serverVersion, string ourVersion)
+    {
+        string theirs = BuildVersion.NumberOf(serverVersion), ours = BuildVersion.NumberOf(ourVersion);
+        if (theirs != ours) return $"this server runs version {theirs}; you have {ours}";
+        return serverVersion == ourVersion
+            ? $"this server runs another build of version {ours}"
+            : $"this server runs another build of version {ours} ({Build(serverVersion)}; you have {Build(ourVersion)})";
+    }
+
+    // A build as "0.5.0+abc1234": the number and the commit cut to seven characters.
+    private static string Build(string version)
+    {
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 || version.Length - plus - 1 <= 7 ? version : version[..(plus + 8)];
+    }
+
     /// <summary>The text a player can be shown.</summary>
     public static string Text(Reason r) => r switch
     {

@@ -43,7 +43,7 @@ public class ConnectingTests
         using var rig = new OnlineRig(serverManifest: other);
         var c = rig.Computer("A");
         rig.Must(() => c.Text("txt_estado").StartsWith("Could not connect", StringComparison.Ordinal), "the refusal said");
-        Assert.Contains("another version of the game", c.Text("txt_estado"));
+        Assert.Contains($"this server runs another build of version {Relay.Wire.BuildVersion.Number}", c.Text("txt_estado"));
         Assert.Equal(scene_loading.Name, c.Scene);
     }
 
