@@ -114,7 +114,7 @@ public sealed class HudRenderer
         {
             // A label never runs out of its widget or off the window: it steps down (or wraps) until it fits, clear of the edges.
             var fitted = FitLabel(text, TextFit.OnScreen(px, w, h, text.Align), TextFit.PixelSize(text.FontSize, w, h));
-            DrawLines(fitted, HudColor(text.Color), text.Shadow, text.Align);
+            DrawLines(fitted, HudColor(text.Color), text.Shadow, text.Align, _textures.Font);
             Note(o, DrawnKind.Text, px, fitted);
         }
 
@@ -163,10 +163,10 @@ public sealed class HudRenderer
         if (dest.Width <= 0 || dest.Height <= 0) return false;
         var sprite = _textures.Sprite(image.Sprite);
         if (sprite is null) return false;
-        var tex = _textures.Frame(sprite, sprite.DefaultAnimation, 0);
+        var frame = _textures.Frame(sprite, sprite.DefaultAnimation, 0);
         // A negative scale mirrors the picture, as it would in the world.
-        var source = new Rectangle(0, 0, scale.X < 0 ? -tex.Width : tex.Width, scale.Y < 0 ? -tex.Height : tex.Height);
-        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, tint);
+        var source = new Rectangle(frame.X, frame.Y, scale.X < 0 ? -frame.Width : frame.Width, scale.Y < 0 ? -frame.Height : frame.Height);
+        Raylib.DrawTexturePro(_textures.Texture, source, dest, Vector2.Zero, 0, tint);
         return true;
     }
 
@@ -185,7 +185,7 @@ public sealed class HudRenderer
         var shown = empty
             ? TextFit.Fit(field.Placeholder, TextFit.OnScreen(inner, w, h, TextAlign.Left), size, false, 1f, TextAlign.Left, TextVAlign.Middle, Width)
             : TextFit.Fit(Tail(field.Text, size, inner.Width), inner, size, false, 1f, TextAlign.Left, TextVAlign.Middle, Width);
-        if (shown.Lines[0].Length > 0) DrawLines(shown, empty ? Placeholder : Color.White, false, TextAlign.Left);
+        if (shown.Lines[0].Length > 0) DrawLines(shown, empty ? Placeholder : Color.White, false, TextAlign.Left, _textures.Font);
         Note(o, DrawnKind.Field, px, shown);
 
         if (field.Focused && Clock % 1.0 < 0.5)
@@ -207,10 +207,13 @@ public sealed class HudRenderer
     /// <summary>A line's width in raylib's font at a size (its spacing a tenth of the size).</summary>
     public static float Width(string line, float size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), line, size, size / 10f).X;
 
-    /// <summary>Lines as <see cref="TextFit"/> laid them out: each aligned in the extent, with a one-font-pixel drop shadow if asked.</summary>
-    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align = TextAlign.Center)
+    /// <summary>
+    /// Lines as <see cref="TextFit"/> laid them out: each aligned in the extent, with a one-font-pixel drop shadow if asked;
+    /// in raylib's font, or the same letters from another texture (<see cref="SpriteTextures.Font"/>).
+    /// </summary>
+    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align = TextAlign.Center, Font? letters = null)
     {
-        var font = Raylib.GetFontDefault();
+        var font = letters ?? Raylib.GetFontDefault();
         float size = text.Size, spacing = size / 10f;
         var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
         float y = text.Extent.Y;

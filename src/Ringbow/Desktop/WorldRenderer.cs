@@ -22,25 +22,31 @@ public sealed class WorldRenderer : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
+        in vec3 vertexNormal;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragPosition;
+        flat out vec2 fragLook;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragPosition = vertexPosition;
+            fragLook = vertexNormal.z > 0.0 ? vertexNormal.xy / vertexNormal.z : vec2(0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Ambient from the global light; each point light adds its colour, fading to nothing at its radius.
+    // Each quad carries its look in its normal, which raylib scales to unit length: x/z is 1 for unlit
+    // (labels), y/z is 1 while it flashes white.
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragPosition;
+        flat in vec2 fragLook;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
@@ -60,7 +66,8 @@ public sealed class WorldRenderer : IDisposable
                 float k = clamp(1.0 - d / max(lightSpheres[i].w, 0.001), 0.0, 1.0);
                 light += lightColors[i].rgb * (k * k);
             }
-            vec3 rgb = mix(texel.rgb * light, vec3(1.0), flash);
+            light = mix(light, vec3(1.0), fragLook.x);
+            vec3 rgb = mix(texel.rgb * light, vec3(1.0), fragLook.y * flash);
             finalColor = vec4(rgb, texel.a);
         }
         """;
@@ -68,14 +75,15 @@ public sealed class WorldRenderer : IDisposable
     private readonly SpriteTextures _textures;
     private readonly Shader _shader;
     private readonly bool _lit;
-    private readonly int _locAmbient, _locLightCount, _locLightSpheres, _locLightColors, _locFlash;
+    private readonly int _locAmbient, _locLightCount, _locLightSpheres, _locLightColors;
     private readonly List<Item> _items = new();
     private readonly List<SpriteQuad> _quads = new();
     private readonly List<Collider> _colliders = new();
     private readonly Vector4[] _lightSpheres = new Vector4[MaxLights];
     private readonly Vector4[] _lightColors = new Vector4[MaxLights];
-    private int _pointLights;
     private PoseBlend _poses = new();
+    private ViewVolume _view;
+    private float _inverseWidth, _inverseHeight;
 
     // A sprite or a world text, in drawing order.
     private readonly record struct Item(Component Drawable, int Order, float Distance, int Sequence);
@@ -88,12 +96,13 @@ public sealed class WorldRenderer : IDisposable
         _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _locLightSpheres = Raylib.GetShaderLocation(_shader, "lightSpheres");
         _locLightColors = Raylib.GetShaderLocation(_shader, "lightColors");
-        _locFlash = Raylib.GetShaderLocation(_shader, "flash");
-        _lit = _locAmbient >= 0 && _locFlash >= 0;
+        _lit = _locAmbient >= 0;
+        int locFlash = Raylib.GetShaderLocation(_shader, "flash");
+        if (locFlash >= 0) Raylib.SetShaderValue(_shader, locFlash, FlashMix, ShaderUniformDataType.Float);
         if (!_lit) log.Warning("the lighting shader did not load; the world is drawn unlit");
     }
 
-    /// <summary>Sprites and quads of the last frame (the debug overlay shows them).</summary>
+    /// <summary>Sprites and quads of the last frame (the debug overlay shows them); quads wholly out of view are left out.</summary>
     public int SpriteCount { get; private set; }
     public int QuadCount { get; private set; }
     public int LightCount { get; private set; }
@@ -114,19 +123,26 @@ public sealed class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         var (eye, turn) = poses.Camera(camera);
+        _view = new ViewVolume(eye, turn, camera.FieldOfView, pixelWidth / (float)Math.Max(1, pixelHeight), camera.Near, camera.Far);
         Raylib.BeginMode3D(ToCamera3D(camera, eye, turn));
         // Sprites are ordered by hand, as flat cut-outs: no depth test, both faces (mirrored ones face away).
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
-        var ambient = SetLights(world);
+        SetLights(world);
         Collect(world, camera);
+        // One texture and one shader for the whole pass: raylib's batch sends it as one draw call.
+        var atlas = _textures.Texture;
+        _inverseWidth = 1f / atlas.Width;
+        _inverseHeight = 1f / atlas.Height;
+        Rlgl.SetTexture(atlas.Id);
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
             if (item.Drawable is SpriteRenderer sr) DrawSprite(world, sr);
-            else if (item.Drawable is WorldText text) DrawWorldText(text, ambient);
+            else if (item.Drawable is WorldText text) DrawWorldText(text);
         }
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         if (colliders) DrawColliders(world);
         Rlgl.EnableBackfaceCulling();
@@ -156,7 +172,7 @@ public sealed class WorldRenderer : IDisposable
         Raylib.DrawRectangle(0, h * 2 / 3, w, h - h * 2 / 3, ToColor(horizon));
     }
 
-    private Vector3 SetLights(World world)
+    private void SetLights(World world)
     {
         var ambient = Vector3.One;
         bool haveGlobal = false;
@@ -183,8 +199,7 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         LightCount = n + (haveGlobal ? 1 : 0);
-        _pointLights = n;
-        if (!_lit) return ambient;
+        if (!_lit) return;
         Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
         if (n > 0)
@@ -192,8 +207,6 @@ public sealed class WorldRenderer : IDisposable
             Raylib.SetShaderValueV(_shader, _locLightSpheres, _lightSpheres, ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(_shader, _locLightColors, _lightColors, ShaderUniformDataType.Vec4, n);
         }
-        Raylib.SetShaderValue(_shader, _locFlash, 0f, ShaderUniformDataType.Float);
-        return ambient;
     }
 
     private void Collect(World world, Camera camera)
@@ -226,45 +239,32 @@ public sealed class WorldRenderer : IDisposable
         var sprite = _textures.Sprite(sr.Sprite);
         if (sprite is null) return;
         var (animation, time) = PickAnimation(world, sprite, sr);
-        var texture = _textures.Frame(sprite, animation, DesktopMath.FrameIndex(time, animation.Fps, animation.Frames.Count));
+        var frame = _textures.Frame(sprite, animation, DesktopMath.FrameIndex(time, animation.Fps, animation.Frames.Count));
 
         _quads.Clear();
         if (sr.TiledSize.X > 0 && sr.TiledSize.Y > 0) SpriteGeometry.Tiled(sr.TiledSize, sprite.WorldWidth, sprite.WorldHeight, _quads);
         else _quads.Add(SpriteGeometry.Single(sprite));
         if (_quads.Count == 0) return;
 
-        bool flash = _lit && sr.FlashUntil > world.Time;
-        if (flash)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SetShaderValue(_shader, _locFlash, FlashMix, ShaderUniformDataType.Float);
-        }
-
         var m = SpriteGeometry.WorldMatrix(sr.Transform);
         m.Translation = _poses.Position(sr.Object, m.Translation);
         var tint = ToColor(sr.Color);
+        bool flash = sr.FlashUntil > world.Time;
         Rlgl.CheckRenderBatchLimit(4 * _quads.Count);
-        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, flash ? 1 : 0, 1);
+        int drawn = 0;
         for (int i = 0; i < _quads.Count; i++)
         {
             var q = _quads[i];
-            Corner(m, q.Min.X, q.Max.Y, q.UvMin.X, q.UvMin.Y);
-            Corner(m, q.Min.X, q.Min.Y, q.UvMin.X, q.UvMax.Y);
-            Corner(m, q.Max.X, q.Min.Y, q.UvMax.X, q.UvMax.Y);
-            Corner(m, q.Max.X, q.Max.Y, q.UvMax.X, q.UvMin.Y);
+            float u0 = (frame.X + q.UvMin.X * frame.Width) * _inverseWidth, u1 = (frame.X + q.UvMax.X * frame.Width) * _inverseWidth;
+            float v0 = (frame.Y + q.UvMin.Y * frame.Height) * _inverseHeight, v1 = (frame.Y + q.UvMax.Y * frame.Height) * _inverseHeight;
+            if (Quad(m, q.Min, q.Max, u0, v0, u1, v1)) drawn++;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
         SpriteCount++;
-        QuadCount += _quads.Count;
-
-        if (flash)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SetShaderValue(_shader, _locFlash, 0f, ShaderUniformDataType.Float);
-        }
+        QuadCount += drawn;
     }
 
     /// <summary>
@@ -272,10 +272,10 @@ public sealed class WorldRenderer : IDisposable
     /// units high whatever the object's scale (so a mirrored parent does not mirror the text), and unlit, so
     /// labels stay readable at night.
     /// </summary>
-    private unsafe void DrawWorldText(WorldText text, Vector3 ambient)
+    private unsafe void DrawWorldText(WorldText text)
     {
-        var font = Raylib.GetFontDefault();
-        if (font.Texture.Id == 0 || text.Height <= 0) return;
+        var font = _textures.Font;
+        if (font.Texture.Id != _textures.Texture.Id || text.Height <= 0) return;
         float k = text.Height / font.BaseSize;
         const int spacing = 1;
         float width = 0;
@@ -288,14 +288,12 @@ public sealed class WorldRenderer : IDisposable
 
         var t = text.Transform;
         var m = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(_poses.Position(text.Object, t.Position));
-        SetUnlit(true, ambient);
         var tint = ToColor(text.Color);
         Rlgl.CheckRenderBatchLimit(4 * text.Text.Length);
-        Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(1, 0, 1);
         float pen = -width / 2;
-        float tw = font.Texture.Width, th = font.Texture.Height;
         foreach (char c in text.Text)
         {
             int g = Raylib.GetGlyphIndex(font, c);
@@ -305,30 +303,33 @@ public sealed class WorldRenderer : IDisposable
             {
                 float x0 = (pen + glyph.OffsetX) * k, x1 = x0 + rec.Width * k;
                 float y1 = (font.BaseSize / 2f - glyph.OffsetY) * k, y0 = y1 - rec.Height * k;
-                float u0 = rec.X / tw, u1 = (rec.X + rec.Width) / tw, v0 = rec.Y / th, v1 = (rec.Y + rec.Height) / th;
-                Corner(m, x0, y1, u0, v0);
-                Corner(m, x0, y0, u0, v1);
-                Corner(m, x1, y0, u1, v1);
-                Corner(m, x1, y1, u1, v0);
+                Quad(m, new Vector2(x0, y0), new Vector2(x1, y1),
+                    rec.X * _inverseWidth, rec.Y * _inverseHeight, (rec.X + rec.Width) * _inverseWidth, (rec.Y + rec.Height) * _inverseHeight);
             }
             pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) + spacing;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        SetUnlit(false, ambient);
     }
 
-    private void SetUnlit(bool unlit, Vector3 ambient)
+    // A rectangle of the local plane through m, its top-left corner at (u0, v0) of the texture; false when it
+    // lies wholly out of view and is left out.
+    private bool Quad(in Matrix4x4 m, Vector2 min, Vector2 max, float u0, float v0, float u1, float v1)
     {
-        if (!_lit) return;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValue(_shader, _locAmbient, unlit ? Vector3.One : ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightCount, unlit ? 0 : _pointLights, ShaderUniformDataType.Int);
+        var topLeft = Vector3.Transform(new Vector3(min.X, max.Y, 0), m);
+        var bottomLeft = Vector3.Transform(new Vector3(min.X, min.Y, 0), m);
+        var bottomRight = Vector3.Transform(new Vector3(max.X, min.Y, 0), m);
+        var topRight = Vector3.Transform(new Vector3(max.X, max.Y, 0), m);
+        if (_view.Outside(topLeft, bottomLeft, bottomRight, topRight)) return false;
+        Corner(topLeft, u0, v0);
+        Corner(bottomLeft, u0, v1);
+        Corner(bottomRight, u1, v1);
+        Corner(topRight, u1, v0);
+        return true;
     }
 
-    private static void Corner(in Matrix4x4 m, float x, float y, float u, float v)
+    private static void Corner(Vector3 world, float u, float v)
     {
-        var p = SpriteGeometry.ToGl(Vector3.Transform(new Vector3(x, y, 0), m));
+        var p = SpriteGeometry.ToGl(world);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
