@@ -17,42 +17,22 @@ public sealed class SpriteTextures : IDisposable
 
     private readonly AssetLibrary _assets;
     private readonly ILog _log;
+    private readonly SpriteAtlas _atlas;
     private readonly Dictionary<string, SpriteAsset?> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<SpriteAnimation, AtlasRegion[]> _frames = new(ReferenceEqualityComparer.Instance);
     private unsafe Rectangle* _glyphRecs;
     private bool _disposed;
 
-    public unsafe SpriteTextures(AssetLibrary assets, ILog log)
+    public SpriteTextures(AssetLibrary assets, ILog log)
     {
         _assets = assets;
         _log = log;
-        var pictures = new List<AtlasPicture>();
-        var owners = new List<SpriteAnimation>();
-        foreach (var sprite in assets.Sprites)
-            foreach (var animation in sprite.AnimationOrder)
-            {
-                owners.Add(animation);
-                foreach (var frame in animation.Frames) pictures.Add(new AtlasPicture(sprite.Width, sprite.Height, frame.Rgba));
-            }
         var font = Raylib.GetFontDefault();
-        var fontPicture = FontPicture(font);
-        if (fontPicture is { } fp) pictures.Add(fp);
-        pictures.Add(new AtlasPicture(2, 2, [.. Enumerable.Repeat((byte)255, 16)]));
-
-        var atlas = AtlasImage.Pack(pictures, MaxSize);
-        int next = 0;
-        foreach (var animation in owners)
-        {
-            var regions = new AtlasRegion[animation.Frames.Count];
-            for (int i = 0; i < regions.Length; i++) regions[i] = atlas.Regions[next++];
-            _frames[animation] = regions;
-        }
-        var fontRegion = fontPicture is null ? (AtlasRegion?)null : atlas.Regions[next++];
-        White = atlas.Regions[next];
-        Texture = Upload(atlas);
-        Font = fontRegion is { } at ? Moved(font, at) : font;
+        _atlas = new SpriteAtlas(assets, FontPicture(font));
+        Texture = Upload(_atlas.Image);
+        Font = _atlas.Extra is { } at ? Moved(font, at) : font;
         // raylib draws its shapes from a white pixel of a texture: ours, so rectangles need no switch either.
-        Raylib.SetShapesTexture(Texture, new Rectangle(White.X, White.Y, White.Width, White.Height));
+        var white = _atlas.White;
+        Raylib.SetShapesTexture(Texture, new Rectangle(white.X, white.Y, white.Width, white.Height));
     }
 
     /// <summary>The one texture everything is drawn from.</summary>
@@ -60,9 +40,6 @@ public sealed class SpriteTextures : IDisposable
 
     /// <summary>raylib's font with its glyphs in <see cref="Texture"/>: the same letters, drawn without a texture switch.</summary>
     public Font Font { get; }
-
-    /// <summary>A patch of white pixels.</summary>
-    public AtlasRegion White { get; }
 
     /// <summary>The sprite at a resource path, or null (logged once) when there is none.</summary>
     public SpriteAsset? Sprite(string path)
@@ -75,12 +52,7 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Where one frame of one of the library's animations lies in <see cref="Texture"/>.</summary>
-    public AtlasRegion Frame(SpriteAsset sprite, SpriteAnimation animation, int index)
-    {
-        if (!_frames.TryGetValue(animation, out var regions))
-            throw new InvalidOperationException($"animation '{animation.Name}' of {sprite.Path} is not in the atlas: it comes from another library");
-        return regions[Math.Clamp(index, 0, regions.Length - 1)];
-    }
+    public AtlasRegion Frame(SpriteAsset sprite, SpriteAnimation animation, int index) => _atlas.Frame(sprite, animation, index);
 
     // The font's pixels as RGBA, read back from its texture (raylib keeps no copy).
     private static unsafe AtlasPicture? FontPicture(Font font)

@@ -27,37 +27,44 @@ public sealed class WorldRenderer : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragPosition;
-        flat out vec2 fragLook;
+        flat out ivec2 fragLook;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragPosition = vertexPosition;
-            fragLook = vertexNormal.z > 0.0 ? vertexNormal.xy / vertexNormal.z : vec2(0.0);
+            fragLook = vertexNormal.z > 0.0 ? ivec2(round(vertexNormal.xy / vertexNormal.z)) : ivec2(0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Ambient from the global light; each point light adds its colour, fading to nothing at its radius.
-    // Each quad carries its look in its normal, which raylib scales to unit length: x/z is 1 for unlit
-    // (labels), y/z is 1 while it flashes white.
+    // Each quad's look (QuadLook) comes in its normal: bit 1 of x unlit (labels), bit 2 flashing white;
+    // y, when not 0, names the tiled picture its coordinates repeat, counted in whole tiles.
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragPosition;
-        flat in vec2 fragLook;
+        flat in ivec2 fragLook;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform int lightCount;
         uniform vec4 lightSpheres[16];
         uniform vec4 lightColors[16];
+        uniform vec4 tiles[16];
         uniform float flash;
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec2 uv = fragTexCoord;
+            if (fragLook.y > 0)
+            {
+                vec4 tile = tiles[fragLook.y - 1];
+                uv = tile.xy + fract(uv) * tile.zw;
+            }
+            vec4 texel = texture(texture0, uv) * fragColor * colDiffuse;
             if (texel.a < 0.004) discard;
             vec3 light = ambient;
             for (int i = 0; i < lightCount; i++)
@@ -66,8 +73,8 @@ public sealed class WorldRenderer : IDisposable
                 float k = clamp(1.0 - d / max(lightSpheres[i].w, 0.001), 0.0, 1.0);
                 light += lightColors[i].rgb * (k * k);
             }
-            light = mix(light, vec3(1.0), fragLook.x);
-            vec3 rgb = mix(texel.rgb * light, vec3(1.0), fragLook.y * flash);
+            light = mix(light, vec3(1.0), float(fragLook.x & 1));
+            vec3 rgb = mix(texel.rgb * light, vec3(1.0), float((fragLook.x >> 1) & 1) * flash);
             finalColor = vec4(rgb, texel.a);
         }
         """;
@@ -75,18 +82,22 @@ public sealed class WorldRenderer : IDisposable
     private readonly SpriteTextures _textures;
     private readonly Shader _shader;
     private readonly bool _lit;
-    private readonly int _locAmbient, _locLightCount, _locLightSpheres, _locLightColors;
+    private readonly int _locAmbient, _locLightCount, _locLightSpheres, _locLightColors, _locTiles;
     private readonly List<Item> _items = new();
     private readonly List<SpriteQuad> _quads = new();
     private readonly List<Collider> _colliders = new();
     private readonly Vector4[] _lightSpheres = new Vector4[MaxLights];
     private readonly Vector4[] _lightColors = new Vector4[MaxLights];
+    private readonly AtlasRegion[] _tileFrames = new AtlasRegion[QuadLook.MaxTiles];
+    private readonly Vector4[] _tileRects = new Vector4[QuadLook.MaxTiles];
+    private int _tileCount;
     private PoseBlend _poses = new();
     private ViewVolume _view;
     private float _inverseWidth, _inverseHeight;
 
-    // A sprite or a world text, in drawing order.
-    private readonly record struct Item(Component Drawable, int Order, float Distance, int Sequence);
+    // A sprite (with its frame, and its tile slot when it is a strip) or a world text, in drawing order.
+    private readonly record struct Item(Component Drawable, int Order, float Distance, int Sequence,
+        SpriteAsset? Sprite = null, AtlasRegion Frame = default, int Tile = QuadLook.NoTile);
 
     public WorldRenderer(SpriteTextures textures, ILog log)
     {
@@ -96,6 +107,7 @@ public sealed class WorldRenderer : IDisposable
         _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _locLightSpheres = Raylib.GetShaderLocation(_shader, "lightSpheres");
         _locLightColors = Raylib.GetShaderLocation(_shader, "lightColors");
+        _locTiles = Raylib.GetShaderLocation(_shader, "tiles");
         _lit = _locAmbient >= 0;
         int locFlash = Raylib.GetShaderLocation(_shader, "flash");
         if (locFlash >= 0) Raylib.SetShaderValue(_shader, locFlash, FlashMix, ShaderUniformDataType.Float);
@@ -130,16 +142,16 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
         SetLights(world);
-        Collect(world, camera);
-        // One texture and one shader for the whole pass: raylib's batch sends it as one draw call.
         var atlas = _textures.Texture;
         _inverseWidth = 1f / atlas.Width;
         _inverseHeight = 1f / atlas.Height;
+        Collect(world, camera);
+        // One texture and one shader for the whole pass: raylib's batch sends it as one draw call.
         Rlgl.SetTexture(atlas.Id);
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (item.Drawable is SpriteRenderer sr) DrawSprite(world, sr);
+            if (item.Drawable is SpriteRenderer sr) DrawSprite(world, sr, item);
             else if (item.Drawable is WorldText text) DrawWorldText(text);
         }
         Rlgl.SetTexture(0);
@@ -209,9 +221,11 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
+    // The pass's sprites and texts, each sprite's frame picked and each strip's tile given a slot, sorted.
     private void Collect(World world, Camera camera)
     {
         _items.Clear();
+        _tileCount = 0;
         var eye = camera.Transform.Position;
         int seq = 0;
         var objects = world.Objects;
@@ -223,7 +237,14 @@ public sealed class WorldRenderer : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is SpriteRenderer sr && sr.Enabled && sr.Sprite.Length > 0)
-                    _items.Add(new Item(sr, sr.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position), seq++));
+                {
+                    var sprite = _textures.Sprite(sr.Sprite);
+                    if (sprite is null) continue;
+                    var (animation, time) = PickAnimation(world, sprite, sr);
+                    var frame = _textures.Frame(sprite, animation, DesktopMath.FrameIndex(time, animation.Fps, animation.Frames.Count));
+                    int tile = sr.TiledSize.X > 0 && sr.TiledSize.Y > 0 ? TileSlot(frame) : QuadLook.NoTile;
+                    _items.Add(new Item(sr, sr.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position), seq++, sprite, frame, tile));
+                }
                 else if (comps[i] is WorldText text && text.Enabled && text.Text.Length > 0)
                     _items.Add(new Item(text, text.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position), seq++));
             }
@@ -232,35 +253,52 @@ public sealed class WorldRenderer : IDisposable
             a.Order != b.Order ? a.Order.CompareTo(b.Order)
             : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance)
             : a.Sequence.CompareTo(b.Sequence));
+        if (_lit && _tileCount > 0) Raylib.SetShaderValueV(_shader, _locTiles, _tileRects, ShaderUniformDataType.Vec4, _tileCount);
     }
 
-    private void DrawSprite(World world, SpriteRenderer sr)
+    // The shader's slot for a tiled picture (its place in the atlas, in texture coordinates); none when all are taken.
+    private int TileSlot(AtlasRegion frame)
     {
-        var sprite = _textures.Sprite(sr.Sprite);
-        if (sprite is null) return;
-        var (animation, time) = PickAnimation(world, sprite, sr);
-        var frame = _textures.Frame(sprite, animation, DesktopMath.FrameIndex(time, animation.Fps, animation.Frames.Count));
+        if (!_lit || _locTiles < 0) return QuadLook.NoTile;
+        for (int i = 0; i < _tileCount; i++)
+            if (_tileFrames[i] == frame) return i;
+        if (_tileCount == QuadLook.MaxTiles) return QuadLook.NoTile;
+        _tileFrames[_tileCount] = frame;
+        _tileRects[_tileCount] = new Vector4(frame.X * _inverseWidth, frame.Y * _inverseHeight, frame.Width * _inverseWidth, frame.Height * _inverseHeight);
+        return _tileCount++;
+    }
 
+    private void DrawSprite(World world, SpriteRenderer sr, Item item)
+    {
+        var sprite = item.Sprite!;
+        var frame = item.Frame;
         _quads.Clear();
-        if (sr.TiledSize.X > 0 && sr.TiledSize.Y > 0) SpriteGeometry.Tiled(sr.TiledSize, sprite.WorldWidth, sprite.WorldHeight, _quads);
+        if (item.Tile != QuadLook.NoTile)
+        {
+            if (SpriteGeometry.Strip(sr.TiledSize, sprite.WorldWidth, sprite.WorldHeight) is { } strip) _quads.Add(strip);
+        }
+        else if (sr.TiledSize.X > 0 && sr.TiledSize.Y > 0) SpriteGeometry.Tiled(sr.TiledSize, sprite.WorldWidth, sprite.WorldHeight, _quads);
         else _quads.Add(SpriteGeometry.Single(sprite));
         if (_quads.Count == 0) return;
 
         var m = SpriteGeometry.WorldMatrix(sr.Transform);
         m.Translation = _poses.Position(sr.Object, m.Translation);
         var tint = ToColor(sr.Color);
-        bool flash = sr.FlashUntil > world.Time;
+        var look = new QuadLook(false, sr.FlashUntil > world.Time, item.Tile).Normal;
         Rlgl.CheckRenderBatchLimit(4 * _quads.Count);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0, flash ? 1 : 0, 1);
+        Rlgl.Normal3f(look.X, look.Y, look.Z);
         int drawn = 0;
         for (int i = 0; i < _quads.Count; i++)
         {
             var q = _quads[i];
-            float u0 = (frame.X + q.UvMin.X * frame.Width) * _inverseWidth, u1 = (frame.X + q.UvMax.X * frame.Width) * _inverseWidth;
-            float v0 = (frame.Y + q.UvMin.Y * frame.Height) * _inverseHeight, v1 = (frame.Y + q.UvMax.Y * frame.Height) * _inverseHeight;
-            if (Quad(m, q.Min, q.Max, u0, v0, u1, v1)) drawn++;
+            bool drew = item.Tile != QuadLook.NoTile
+                ? Quad(m, q.Min, q.Max, q.UvMin.X, q.UvMin.Y, q.UvMax.X, q.UvMax.Y)
+                : Quad(m, q.Min, q.Max,
+                    (frame.X + q.UvMin.X * frame.Width) * _inverseWidth, (frame.Y + q.UvMin.Y * frame.Height) * _inverseHeight,
+                    (frame.X + q.UvMax.X * frame.Width) * _inverseWidth, (frame.Y + q.UvMax.Y * frame.Height) * _inverseHeight);
+            if (drew) drawn++;
         }
         Rlgl.End();
         SpriteCount++;
@@ -292,7 +330,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.CheckRenderBatchLimit(4 * text.Text.Length);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(1, 0, 1);
+        var look = new QuadLook(true, false).Normal;
+        Rlgl.Normal3f(look.X, look.Y, look.Z);
         float pen = -width / 2;
         foreach (char c in text.Text)
         {
