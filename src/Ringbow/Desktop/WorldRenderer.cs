@@ -91,13 +91,16 @@ public sealed class WorldRenderer : IDisposable
     private readonly AtlasRegion[] _tileFrames = new AtlasRegion[QuadLook.MaxTiles];
     private readonly Vector4[] _tileRects = new Vector4[QuadLook.MaxTiles];
     private int _tileCount;
+    private readonly DrawOrder _order = new();
+    private int _pointLights;
+    private bool _haveGlobal;
+    private Vector3 _ambient;
     private PoseBlend _poses = new();
     private ViewVolume _view;
     private float _inverseWidth, _inverseHeight;
 
-    // A sprite (with its frame, and its tile slot when it is a strip) or a world text, in drawing order.
-    private readonly record struct Item(Component Drawable, int Order, float Distance, int Sequence,
-        SpriteAsset? Sprite = null, AtlasRegion Frame = default, int Tile = QuadLook.NoTile);
+    // A sprite (with its frame, and its tile slot when it is a strip) or a world text.
+    private readonly record struct Item(Component Drawable, SpriteAsset? Sprite = null, AtlasRegion Frame = default, int Tile = QuadLook.NoTile);
 
     public WorldRenderer(SpriteTextures textures, ILog log)
     {
@@ -141,14 +144,14 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
-        SetLights(world);
         var atlas = _textures.Texture;
         _inverseWidth = 1f / atlas.Width;
         _inverseHeight = 1f / atlas.Height;
         Collect(world, camera);
+        SetUniforms();
         // One texture and one shader for the whole pass: raylib's batch sends it as one draw call.
         Rlgl.SetTexture(atlas.Id);
-        for (int i = 0; i < _items.Count; i++)
+        foreach (int i in _order.Sorted())
         {
             var item = _items[i];
             if (item.Drawable is SpriteRenderer sr) DrawSprite(world, sr, item);
@@ -184,76 +187,81 @@ public sealed class WorldRenderer : IDisposable
         Raylib.DrawRectangle(0, h * 2 / 3, w, h - h * 2 / 3, ToColor(horizon));
     }
 
-    private void SetLights(World world)
+    // The first light of an object, if it is on: the first global one sets the ambient, point lights add glows.
+    private void AddLight(SceneObject o, Light2D light)
     {
-        var ambient = Vector3.One;
-        bool haveGlobal = false;
-        int n = 0;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        if (!light.Enabled) return;
+        var c = light.Color;
+        if (light.Global)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var light = o.GetComponent<Light2D>();
-            if (light is null || !light.Enabled) continue;
-            var c = light.Color;
-            if (light.Global)
-            {
-                if (haveGlobal) continue;
-                haveGlobal = true;
-                ambient = new Vector3(c.R, c.G, c.B) * light.Intensity;
-            }
-            else if (n < MaxLights)
-            {
-                _lightSpheres[n] = new Vector4(SpriteGeometry.ToGl(_poses.Position(o, o.Transform.Position)), light.Radius);
-                _lightColors[n] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, 1);
-                n++;
-            }
+            if (_haveGlobal) return;
+            _haveGlobal = true;
+            _ambient = new Vector3(c.R, c.G, c.B) * light.Intensity;
         }
-        LightCount = n + (haveGlobal ? 1 : 0);
-        if (!_lit) return;
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
+        else if (_pointLights < MaxLights)
         {
-            Raylib.SetShaderValueV(_shader, _locLightSpheres, _lightSpheres, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(_shader, _locLightColors, _lightColors, ShaderUniformDataType.Vec4, n);
+            _lightSpheres[_pointLights] = new Vector4(SpriteGeometry.ToGl(_poses.Position(o, o.Transform.Position)), light.Radius);
+            _lightColors[_pointLights] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, 1);
+            _pointLights++;
         }
     }
 
-    // The pass's sprites and texts, each sprite's frame picked and each strip's tile given a slot, sorted.
+    private void SetUniforms()
+    {
+        LightCount = _pointLights + (_haveGlobal ? 1 : 0);
+        if (!_lit) return;
+        Raylib.SetShaderValue(_shader, _locAmbient, _ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightCount, _pointLights, ShaderUniformDataType.Int);
+        if (_pointLights > 0)
+        {
+            Raylib.SetShaderValueV(_shader, _locLightSpheres, _lightSpheres, ShaderUniformDataType.Vec4, _pointLights);
+            Raylib.SetShaderValueV(_shader, _locLightColors, _lightColors, ShaderUniformDataType.Vec4, _pointLights);
+        }
+        if (_tileCount > 0) Raylib.SetShaderValueV(_shader, _locTiles, _tileRects, ShaderUniformDataType.Vec4, _tileCount);
+    }
+
+    // In one walk over the objects: the lights, and the pass's sprites and texts, each sprite's frame picked
+    // and each strip's tile given a slot.
     private void Collect(World world, Camera camera)
     {
         _items.Clear();
+        _order.Clear();
         _tileCount = 0;
+        _pointLights = 0;
+        _haveGlobal = false;
+        _ambient = Vector3.One;
         var eye = camera.Transform.Position;
-        int seq = 0;
         var objects = world.Objects;
         for (int k = 0; k < objects.Count; k++)
         {
             var o = objects[k];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var comps = o.Components;
+            bool lit = false;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is SpriteRenderer sr && sr.Enabled && sr.Sprite.Length > 0)
+                if (!lit && comps[i] is Light2D light)
+                {
+                    lit = true;
+                    AddLight(o, light);
+                }
+                else if (comps[i] is SpriteRenderer sr && sr.Enabled && sr.Sprite.Length > 0)
                 {
                     var sprite = _textures.Sprite(sr.Sprite);
                     if (sprite is null) continue;
                     var (animation, time) = PickAnimation(world, sprite, sr);
                     var frame = _textures.Frame(sprite, animation, DesktopMath.FrameIndex(time, animation.Fps, animation.Frames.Count));
                     int tile = sr.TiledSize.X > 0 && sr.TiledSize.Y > 0 ? TileSlot(frame) : QuadLook.NoTile;
-                    _items.Add(new Item(sr, sr.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position), seq++, sprite, frame, tile));
+                    _items.Add(new Item(sr, sprite, frame, tile));
+                    _order.Add(sr.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position));
                 }
                 else if (comps[i] is WorldText text && text.Enabled && text.Text.Length > 0)
-                    _items.Add(new Item(text, text.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position), seq++));
+                {
+                    _items.Add(new Item(text));
+                    _order.Add(text.SortingOrder, Vector3.DistanceSquared(eye, o.Transform.Position));
+                }
             }
         }
-        _items.Sort(static (a, b) =>
-            a.Order != b.Order ? a.Order.CompareTo(b.Order)
-            : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance)
-            : a.Sequence.CompareTo(b.Sequence));
-        if (_lit && _tileCount > 0) Raylib.SetShaderValueV(_shader, _locTiles, _tileRects, ShaderUniformDataType.Vec4, _tileCount);
     }
 
     // The shader's slot for a tiled picture (its place in the atlas, in texture coordinates); none when all are taken.
