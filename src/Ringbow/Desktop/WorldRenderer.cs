@@ -133,7 +133,6 @@ public sealed class WorldRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
-        Raylib.ClearBackground(ToColor(camera.Background));
         DrawSky(camera.Background, pixelWidth, pixelHeight);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
@@ -178,13 +177,14 @@ public sealed class WorldRenderer : IDisposable
         };
     }
 
-    // The sky: the camera's background at the top, fading lighter towards the horizon.
+    // The sky: the camera's background at the top, fading lighter towards the horizon, which fills the
+    // rest (the clear paints it, so no quad covers that part).
     private static void DrawSky(Rgba background, int w, int h)
     {
         var top = background.Scaled(0.78f);
         var horizon = new Rgba(background.R * 1.2f + 0.06f, background.G * 1.2f + 0.06f, background.B * 1.15f + 0.06f);
+        Raylib.ClearBackground(ToColor(horizon));
         Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToColor(top), ToColor(horizon));
-        Raylib.DrawRectangle(0, h * 2 / 3, w, h - h * 2 / 3, ToColor(horizon));
     }
 
     // The first light of an object, if it is on: the first global one sets the ambient, point lights add glows.
