@@ -38,8 +38,12 @@ public sealed class AtlasImage
             if (p.Width <= 0 || p.Height <= 0 || p.Rgba.Length != p.Width * p.Height * 4)
                 throw new ArgumentException($"a {p.Width}x{p.Height} picture needs {Math.Max(0, p.Width * p.Height * 4)} bytes of RGBA, not {p.Rgba.Length}", nameof(pictures));
         // Tallest first, then widest, then as given: the same pictures always land in the same places.
-        var order = Enumerable.Range(0, pictures.Count)
-            .OrderByDescending(i => pictures[i].Height).ThenByDescending(i => pictures[i].Width).ThenBy(i => i).ToArray();
+        var order = new int[pictures.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) =>
+            pictures[a].Height != pictures[b].Height ? pictures[b].Height.CompareTo(pictures[a].Height)
+            : pictures[a].Width != pictures[b].Width ? pictures[b].Width.CompareTo(pictures[a].Width)
+            : a.CompareTo(b));
         for (int width = MinSize; width <= maxSize; width *= 2)
         {
             var slots = Shelves(pictures, order, width, out int used);

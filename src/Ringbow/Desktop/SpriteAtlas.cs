@@ -21,7 +21,9 @@ public sealed class SpriteAtlas
                 foreach (var frame in animation.Frames) pictures.Add(new AtlasPicture(sprite.Width, sprite.Height, frame.Rgba));
             }
         if (extra is { } picture) pictures.Add(picture);
-        pictures.Add(new AtlasPicture(2, 2, [.. Enumerable.Repeat((byte)255, 2 * 2 * 4)]));
+        var white = new byte[2 * 2 * 4];
+        Array.Fill(white, (byte)255);
+        pictures.Add(new AtlasPicture(2, 2, white));
 
         Image = AtlasImage.Pack(pictures, maxSize);
         int next = 0;
