@@ -10,7 +10,8 @@ namespace Ringbow.Desktop;
 
 /// <summary>
 /// Draws the world through the main camera: the sky, then every sprite as a textured quad in its object's
-/// plane, sorted by sorting order and then far to near, lit by the 2D lights.
+/// plane, sorted by sorting order and then far to near, lit by the 2D lights; all from the sprite atlas in
+/// one batch, so the pass is one draw call.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
