@@ -110,9 +110,13 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>The run's log file, which a crash report copies the end of.</summary>
     public string? LogPath { get; set; }
 
-    /// <summary>CPU time of the last frame's input and steps, and of its drawing (up to handing the frame over).</summary>
+    /// <summary>Time of the last frame's input and steps, and of its drawing (up to handing the frame over).</summary>
     public double UpdateMs { get; private set; }
     public double DrawMs { get; private set; }
+
+    /// <summary>The same spans in the main thread's own CPU time (<see cref="ThreadClock"/>; 0 where it is not available).</summary>
+    public double UpdateCpuMs { get; private set; }
+    public double DrawCpuMs { get; private set; }
 
     /// <summary>Runs the game in a window until it is closed (a replay: until its steps are done); the exit code.</summary>
     public static int Run(Options options, TextWriter stderr) => RunPipeline.Run(options, stderr, new WindowHost());
@@ -258,6 +262,7 @@ public sealed partial class GameWindow : IDisposable
         long ticks = Math.Min(due, Math.Max(0, untilTick - Ticks));
 
         long t0 = Stopwatch.GetTimestamp();
+        double c0 = ThreadClock.Seconds();
         _input.Read(_devices);
         if (_padWatch.Update(_input.Pads, now.TotalSeconds) is { } notice)
         {
@@ -288,6 +293,7 @@ public sealed partial class GameWindow : IDisposable
         // A scripted shot shows the step exactly as it came; otherwise the drawing is between the last two.
         _poses.Alpha = scripted is not null ? 1f : _steps.Alpha;
         long t1 = Stopwatch.GetTimestamp();
+        double c1 = ThreadClock.Seconds();
 
         Raylib.BeginDrawing();
         _layout.Clear();
@@ -303,12 +309,15 @@ public sealed partial class GameWindow : IDisposable
         _overlays.Draw(World, _renderer, w, h, _shell.Controls, _notices.Current(now.TotalSeconds));
         Rlgl.DrawRenderBatchActive();
         long t2 = Stopwatch.GetTimestamp();
+        double c2 = ThreadClock.Seconds();
         if (shotPath is not null) SaveScreenshot(shotPath, notice: scripted is null, now.TotalSeconds);
         if (scripted is not null) WriteLayout(Path.ChangeExtension(scripted, ".layout.json"), w, h);
         Raylib.EndDrawing();
 
         UpdateMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        UpdateCpuMs = (c1 - c0) * 1000;
+        DrawCpuMs = (c2 - c1) * 1000;
         _overlays.Record(UpdateMs, DrawMs);
         return true;
     }

@@ -165,10 +165,10 @@ public sealed class HudRenderer
         if (dest.Width <= 0 || dest.Height <= 0) return false;
         var sprite = _textures.Sprite(image.Sprite);
         if (sprite is null) return false;
-        var tex = _textures.Frame(sprite, sprite.DefaultAnimation, 0);
+        var frame = _textures.Frame(sprite, sprite.DefaultAnimation, 0);
         // A negative scale mirrors the picture, as it would in the world.
-        var source = new Rectangle(0, 0, scale.X < 0 ? -tex.Width : tex.Width, scale.Y < 0 ? -tex.Height : tex.Height);
-        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, tint);
+        var source = new Rectangle(frame.X, frame.Y, scale.X < 0 ? -frame.Width : frame.Width, scale.Y < 0 ? -frame.Height : frame.Height);
+        Raylib.DrawTexturePro(_textures.Texture, source, dest, Vector2.Zero, 0, tint);
         return true;
     }
 
@@ -208,11 +208,11 @@ public sealed class HudRenderer
     }
 
     // The pixel font for plain ASCII, the wide font for any other letter; a text's lines all go in the font of the whole.
-    private Font FontOf(string text) => _font?.For(text) ?? Raylib.GetFontDefault();
+    private Font FontOf(string text) => _font?.WideFor(text) ?? _textures.Font;
 
     private Func<string, float, float> WidthIn(Font font)
     {
-        if (_font is null || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return Width;
+        if (font.Texture.Id == _textures.Font.Texture.Id) return Width;
         return _wideWidth ??= (line, size) => Width(font, line, size);
     }
 
@@ -223,13 +223,13 @@ public sealed class HudRenderer
 
     private static float Width(Font font, string line, float size) => Raylib.MeasureTextEx(font, line, size, size / 10f).X;
 
-    /// <summary>Lines as <see cref="TextFit"/> laid them out in raylib's font: each aligned in the extent, with a one-font-pixel drop shadow if asked.</summary>
-    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align = TextAlign.Center)
-        => DrawLines(text, color, shadow, align, Raylib.GetFontDefault());
-
-    /// <summary>Lines as <see cref="TextFit"/> laid them out, in <paramref name="font"/>.</summary>
-    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align, Font font)
+    /// <summary>
+    /// Lines as <see cref="TextFit"/> laid them out: each aligned in the extent, with a one-font-pixel drop shadow if asked;
+    /// in raylib's font, the same letters from another texture (<see cref="SpriteTextures.Font"/>), or another font.
+    /// </summary>
+    public static void DrawLines(FittedText text, Color color, bool shadow, TextAlign align = TextAlign.Center, Font? letters = null)
     {
+        var font = letters ?? Raylib.GetFontDefault();
         float size = text.Size, spacing = size / 10f;
         var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
         float y = text.Extent.Y;

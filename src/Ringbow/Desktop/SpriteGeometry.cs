@@ -43,6 +43,16 @@ public static class SpriteGeometry
         }
     }
 
+    /// <summary>
+    /// The strip <see cref="Tiled"/> covers, as one quad whose texture coordinates count tiles from its
+    /// top-left corner (u across, v down), for a shader that repeats the tile; null where it covers nothing.
+    /// </summary>
+    public static SpriteQuad? Strip(Vector2 size, float tileWidth, float tileHeight)
+    {
+        if (size.X <= 0 || size.Y <= 0 || tileWidth <= 0 || tileHeight <= 0) return null;
+        return new SpriteQuad(-size / 2, size / 2, Vector2.Zero, new Vector2(size.X / tileWidth, size.Y / tileHeight));
+    }
+
     /// <summary>The object's local-to-world matrix (row vectors: p * M), scale then rotation then position, up the parent chain.</summary>
     public static Matrix4x4 WorldMatrix(Transform t)
     {

@@ -80,17 +80,14 @@ public sealed class TextFont : IDisposable
     /// <summary>Whether the HUD can draw this code point.</summary>
     public bool CanDraw(int codepoint) => _drawn.Contains(codepoint);
 
-    /// <summary>The font a text is drawn in: the pixel font when it is plain ASCII, else the wide one.</summary>
-    public Font For(string text)
+    /// <summary>The wide font when a text has more than plain ASCII; null when the pixel font draws it.</summary>
+    public Font? WideFor(string text)
     {
-        if (_wide is not { } wide) return Raylib.GetFontDefault();
+        if (_wide is not { } wide) return null;
         foreach (char c in text)
             if (c is < ' ' or > '~' && c != '\n') return wide;
-        return Raylib.GetFontDefault();
+        return null;
     }
-
-    /// <summary>The size of one line of text as it is drawn.</summary>
-    public Vector2 Measure(string text, int size) => Raylib.MeasureTextEx(For(text), text, size, size / 10f);
 
     public void Dispose()
     {

@@ -51,6 +51,8 @@ public static class WindowBench
 
         var update = new double[Frames];
         var draw = new double[Frames];
+        var updateCpu = new double[Frames];
+        var drawCpu = new double[Frames];
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
@@ -60,6 +62,8 @@ public static class WindowBench
             if (!window.Frame()) break;
             update[done] = window.UpdateMs;
             draw[done] = window.DrawMs;
+            updateCpu[done] = window.UpdateCpuMs;
+            drawCpu[done] = window.DrawCpuMs;
         }
         wall.Stop();
         window.FinishRecording();
@@ -74,6 +78,13 @@ public static class WindowBench
         stdout.WriteLine(string.Create(inv, $"update: mean {Mean(update, done):F3} ms, p99 {P99(update, done):F3} ms"));
         stdout.WriteLine(string.Create(inv, $"draw:   mean {Mean(draw, done):F3} ms, p99 {P99(draw, done):F3} ms"));
         stdout.WriteLine(string.Create(inv, $"update+draw: mean {MeanSum(update, draw, done):F3} ms per frame"));
+        // The same spans in the main thread's own CPU time: without its waits for the display server and the
+        // time other programs had its core.
+        if (ThreadClock.Available)
+        {
+            stdout.WriteLine(string.Create(inv, $"update, thread CPU: mean {Mean(updateCpu, done):F3} ms, p99 {P99(updateCpu, done):F3} ms"));
+            stdout.WriteLine(string.Create(inv, $"draw, thread CPU:   mean {Mean(drawCpu, done):F3} ms, p99 {P99(drawCpu, done):F3} ms"));
+        }
         stdout.WriteLine(string.Create(inv, $"process CPU, every thread (the GL driver's too): {cpuMs / done:F3} ms per frame"));
         if (world.ErrorCount > 0) { stdout.WriteLine($"errors: {world.ErrorCount}"); return 3; }
         return 0;
